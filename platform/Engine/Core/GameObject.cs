@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace NovaPatrol.Engine;
+
+/// <summary>
+/// A thing in the scene: name, at most one tag, an active flag, a transform (optionally under a
+/// parent, so children move and turn with it), components, and optional parts for the body,
+/// collider, sprite, sound, UI and particles.
+/// </summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> components = new(2);
+    internal readonly List<GameObject> children = new(0);
+    Vector3 localPosition;
+    Vector3 localScale = Vector3.One;
+    float localRotation;
+
+    public GameObject(string name) => Name = name;
+
+    public string Name { get; set; }
+    public string? Tag { get; set; }
+    public World? World { get; internal set; }
+    /// <summary>The template this object was spawned from, or null for a scene object.</summary>
+    public Template? Template { get; internal set; }
+
+    public Body2D? Body { get; set; }
+    public Collider? Collider { get; set; }
+    public SpriteRenderer? Sprite { get; set; }
+    public AudioSource? Audio { get; set; }
+    public UiElement? Ui { get; set; }
+    public ParticleEmitter? Particles { get; set; }
+
+    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<GameObject> Children => children;
+    public GameObject? Parent { get; private set; }
+
+    /// <summary>Serial number of the spawn; later spawns have larger ones (stable draw and update order).</summary>
+    public long Serial { get; internal set; }
+
+    /// <summary>Marked for removal: gets no more frames, contacts or scheduled calls and is not found.</summary>
+    public bool IsDestroyed { get; internal set; }
+    internal bool InWorld { get; set; }
+
+    bool activeSelf = true;
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+
+    public void SetActive(bool active) => activeSelf = active;
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    /// <summary>Degrees about z, counter-clockwise.</summary>
+    public float LocalRotation { get => localRotation; set => localRotation = value; }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    public Vector3 Position
+    {
+        get
+        {
+            if (Parent == null) return localPosition;
+            Vector3 p = Parent.Position;
+            Vector3 s = Parent.LossyScale;
+            Vector2 local = Rotate(new Vector2(localPosition.X * s.X, localPosition.Y * s.Y), Parent.Rotation);
+            return new Vector3(p.X + local.X, p.Y + local.Y, p.Z + localPosition.Z);
+        }
+        set
+        {
+            if (Parent == null) { localPosition = value; return; }
+            Vector3 p = Parent.Position;
+            Vector3 s = Parent.LossyScale;
+            Vector2 d = Rotate(new Vector2(value.X - p.X, value.Y - p.Y), -Parent.Rotation);
+            localPosition = new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, value.Z - p.Z);
+        }
+    }
+
+    public float Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation + localRotation;
+        set => localRotation = Parent == null ? value : value - Parent.Rotation;
+    }
+
+    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>The object's local +x axis in the world: (cos r, sin r).</summary>
+    public Vector2 Right
+    {
+        get
+        {
+            float r = Rotation * (MathF.PI / 180f);
+            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        }
+    }
+
+    /// <summary>The object's local +y axis in the world.</summary>
+    public Vector2 Up
+    {
+        get
+        {
+            float r = Rotation * (MathF.PI / 180f);
+            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        }
+    }
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float r = degrees * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    public void SetParent(GameObject? parent)
+    {
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+    }
+
+    // ---- components ----
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Adds a component; its Awake runs now if the object already lives in a world.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.GameObject = this;
+        components.Add(component);
+        if (World != null && InWorld) World.AwakeComponent(component);
+        return component;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace NovaPatrol.Engine;
+
+/// <summary>
+/// Turns "a method of this component's type, by name" into an open delegate, once per type and
+/// name. Scheduled calls and UI controls keep the delegate, so no call is resolved by reflection.
+/// </summary>
+public static class MethodTable
+{
+    static readonly ConcurrentDictionary<(Type, string), Action<Component>> cache = new();
+
+    public static Action<Component> Get(Type type, string method)
+    {
+        if (cache.TryGetValue((type, method), out var found)) return found;
+        return cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
+    }
+
+    public static bool Has(Type type, string method) => Find(type, method) != null;
+
+    static MethodInfo? Find(Type type, string method)
+    {
+        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+
+    static Action<Component> Build(Type type, string method)
+    {
+        var info = Find(type, method)
+            ?? throw new ArgumentException($"{type.Name} has no method {method}() to call by name");
+        // An open-instance delegate of the exact type, wrapped once so callers hold one shape.
+        var open = typeof(MethodTable).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type);
+        return (Action<Component>)open.Invoke(null, [info])!;
+    }
+
+    static Action<Component> Wrap<T>(MethodInfo info) where T : Component
+    {
+        var call = info.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
+}

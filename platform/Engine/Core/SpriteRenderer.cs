@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace NovaPatrol.Engine;
+
+/// <summary>How an object looks in the world: a named picture, its size in world units and a tint.</summary>
+public sealed class SpriteRenderer
+{
+    public string Sprite { get; set; } = "";
+    /// <summary>Width and height in world units before the object's scale.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Rgba Color { get; set; } = Rgba.White;
+    public bool Visible { get; set; } = true;
+    /// <summary>Glowing things (shots, flames, sparks) add light instead of covering.</summary>
+    public bool Additive { get; set; }
+    /// <summary>Frames of a horizontal strip, shown at <see cref="Fps"/> on the unscaled clock.</summary>
+    public int Frames { get; set; } = 1;
+    public float Fps { get; set; }
+    /// <summary>Texture scroll in texture lengths per second (star layers); 0 for a still picture.</summary>
+    public Vector2 Scroll { get; set; }
+    /// <summary>Draw order among equal z: larger is drawn later (on top).</summary>
+    public int Order { get; set; }
+
+    internal void CopyFrom(SpriteRenderer other)
+    {
+        Sprite = other.Sprite; Size = other.Size; Color = other.Color; Visible = other.Visible;
+        Additive = other.Additive; Frames = other.Frames; Fps = other.Fps; Scroll = other.Scroll; Order = other.Order;
+    }
+}

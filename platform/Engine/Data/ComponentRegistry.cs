@@ -1,0 +1,47 @@
+namespace NovaPatrol.Engine;
+
+/// <summary>
+/// The component types the data may name, registered by the game itself: objects are built from
+/// this table, never by searching all types.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    readonly Dictionary<string, (Type Type, Func<Component> Create)> entries = new(StringComparer.Ordinal);
+
+    public ComponentRegistry Register<T>(string? name = null) where T : Component, new()
+    {
+        entries[name ?? typeof(T).Name] = (typeof(T), static () => new T());
+        return this;
+    }
+
+    public bool TryGet(string name, out Type type, out Func<Component> create)
+    {
+        if (entries.TryGetValue(name, out var e)) { type = e.Type; create = e.Create; return true; }
+        type = null!; create = null!;
+        return false;
+    }
+
+    public IEnumerable<string> Names => entries.Keys;
+}
+
+/// <summary>Named particle looks that effect templates refer to.</summary>
+public sealed class ParticlePresets
+{
+    readonly Dictionary<string, ParticleSettings> presets = new(StringComparer.Ordinal);
+    public void Add(string name, ParticleSettings settings) => presets[name] = settings;
+    public bool TryGet(string name, out ParticleSettings settings) => presets.TryGetValue(name, out settings!);
+}
+
+/// <summary>Named clips that data may refer to.</summary>
+public interface IClipLibrary
+{
+    AudioClip? Get(string name);
+}
+
+public sealed class ClipLibrary : IClipLibrary
+{
+    readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    public void Add(AudioClip clip) => clips[clip.Name] = clip;
+    public AudioClip? Get(string name) => clips.TryGetValue(name, out var c) ? c : null;
+    public IEnumerable<AudioClip> All => clips.Values;
+}

@@ -1,0 +1,245 @@
+using System.Runtime.CompilerServices;
+using System.Numerics;
+using System.Reflection;
+
+namespace NovaPatrol.Engine;
+
+/// <summary>
+/// Builds objects from their description. A template keeps one pristine copy of each component with
+/// the data's field values set; every spawned or recycled copy starts from those values.
+/// </summary>
+public static class ObjectBuilder
+{
+    sealed class Pristine
+    {
+        public readonly List<Component> Components = new();
+    }
+
+    static readonly ConditionalWeakTable<ObjectSpec, Pristine> pristine = new();
+
+    /// <summary>Builds a scene object tree; references in fields are resolved later by <see cref="ResolveFields"/>.</summary>
+    public static GameObject Build(ObjectSpec spec, ContactMatrix layers)
+    {
+        var go = new GameObject(spec.Name);
+        Configure(go, spec, layers);
+        foreach (var c in spec.Components) go.AddComponent(c.Create());
+        foreach (var child in spec.Children) Build(child, layers).SetParent(go);
+        return go;
+    }
+
+    internal static GameObject BuildClone(Template template, World world)
+    {
+        var go = Build(template.Spec, world.Physics.Contacts);
+        CopyPristine(go, template.Spec, world);
+        return go;
+    }
+
+    /// <summary>Puts a recycled copy back into the state of a fresh one.</summary>
+    internal static void Reset(GameObject go, ObjectSpec spec)
+    {
+        ResetTree(go, spec);
+        var p = pristine.TryGetValue(spec, out var found) ? found : null;
+        if (p != null) CopyInto(go, spec, p);
+    }
+
+    static void ResetTree(GameObject go, ObjectSpec spec)
+    {
+        go.Tag = spec.Tag;
+        go.SetActive(spec.Active);
+        go.LocalPosition = spec.Position;
+        go.LocalRotation = spec.Rotation;
+        go.LocalScale = spec.Scale;
+        go.Body?.Reset();
+        if (spec.Sprite != null) go.Sprite!.CopyFrom(spec.Sprite);
+        if (spec.Collider != null) go.Collider!.CopyFrom(spec.Collider);
+        go.Audio?.ResetForReuse();
+        for (int i = 0; i < spec.Children.Count && i < go.children.Count; i++) ResetTree(go.children[i], spec.Children[i]);
+    }
+
+    static void CopyPristine(GameObject go, ObjectSpec spec, World world)
+    {
+        var p = pristine.GetValue(spec, _ => MakePristine(spec, world));
+        CopyInto(go, spec, p);
+    }
+
+    static Pristine MakePristine(ObjectSpec spec, World world)
+    {
+        var p = new Pristine();
+        var holder = Build(spec, world.Physics.Contacts);
+        Collect(holder, p.Components);
+        int k = 0;
+        ApplyFields(holder, spec, world, ref k, p.Components);
+        return p;
+    }
+
+    static void ApplyFields(GameObject go, ObjectSpec spec, World world, ref int k, List<Component> comps)
+    {
+        for (int i = 0; i < spec.Components.Count; i++)
+            ResolveComponentFields(comps[k++], spec.Components[i], go, world);
+        for (int i = 0; i < spec.Children.Count; i++) ApplyFields(go.children[i], spec.Children[i], world, ref k, comps);
+    }
+
+    static void Collect(GameObject go, List<Component> into)
+    {
+        into.AddRange(go.components);
+        foreach (var c in go.children) Collect(c, into);
+    }
+
+    static void CopyInto(GameObject go, ObjectSpec spec, Pristine p)
+    {
+        int k = 0;
+        CopyTree(go, p, ref k);
+    }
+
+    static void CopyTree(GameObject go, Pristine p, ref int k)
+    {
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            FieldSetter.CopyState(p.Components[k++], c);
+            c.pendingCalls.Clear();
+        }
+        for (int i = 0; i < go.children.Count; i++) CopyTree(go.children[i], p, ref k);
+    }
+
+    static void Configure(GameObject go, ObjectSpec spec, ContactMatrix layers)
+    {
+        go.Tag = spec.Tag;
+        go.SetActive(spec.Active);
+        go.LocalPosition = spec.Position;
+        go.LocalRotation = spec.Rotation;
+        go.LocalScale = spec.Scale;
+        if (spec.Body) go.Body = new Body2D();
+        if (spec.Sprite != null) { go.Sprite = new SpriteRenderer(); go.Sprite.CopyFrom(spec.Sprite); }
+        if (spec.Collider != null)
+        {
+            go.Collider = new Collider();
+            go.Collider.CopyFrom(spec.Collider);
+            if (spec.Layer != null) go.Collider.Layer = layers.AddLayer(spec.Layer);
+            spec.Collider.Layer = go.Collider.Layer;
+        }
+        if (spec.Audio != null)
+            go.Audio = new AudioSource { Loop = spec.Audio.Loop, PlayOnAwake = spec.Audio.PlayOnAwake, Volume = spec.Audio.Volume };
+        if (spec.Particles != null) go.Particles = new ParticleEmitter { Settings = spec.Particles };
+        if (spec.Ui != null) go.Ui = CloneUi(spec.Ui);
+    }
+
+    static UiElement CloneUi(UiElement from)
+    {
+        UiElement to = from switch
+        {
+            UiText t => new UiText { Text = t.Text, Color = t.Color, FontSize = t.FontSize, Align = t.Align, Style = t.Style },
+            UiImage i => new UiImage { Sprite = i.Sprite, Color = i.Color },
+            UiSlider s => new UiSlider { MinValue = s.MinValue, MaxValue = s.MaxValue, Value = s.Value, FillSprite = s.FillSprite, FrameSprite = s.FrameSprite },
+            UiPanel p => new UiPanel { Color = p.Color },
+            _ => throw new ArgumentException("unknown UI element"),
+        };
+        to.Visible = from.Visible;
+        to.AnchorMin = from.AnchorMin; to.AnchorMax = from.AnchorMax;
+        to.OffsetMin = from.OffsetMin; to.OffsetMax = from.OffsetMax;
+        to.ScreenPosition = from.ScreenPosition; to.PixelSize = from.PixelSize;
+        return to;
+    }
+
+    /// <summary>
+    /// Sets the data's field values and resolves references of a scene object tree (after every scene
+    /// object exists), wires UI controls and gives audio sources their clips.
+    /// </summary>
+    public static void ResolveFields(GameObject go, ObjectSpec spec, World world)
+    {
+        for (int i = 0; i < spec.Components.Count; i++) ResolveComponentFields(go.components[i], spec.Components[i], go, world);
+        if (spec.Audio?.Clip is string clip && go.Audio != null) go.Audio.Clip = Clips(world).Get(clip);
+        if (go.Ui != null)
+            foreach (var b in spec.UiBindings)
+            {
+                var target = world.Find(b.Target) ?? throw new DataException($"control target \"{b.Target}\" not found");
+                Component? comp = null;
+                foreach (var c in target.components)
+                    if (comp == null && (b.Component == null || c.GetType().Name == b.Component) && MethodTable.Has(c.GetType(), b.Method)) comp = c;
+                if (comp == null) throw new DataException($"no component of \"{b.Target}\" has a method {b.Method}()");
+                var binding = new ControlBinding(comp, b.Method);
+                switch (b.Event)
+                {
+                    case UiEvent.Click: go.Ui.OnClick = binding; break;
+                    case UiEvent.PointerDown: go.Ui.OnPointerDown = binding; break;
+                    case UiEvent.Drag: go.Ui.OnDrag = binding; break;
+                    case UiEvent.PointerUp: go.Ui.OnPointerUp = binding; break;
+                }
+            }
+        for (int i = 0; i < spec.Children.Count; i++) ResolveFields(go.children[i], spec.Children[i], world);
+    }
+
+    /// <summary>The clips that data refers to; the game sets it before building.</summary>
+    public static IClipLibrary? ClipSource { get; set; }
+
+    static IClipLibrary Clips(World world) => ClipSource ?? EmptyClips.Instance;
+
+    sealed class EmptyClips : IClipLibrary
+    {
+        public static readonly EmptyClips Instance = new();
+        public AudioClip? Get(string name) => null;
+    }
+
+    static void ResolveComponentFields(Component c, ComponentSpec spec, GameObject self, World world)
+    {
+        foreach (var (name, value) in spec.Fields)
+        {
+            var field = FieldSetter.FindField(c.GetType(), name)
+                ?? throw new DataException($"{spec.Type} has no field {name}");
+            object? v = value switch
+            {
+                PlainValue p => Convert(p.Value, field.FieldType, name),
+                ObjectRef r => Part(world.Find(r.Name) ?? throw new DataException($"field {name}: no scene object \"{r.Name}\""), field.FieldType, name),
+                ChildRef r => Part(FindChild(self, r.Name) ?? throw new DataException($"field {name}: no child \"{r.Name}\""), field.FieldType, name),
+                ClipRef r => Clips(world).Get(r.Name) ?? throw new DataException($"field {name}: no clip \"{r.Name}\""),
+                TemplateRef r => world.Templates.TryGetValue(r.Name, out var t) ? t : throw new DataException($"field {name}: no template \"{r.Name}\""),
+                _ => null,
+            };
+            field.SetValue(c, v);
+        }
+    }
+
+    static GameObject? FindChild(GameObject go, string name)
+    {
+        foreach (var c in go.children)
+        {
+            if (c.Name == name) return c;
+            var deeper = FindChild(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    static object Part(GameObject go, Type type, string field)
+    {
+        if (type == typeof(GameObject)) return go;
+        if (type.IsInstanceOfType(go.Ui)) return go.Ui!;
+        if (type == typeof(AudioSource) && go.Audio != null) return go.Audio;
+        if (type == typeof(SpriteRenderer) && go.Sprite != null) return go.Sprite;
+        foreach (var c in go.components) if (type.IsInstanceOfType(c)) return c;
+        throw new DataException($"field {field}: \"{go.Name}\" has nothing of type {type.Name}");
+    }
+
+    static object Convert(object value, Type type, string field)
+    {
+        try
+        {
+            if (type == typeof(int)) return System.Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
+            if (type == typeof(float)) return System.Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture);
+            if (type == typeof(double)) return System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+            if (type == typeof(bool) && value is bool b) return b;
+            if (type == typeof(string) && value is string s) return s;
+            if (type == typeof(Vector3) && value is float[] { Length: 3 } v3) return new Vector3(v3[0], v3[1], v3[2]);
+            if (type == typeof(Vector2) && value is float[] { Length: 2 } v2) return new Vector2(v2[0], v2[1]);
+            if (type == typeof(int[]) && value is float[] arr) return Array.ConvertAll(arr, x => (int)x);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            throw new DataException($"field {field}: {e.Message}");
+        }
+        throw new DataException($"field {field}: a {type.Name} cannot be set from {value}");
+    }
+}
+
+/// <summary>A fault in the scene or template data; the loader adds the file and the entry.</summary>
+public sealed class DataException(string message) : Exception(message);

@@ -1,0 +1,424 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace NovaPatrol.Engine;
+
+/// <summary>A fault in a data file, naming the file and the entry, so the player (or artist) can mend it.</summary>
+public sealed class SceneDataException(string file, string entry, string message)
+    : Exception($"{file}: {entry}: {message}")
+{
+    public string File { get; } = file;
+    public string Entry { get; } = entry;
+}
+
+/// <summary>
+/// Reads the scene (named objects, UI layout, controls, contact layers and matrix) and the templates
+/// from JSON, validating everything before the first frame: an unknown component, a missing
+/// template, clip or control target, or a malformed value stops the load with one clear message.
+/// </summary>
+public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? presets = null, IClipLibrary? clips = null)
+{
+    readonly ParticlePresets presets = presets ?? new ParticlePresets();
+    string file = "";
+    string entry = "";
+
+    public sealed record SceneFile(Vector2 ReferenceResolution, List<string> Layers, List<(string, string)> Contacts, List<ObjectSpec> Objects);
+
+    /// <summary>Loads both files into the world and wakes the scene. Throws <see cref="SceneDataException"/>.</summary>
+    public void Load(World world, string scenePath, string templatesPath)
+    {
+        var templates = ReadTemplates(templatesPath);
+        var scene = ReadScene(scenePath);
+        Build(world, scene, templates, scenePath, templatesPath);
+    }
+
+    public void Build(World world, SceneFile scene, List<ObjectSpec> templates, string scenePath = "scene", string templatesPath = "templates")
+    {
+        ObjectBuilder.ClipSource = clips;
+        world.Ui.ReferenceResolution = scene.ReferenceResolution;
+        foreach (var l in scene.Layers) world.Physics.Contacts.AddLayer(l);
+        foreach (var (a, b) in scene.Contacts) world.Physics.Contacts.Allow(a, b);
+
+        file = templatesPath;
+        foreach (var t in templates)
+        {
+            entry = $"template \"{t.Name}\"";
+            CheckLayer(world, t);
+            world.AddTemplate(new Template(t));
+        }
+        // Build one copy of each template now, so a bad field value shows at load and not mid-game.
+        foreach (var t in templates)
+        {
+            entry = $"template \"{t.Name}\"";
+            Guard(() => { var go = world.Instantiate(t.Name, Vector3.Zero, 0); world.Destroy(go); });
+        }
+
+        file = scenePath;
+        var built = new List<(GameObject, ObjectSpec)>();
+        foreach (var o in scene.Objects)
+        {
+            entry = $"object \"{o.Name}\"";
+            CheckLayer(world, o);
+            built.Add((world.AddSceneObject(ObjectBuilder.Build(o, world.Physics.Contacts)), o));
+        }
+        foreach (var (go, spec) in built)
+        {
+            entry = $"object \"{spec.Name}\"";
+            Guard(() => ObjectBuilder.ResolveFields(go, spec, world));
+        }
+        world.AwakeScene();
+        // The probe copies go now, before the first frame.
+        world.Step(0);
+    }
+
+    void CheckLayer(World world, ObjectSpec o)
+    {
+        if (o.Layer != null && world.Physics.Contacts.LayerOf(o.Layer) < 0)
+            throw Fail($"unknown contact layer \"{o.Layer}\"");
+        foreach (var c in o.Children) CheckLayer(world, c);
+    }
+
+    void Guard(Action action)
+    {
+        try { action(); }
+        catch (DataException e) { throw Fail(e.Message); }
+        catch (KeyNotFoundException e) { throw Fail(e.Message); }
+    }
+
+    SceneDataException Fail(string message) => new(file, entry, message);
+
+    // ---- reading ----
+
+    public List<ObjectSpec> ReadTemplates(string path)
+    {
+        file = path;
+        entry = "file";
+        using var doc = Parse(path);
+        var root = doc.RootElement;
+        var list = new List<ObjectSpec>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in Array(root, "templates", required: true))
+        {
+            var spec = ReadObject(t);
+            if (!names.Add(spec.Name)) throw Fail("a second template with this name");
+            list.Add(spec);
+        }
+        return list;
+    }
+
+    public SceneFile ReadScene(string path)
+    {
+        file = path;
+        entry = "file";
+        using var doc = Parse(path);
+        var root = doc.RootElement;
+        var reference = root.TryGetProperty("referenceResolution", out var rr) ? Vec2(rr, "referenceResolution") : new Vector2(480, 686);
+        if (reference.X <= 0 || reference.Y <= 0) throw Fail("referenceResolution must be positive");
+        var layers = new List<string>();
+        foreach (var l in Array(root, "layers", required: false)) layers.Add(Str(l, "layers"));
+        var contacts = new List<(string, string)>();
+        foreach (var pair in Array(root, "contacts", required: false))
+        {
+            entry = "contacts";
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) throw Fail("each contact is a pair of layer names");
+            string a = Str(pair[0], "contacts"), b = Str(pair[1], "contacts");
+            if (!layers.Contains(a) || !layers.Contains(b)) throw Fail($"unknown layer in [{a}, {b}]");
+            contacts.Add((a, b));
+        }
+        var objects = new List<ObjectSpec>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in Array(root, "objects", required: true))
+        {
+            var spec = ReadObject(o);
+            if (!names.Add(spec.Name)) throw Fail("a second scene object with this name");
+            objects.Add(spec);
+        }
+        return new SceneFile(reference, layers, contacts, objects);
+    }
+
+    JsonDocument Parse(string path)
+    {
+        try
+        {
+            return JsonDocument.Parse(System.IO.File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e) { throw Fail($"not valid JSON ({e.Message})"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Fail($"cannot be read ({e.Message})"); }
+    }
+
+    ObjectSpec ReadObject(JsonElement o)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw Fail("an object entry must be a JSON object");
+        string name = o.TryGetProperty("name", out var n) ? Str(n, "name") : throw Fail("an entry has no name");
+        if (name.Length == 0) throw Fail("an entry has an empty name");
+        string outer = entry;
+        entry = entry.StartsWith("object", StringComparison.Ordinal) || entry.StartsWith("template", StringComparison.Ordinal) ? $"{entry} > \"{name}\"" : (file.Contains("template", StringComparison.OrdinalIgnoreCase) ? $"template \"{name}\"" : $"object \"{name}\"");
+        var spec = new ObjectSpec { Name = name };
+        foreach (var p in o.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "name": break;
+                case "tag": spec.Tag = Str(p.Value, "tag"); break;
+                case "layer": spec.Layer = Str(p.Value, "layer"); break;
+                case "active": spec.Active = Bool(p.Value, "active"); break;
+                case "position": spec.Position = Vec3(p.Value, "position"); break;
+                case "rotation": spec.Rotation = Num(p.Value, "rotation"); break;
+                case "scale": spec.Scale = Vec3(p.Value, "scale"); break;
+                case "body": spec.Body = Bool(p.Value, "body"); break;
+                case "sprite": spec.Sprite = ReadSprite(p.Value); break;
+                case "collider": spec.Collider = ReadCollider(p.Value); break;
+                case "audio": spec.Audio = ReadAudio(p.Value); break;
+                case "particles":
+                    string preset = Str(p.Value, "particles");
+                    spec.Particles = presets.TryGet(preset, out var ps) ? ps : throw Fail($"unknown particle look \"{preset}\"");
+                    break;
+                case "ui": ReadUi(p.Value, spec); break;
+                case "components":
+                    foreach (var c in Each(p.Value, "components")) spec.Components.Add(ReadComponent(c));
+                    break;
+                case "children":
+                    foreach (var c in Each(p.Value, "children")) spec.Children.Add(ReadObject(c));
+                    break;
+                default: throw Fail($"unknown property \"{p.Name}\"");
+            }
+        }
+        if (spec.Collider != null && spec.Layer == null) throw Fail("a collider needs a layer");
+        entry = outer;
+        return spec;
+    }
+
+    ComponentSpec ReadComponent(JsonElement c)
+    {
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeEl)) throw Fail("a component needs a \"type\"");
+        string type = Str(typeEl, "type");
+        if (!registry.TryGet(type, out var clr, out var create)) throw Fail($"unknown component \"{type}\"");
+        var spec = new ComponentSpec(type, create);
+        if (c.TryGetProperty("fields", out var fields))
+        {
+            if (fields.ValueKind != JsonValueKind.Object) throw Fail("\"fields\" must be an object");
+            foreach (var f in fields.EnumerateObject())
+            {
+                if (FieldSetter.FindField(clr, f.Name) == null) throw Fail($"{type} has no field \"{f.Name}\"");
+                spec.Fields[f.Name] = ReadValue(f.Value, f.Name);
+            }
+        }
+        return spec;
+    }
+
+    FieldValue ReadValue(JsonElement v, string field)
+    {
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number: return new PlainValue(v.GetDouble());
+            case JsonValueKind.True: return new PlainValue(true);
+            case JsonValueKind.False: return new PlainValue(false);
+            case JsonValueKind.String: return new PlainValue(v.GetString()!);
+            case JsonValueKind.Array:
+                var arr = new float[v.GetArrayLength()];
+                int i = 0;
+                foreach (var x in v.EnumerateArray()) arr[i++] = Num(x, field);
+                return new PlainValue(arr);
+            case JsonValueKind.Object:
+                if (v.TryGetProperty("ref", out var r)) return new ObjectRef(Str(r, field));
+                if (v.TryGetProperty("child", out var ch)) return new ChildRef(Str(ch, field));
+                if (v.TryGetProperty("template", out var t)) return new TemplateRef(Str(t, field));
+                if (v.TryGetProperty("clip", out var cl))
+                {
+                    string clip = Str(cl, field);
+                    if (clips != null && clips.Get(clip) == null) throw Fail($"field {field}: no clip \"{clip}\"");
+                    return new ClipRef(clip);
+                }
+                break;
+        }
+        throw Fail($"field \"{field}\" has a value of an unknown kind");
+    }
+
+    SpriteRenderer ReadSprite(JsonElement s)
+    {
+        var r = new SpriteRenderer();
+        foreach (var p in Props(s, "sprite"))
+            switch (p.Name)
+            {
+                case "name": r.Sprite = Str(p.Value, "sprite.name"); break;
+                case "size": r.Size = Vec2(p.Value, "sprite.size"); break;
+                case "color": r.Color = Color(p.Value, "sprite.color"); break;
+                case "visible": r.Visible = Bool(p.Value, "sprite.visible"); break;
+                case "additive": r.Additive = Bool(p.Value, "sprite.additive"); break;
+                case "frames": r.Frames = Math.Max(1, (int)Num(p.Value, "sprite.frames")); break;
+                case "fps": r.Fps = Num(p.Value, "sprite.fps"); break;
+                case "scroll": r.Scroll = Vec2(p.Value, "sprite.scroll"); break;
+                case "order": r.Order = (int)Num(p.Value, "sprite.order"); break;
+                default: throw Fail($"unknown sprite property \"{p.Name}\"");
+            }
+        if (r.Sprite.Length == 0) throw Fail("a sprite needs a name");
+        return r;
+    }
+
+    Collider ReadCollider(JsonElement c)
+    {
+        var col = new Collider();
+        bool shaped = false;
+        foreach (var p in Props(c, "collider"))
+            switch (p.Name)
+            {
+                case "circle": col.Shape = ColliderShape.Circle; col.Radius = Positive(p.Value, "collider.circle"); shaped = true; break;
+                case "box":
+                    col.Shape = ColliderShape.Box;
+                    col.Size = Vec2(p.Value, "collider.box");
+                    if (col.Size.X <= 0 || col.Size.Y <= 0) throw Fail("collider.box must be positive");
+                    shaped = true;
+                    break;
+                case "offset": col.Offset = Vec2(p.Value, "collider.offset"); break;
+                case "enabled": col.Enabled = Bool(p.Value, "collider.enabled"); break;
+                default: throw Fail($"unknown collider property \"{p.Name}\"");
+            }
+        if (!shaped) throw Fail("a collider needs \"circle\" or \"box\"");
+        return col;
+    }
+
+    AudioSpec ReadAudio(JsonElement a)
+    {
+        var spec = new AudioSpec();
+        foreach (var p in Props(a, "audio"))
+            switch (p.Name)
+            {
+                case "clip":
+                    spec.Clip = Str(p.Value, "audio.clip");
+                    if (clips != null && clips.Get(spec.Clip) == null) throw Fail($"no clip \"{spec.Clip}\"");
+                    break;
+                case "loop": spec.Loop = Bool(p.Value, "audio.loop"); break;
+                case "playOnAwake": spec.PlayOnAwake = Bool(p.Value, "audio.playOnAwake"); break;
+                case "volume": spec.Volume = Num(p.Value, "audio.volume"); break;
+                default: throw Fail($"unknown audio property \"{p.Name}\"");
+            }
+        return spec;
+    }
+
+    void ReadUi(JsonElement u, ObjectSpec spec)
+    {
+        if (u.ValueKind != JsonValueKind.Object || !u.TryGetProperty("kind", out var kindEl)) throw Fail("\"ui\" needs a \"kind\" (text, image, slider, panel)");
+        string kind = Str(kindEl, "ui.kind");
+        UiElement e = kind switch
+        {
+            "text" => new UiText(),
+            "image" => new UiImage(),
+            "slider" => new UiSlider(),
+            "panel" => new UiPanel(),
+            _ => throw Fail($"unknown ui kind \"{kind}\""),
+        };
+        var bindings = new List<UiBindingSpec>();
+        float? value = null;
+        foreach (var p in u.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "kind": break;
+                case "visible": e.Visible = Bool(p.Value, "ui.visible"); break;
+                case "anchorMin": e.AnchorMin = Vec2(p.Value, "ui.anchorMin"); break;
+                case "anchorMax": e.AnchorMax = Vec2(p.Value, "ui.anchorMax"); break;
+                case "offsetMin": e.OffsetMin = Vec2(p.Value, "ui.offsetMin"); break;
+                case "offsetMax": e.OffsetMax = Vec2(p.Value, "ui.offsetMax"); break;
+                case "pixelSize": e.PixelSize = Vec2(p.Value, "ui.pixelSize"); break;
+                case "onClick": bindings.Add(Binding(UiEvent.Click, p.Value)); break;
+                case "onPointerDown": bindings.Add(Binding(UiEvent.PointerDown, p.Value)); break;
+                case "onDrag": bindings.Add(Binding(UiEvent.Drag, p.Value)); break;
+                case "onPointerUp": bindings.Add(Binding(UiEvent.PointerUp, p.Value)); break;
+                case "text" when e is UiText t: t.Text = Str(p.Value, "ui.text"); break;
+                case "fontSize" when e is UiText t: t.FontSize = Positive(p.Value, "ui.fontSize"); break;
+                case "align" when e is UiText t:
+                    t.Align = Str(p.Value, "ui.align") switch
+                    {
+                        "left" => TextAlign.Left, "center" => TextAlign.Center, "right" => TextAlign.Right,
+                        var x => throw Fail($"unknown alignment \"{x}\""),
+                    };
+                    break;
+                case "style" when e is UiText t: t.Style = Str(p.Value, "ui.style"); break;
+                case "color" when e is UiText t: t.Color = Color(p.Value, "ui.color"); break;
+                case "color" when e is UiImage i: i.Color = Color(p.Value, "ui.color"); break;
+                case "color" when e is UiPanel pn: pn.Color = Color(p.Value, "ui.color"); break;
+                case "sprite" when e is UiImage i: i.Sprite = Str(p.Value, "ui.sprite"); break;
+                case "min" when e is UiSlider s: s.MinValue = Num(p.Value, "ui.min"); break;
+                case "max" when e is UiSlider s: s.MaxValue = Num(p.Value, "ui.max"); break;
+                case "value" when e is UiSlider: value = Num(p.Value, "ui.value"); break;
+                case "fill" when e is UiSlider s: s.FillSprite = Str(p.Value, "ui.fill"); break;
+                case "frame" when e is UiSlider s: s.FrameSprite = Str(p.Value, "ui.frame"); break;
+                default: throw Fail($"unknown property \"{p.Name}\" for a {kind}");
+            }
+        }
+        if (e is UiSlider slider)
+        {
+            if (slider.MaxValue < slider.MinValue) throw Fail("slider max is below its min");
+            slider.Value = value ?? slider.MinValue;
+        }
+        spec.Ui = e;
+        spec.UiBindings = bindings.ToArray();
+    }
+
+    UiBindingSpec Binding(UiEvent ev, JsonElement v)
+    {
+        // "target.method": the first component of the named object that has the method.
+        string s = Str(v, "control");
+        int dot = s.LastIndexOf('.');
+        if (dot <= 0 || dot == s.Length - 1) throw Fail($"control \"{s}\" must read objectName.methodName");
+        return new UiBindingSpec(ev, s[..dot], null, s[(dot + 1)..]);
+    }
+
+    // ---- small readers that fail with the entry named ----
+
+    JsonElement.ArrayEnumerator Array(JsonElement root, string name, bool required)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Fail("the file must hold a JSON object");
+        if (!root.TryGetProperty(name, out var v))
+        {
+            if (required) throw Fail($"no \"{name}\" list");
+            return default;
+        }
+        if (v.ValueKind != JsonValueKind.Array) throw Fail($"\"{name}\" must be a list");
+        return v.EnumerateArray();
+    }
+
+    JsonElement.ArrayEnumerator Each(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw Fail($"\"{what}\" must be a list");
+
+    JsonElement.ObjectEnumerator Props(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.Object ? v.EnumerateObject() : throw Fail($"\"{what}\" must be an object");
+
+    string Str(JsonElement v, string what) => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail($"\"{what}\" must be text");
+    bool Bool(JsonElement v, string what) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail($"\"{what}\" must be true or false");
+
+    float Num(JsonElement v, string what)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Fail($"\"{what}\" must be a number");
+        float f = (float)v.GetDouble();
+        return float.IsFinite(f) ? f : throw Fail($"\"{what}\" is out of range");
+    }
+
+    float Positive(JsonElement v, string what)
+    {
+        float f = Num(v, what);
+        return f > 0 ? f : throw Fail($"\"{what}\" must be above 0");
+    }
+
+    float[] Nums(JsonElement v, string what, int n)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw Fail($"\"{what}\" must be a list of {n} numbers");
+        var r = new float[n];
+        for (int i = 0; i < n; i++) r[i] = Num(v[i], what);
+        return r;
+    }
+
+    Vector2 Vec2(JsonElement v, string what) { var a = Nums(v, what, 2); return new Vector2(a[0], a[1]); }
+    Vector3 Vec3(JsonElement v, string what) { var a = Nums(v, what, 3); return new Vector3(a[0], a[1], a[2]); }
+
+    Rgba Color(JsonElement v, string what)
+    {
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
+        {
+            var c3 = Nums(v, what, 3);
+            return new Rgba(c3[0], c3[1], c3[2], 1);
+        }
+        var c = Nums(v, what, 4);
+        return new Rgba(c[0], c[1], c[2], c[3]);
+    }
+}

@@ -1,0 +1,7 @@
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Scripts;
+
+public class myJoystick : Component
+{
+}
