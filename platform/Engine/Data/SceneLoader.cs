@@ -169,6 +169,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
                 case "sprite": spec.Sprite = ReadSprite(p.Value); break;
                 case "collider": spec.Collider = ReadCollider(p.Value); break;
                 case "audio": spec.Audio = ReadAudio(p.Value); break;
+                case "particles" when p.Value.ValueKind == JsonValueKind.Object: spec.Particles = ReadParticles(p.Value); break;
                 case "particles":
                     string preset = Str(p.Value, "particles");
                     spec.Particles = presets.TryGet(preset, out var ps) ? ps : throw Fail($"unknown particle look \"{preset}\"");
@@ -275,6 +276,31 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
             }
         if (!shaped) throw Fail("a collider needs \"circle\" or \"box\"");
         return col;
+    }
+
+    ParticleSettings ReadParticles(JsonElement v)
+    {
+        var s = new ParticleSettings();
+        foreach (var p in Props(v, "particles"))
+            switch (p.Name)
+            {
+                case "sprite": s.Sprite = Str(p.Value, "particles.sprite"); break;
+                case "max": s.MaxParticles = Math.Clamp((int)Num(p.Value, "particles.max"), 1, 4096); break;
+                case "burst": s.Burst = Math.Max(0, (int)Num(p.Value, "particles.burst")); break;
+                case "rate": s.Rate = Num(p.Value, "particles.rate"); break;
+                case "emitFor": s.EmitDuration = Num(p.Value, "particles.emitFor"); break;
+                case "life": { var a = Nums(p.Value, "particles.life", 2); s.LifeMin = a[0]; s.LifeMax = a[1]; break; }
+                case "speed": { var a = Nums(p.Value, "particles.speed", 2); s.SpeedMin = a[0]; s.SpeedMax = a[1]; break; }
+                case "spin": { var a = Nums(p.Value, "particles.spin", 2); s.SpinMin = a[0]; s.SpinMax = a[1]; break; }
+                case "size": { var a = Nums(p.Value, "particles.size", 2); s.SizeStart = a[0]; s.SizeEnd = a[1]; break; }
+                case "spread": s.Spread = Num(p.Value, "particles.spread"); break;
+                case "colorStart": s.ColorStart = Color(p.Value, "particles.colorStart"); break;
+                case "colorEnd": s.ColorEnd = Color(p.Value, "particles.colorEnd"); break;
+                case "damping": s.Damping = Num(p.Value, "particles.damping"); break;
+                case "additive": s.Additive = Bool(p.Value, "particles.additive"); break;
+                default: throw Fail($"unknown particles property \"{p.Name}\"");
+            }
+        return s;
     }
 
     AudioSpec ReadAudio(JsonElement a)
