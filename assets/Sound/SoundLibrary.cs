@@ -1,8 +1,63 @@
+using NovaPatrol.Assets.Sound;
+
 namespace NovaPatrol.Assets;
+
+/// <summary>Every clip the game plays, synthesized on demand. Same name, same samples, every run.</summary>
 public static class SoundLibrary
 {
-    public static IReadOnlyList<string> ClipNames { get; } = [];
-    public static bool Has(string name) => false;
-    public static float LengthOf(string name) => 0f;
-    public static SoundAsset Generate(string name) => throw new ArgumentException(name);
+    sealed record Clip(string Name, double Seconds, Func<int, float[]> Make);
+
+    static readonly Clip[] Table =
+    [
+        new("singBullet", 0.12, Clips.SingBullet),
+        new("multBullet", 0.15, Clips.MultBullet),
+        new("flameBullet", 0.19, Clips.FlameBullet),
+        new("axeBullet", 0.2, Clips.AxeBullet),
+        new("laserBuller", 0.2, Clips.LaserBuller),
+        new("machineGunSound", 0.08, Clips.MachineGun),
+        new("bonusSound", 0.4, Clips.Bonus),
+        new("lilBangSound", 0.3, Clips.LilBang),
+        new("bonusLifeSound", 0.9, Clips.BonusLife),
+        new("killPop", 0.25, Clips.KillPop),
+        new("bombBoom", 1.6, Clips.BombBoom),
+    ];
+
+    const string MusicName = "myMusic";
+
+    static readonly string[] Names = BuildNames();
+
+    static string[] BuildNames()
+    {
+        var n = new string[Table.Length + 1];
+        for (int i = 0; i < Table.Length; i++) n[i] = Table[i].Name;
+        n[^1] = MusicName;
+        return n;
+    }
+
+    public static IReadOnlyList<string> ClipNames => Names;
+
+    public static bool Has(string name) => Array.IndexOf(Names, name) >= 0;
+
+    /// <summary>The exact length in seconds, known without synthesizing anything.</summary>
+    public static float LengthOf(string name)
+    {
+        if (name == MusicName) return Music.Length / (float)Music.Rate;
+        return Synth.Samples(Find(name).Seconds, Clips.Rate) / (float)Clips.Rate;
+    }
+
+    /// <summary>Synthesizes the clip. Pure and thread-safe; the music takes longest, about a tenth of a second.</summary>
+    public static SoundAsset Generate(string name)
+    {
+        if (name == MusicName) return new SoundAsset(name, Music.Rate, Synth.ToPcm(Music.Render()));
+        var c = Find(name);
+        float[] b = c.Make(Synth.Samples(c.Seconds, Clips.Rate));
+        Synth.Finish(b, Clips.Rate);
+        return new SoundAsset(name, Clips.Rate, Synth.ToPcm(b));
+    }
+
+    static Clip Find(string name)
+    {
+        foreach (var c in Table) if (c.Name == name) return c;
+        throw new ArgumentException($"no clip named '{name}'", nameof(name));
+    }
 }
