@@ -74,7 +74,8 @@ public sealed class Scheduler
         running = true;
         try
         {
-            while (queue.TryPeek(out var call, out var key) && key.Due <= now)
+            // Paused means held: not even a call made with no delay, nor the rest of a batch a call paused.
+            while (world.Time.TimeScale > 0 && queue.TryPeek(out var call, out var key) && key.Due <= now)
             {
                 queue.Dequeue();
                 if (call.Cancelled || call.Owner.GameObject.IsDestroyed)

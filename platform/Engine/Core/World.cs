@@ -109,7 +109,8 @@ public sealed class World
         for (int i = 0; i < go.children.Count; i++)
         {
             var child = go.children[i];
-            if (child.Parent == go) Attach(child, startNow);
+            // The root's AwakeTree wakes the whole tree once.
+            if (child.Parent == go) Attach(child, startNow: false);
         }
         if (startNow) AwakeTree(go);
     }

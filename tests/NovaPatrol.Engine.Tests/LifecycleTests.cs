@@ -1,0 +1,343 @@
+using System.Numerics;
+
+namespace NovaPatrol.Engine.Tests;
+
+/// <summary>Set-up order, deferred destruction, pooled copies and look-ups by name and tag.</summary>
+public class LifecycleTests
+{
+    sealed class Thing : Component
+    {
+        public int given;
+        public int fromData;
+        public int hits;
+        public int givenAtStart = -1;
+        public int awakes, starts, updates, fixedUpdates;
+        public long startFrame = -1, firstUpdateFrame = -1;
+        public bool updatedBeforeStart;
+        public List<int> seen = new();
+        public readonly List<int> scratch = new();
+
+        public override void Awake() => awakes++;
+        public override void Start()
+        {
+            starts++;
+            givenAtStart = given;
+            startFrame = World.Time.FrameCount;
+        }
+        public override void FixedUpdate()
+        {
+            if (starts == 0) updatedBeforeStart = true;
+            fixedUpdates++;
+        }
+        public override void Update()
+        {
+            if (starts == 0) updatedBeforeStart = true;
+            if (firstUpdateFrame < 0) firstUpdateFrame = World.Time.FrameCount;
+            updates++;
+        }
+        void Tick() { }
+    }
+
+    /// <summary>Spawns a "thing" from Update, a scheduled call or a contact, and fills its field before returning.</summary>
+    sealed class Spawner : Component
+    {
+        public string from = "";
+        public Thing? made;
+        public bool awokeBeforeReturn;
+
+        public override void Start()
+        {
+            if (from == "call") Invoke(nameof(Spawn), 0.25f);
+        }
+        public override void Update()
+        {
+            if (from == "update" && made == null) Spawn();
+        }
+        public override void OnTriggerEnter(GameObject other)
+        {
+            if (from == "contact" && made == null) Spawn();
+        }
+        void Spawn()
+        {
+            var go = Instantiate("thing", new Vector3(3, 4, 0), 90);
+            made = go.GetComponent<Thing>()!;
+            awokeBeforeReturn = made.awakes == 1;
+            made.given = 42;
+        }
+    }
+
+    [Theory]
+    [InlineData("update")]
+    [InlineData("call")]
+    [InlineData("contact")]
+    public void A_spawner_fills_fields_before_the_set_up_and_the_first_frame(string from)
+    {
+        var world = TestWorld.Create(out var log);
+        world.Physics.Contacts.Allow(0, 1);
+        TestWorld.Template<Thing>(world, "thing");
+        var spawner = new Spawner { from = from };
+        world.Add(TestWorld.Circle("spawner", 0, Vector2.Zero, 0.5f, spawner));
+        world.Add(TestWorld.Circle("target", 1, Vector2.Zero));
+
+        world.Frames(20, 1f / 60);
+        var made = spawner.made;
+        Assert.NotNull(made);
+        Assert.True(spawner.awokeBeforeReturn);
+        Assert.Equal(42, made.givenAtStart);
+        Assert.Equal(1, made.starts);
+        Assert.False(made.updatedBeforeStart);
+        Assert.True(made.firstUpdateFrame >= made.startFrame);
+        Assert.Equal("thing(Clone)", made.GameObject.Name);
+        Assert.Equal(new Vector3(3, 4, 0), made.GameObject.Position);
+        Assert.Equal(90, made.GameObject.Rotation);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void An_object_spawned_during_update_starts_at_the_next_frame_before_its_first_update()
+    {
+        var world = TestWorld.Create();
+        TestWorld.Template<Thing>(world, "thing");
+        var spawner = new Spawner { from = "update" };
+        world.Add(TestWorld.Object("spawner", spawner));
+        world.Frames(1);
+        var made = spawner.made!;
+        Assert.Equal(0, made.starts);
+        Assert.Equal(0, made.updates);
+        world.Frames(1);
+        Assert.Equal(2, made.startFrame);
+        Assert.Equal(2, made.firstUpdateFrame);
+    }
+
+    [Fact]
+    public void Inactive_objects_are_set_up_when_first_active()
+    {
+        var world = TestWorld.Create();
+        var parent = TestWorld.Object("parent");
+        var inner = new Thing();
+        var child = TestWorld.Object("child", inner);
+        child.SetParent(parent);
+        var alone = new Thing();
+        var aloneGo = TestWorld.Object("alone", alone);
+        aloneGo.SetActive(false);
+        parent.SetActive(false);
+        world.Add(parent);
+        world.Add(aloneGo);
+
+        world.Frames(3);
+        Assert.Equal((1, 0, 0), (inner.awakes, inner.starts, inner.updates));
+        Assert.Equal((1, 0, 0), (alone.awakes, alone.starts, alone.updates));
+
+        parent.SetActive(true);
+        world.Frames(1);
+        Assert.Equal((1, 1, 4), (inner.starts, inner.updates, (int)inner.startFrame));
+        Assert.Equal(0, alone.starts);
+
+        aloneGo.SetActive(true);
+        parent.SetActive(false);
+        world.Frames(1);
+        Assert.Equal(1, alone.starts);
+        Assert.Equal(1, inner.updates);
+        Assert.False(inner.updatedBeforeStart || alone.updatedBeforeStart);
+    }
+
+    /// <summary>Destroys the victim from its Update and looks for it at once.</summary>
+    sealed class Killer : Component
+    {
+        public GameObject? victim;
+        public GameObject? foundByName, foundByTag;
+        public int countWithTag = -1;
+        public List<GameObject> allWithTag = new();
+        public bool stillListed;
+
+        public override void Update()
+        {
+            if (victim == null || victim.IsDestroyed) return;
+            Destroy(victim);
+            foundByName = World.Find(victim.Name);
+            foundByTag = World.FindWithTag("enemy");
+            World.FindAllWithTag("enemy", allWithTag);
+            countWithTag = World.CountWithTag("enemy");
+            stillListed = World.Objects.Contains(victim);
+        }
+    }
+
+    [Fact]
+    public void A_destroyed_object_is_gone_from_look_ups_and_frames_at_once_and_from_the_world_at_the_end_of_the_frame()
+    {
+        var world = TestWorld.Create();
+        var killer = new Killer();
+        world.Add(TestWorld.Object("killer", killer));
+        var victimThing = new Thing();
+        var victim = TestWorld.Object("victim", victimThing);
+        victim.Tag = "enemy";
+        var childThing = new Thing();
+        var child = TestWorld.Object("victimChild", childThing);
+        child.SetParent(victim);
+        var other = TestWorld.Object("other");
+        other.Tag = "enemy";
+        world.Add(victim);
+        world.Add(other);
+        world.Frames(1);
+        Assert.Equal(1, victimThing.updates);
+
+        killer.victim = victim;
+        world.Frames(1);
+        Assert.Null(killer.foundByName);
+        Assert.Same(other, killer.foundByTag);
+        Assert.Equal([other], killer.allWithTag);
+        Assert.Equal(1, killer.countWithTag);
+        Assert.True(killer.stillListed);
+        Assert.Equal(1, victimThing.updates);
+        Assert.Equal(1, childThing.updates);
+        Assert.True(child.IsDestroyed);
+        Assert.DoesNotContain(victim, world.Objects);
+        Assert.DoesNotContain(child, world.Objects);
+        Assert.Null(world.Find("victimChild"));
+    }
+
+    [Fact]
+    public void Destroy_after_a_delay_counts_game_time()
+    {
+        var world = TestWorld.Create();
+        var go = world.Add(TestWorld.Object("fx"));
+        world.Destroy(go, 0.5f);
+        world.Frames(1);
+        world.Time.TimeScale = 0;
+        world.Frames(4);
+        Assert.False(go.IsDestroyed);
+        world.Time.TimeScale = 1;
+        world.Frames(1);
+        Assert.True(go.IsDestroyed);
+        Assert.DoesNotContain(go, world.Objects);
+    }
+
+    [Fact]
+    public void A_delayed_destroy_does_not_reach_the_next_life_of_a_pooled_copy()
+    {
+        var world = TestWorld.Create();
+        TestWorld.Template<Thing>(world, "thing");
+        var first = world.Instantiate("thing", Vector3.Zero, 0);
+        world.Destroy(first, 1f);
+        world.Destroy(first);
+        world.Frames(1);
+        var second = world.Instantiate("thing", Vector3.Zero, 0);
+        Assert.Same(first, second);
+        world.Frames(8);
+        Assert.False(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_pooled_copy_starts_like_a_new_one()
+    {
+        var world = TestWorld.Create();
+        TestWorld.Template<Thing>(world, "thing", spec =>
+        {
+            spec.Tag = "enemy";
+            spec.Scale = new Vector3(2, 2, 1);
+            spec.Body = true;
+            spec.Layer = "alien";
+            spec.Collider = new Collider { Radius = 0.25f };
+            spec.Sprite = new SpriteRenderer { Sprite = "alien1", Color = Rgba.White };
+        }, ("fromData", 5.0));
+
+        var a = world.Instantiate("thing", new Vector3(1, 1, 0), 0);
+        var thing = a.GetComponent<Thing>()!;
+        world.Frames(1);
+        Assert.Equal((5, 1, 1), (thing.fromData, thing.awakes, thing.starts));
+
+        thing.fromData = 1; thing.hits = 3; thing.given = 9;
+        thing.seen.Add(1); thing.scratch.Add(2);
+        thing.InvokeRepeating("Tick", 1, 1);
+        a.SetActive(false);
+        a.LocalScale = Vector3.One;
+        a.Body!.Velocity = new Vector2(3, 0);
+        a.Body.AngularVelocity = 90;
+        a.Collider!.Enabled = false;
+        a.Sprite!.Color = new Rgba(1, 0, 0, 1);
+        a.Sprite.Visible = false;
+        world.Destroy(a);
+        world.Frames(1);
+        Assert.Equal(1, world.GetTemplate("thing").PooledCount);
+
+        var b = world.Instantiate("thing", new Vector3(2, 2, 0), 45);
+        Assert.Same(a, b);
+        Assert.Equal("thing(Clone)", b.Name);
+        Assert.False(b.IsDestroyed);
+        Assert.True(b.ActiveSelf);
+        Assert.Equal((5, 0, 0), (thing.fromData, thing.hits, thing.given));
+        Assert.Empty(thing.seen);
+        Assert.Empty(thing.scratch);
+        Assert.Equal((1, 0), (thing.awakes, thing.starts));
+        Assert.False(thing.IsInvoking("Tick"));
+        Assert.Equal(new Vector3(2, 2, 1), b.LocalScale);
+        Assert.Equal(new Vector3(2, 2, 0), b.Position);
+        Assert.Equal(45, b.Rotation);
+        Assert.Equal(Vector2.Zero, b.Body!.Velocity);
+        Assert.Equal(0, b.Body.AngularVelocity);
+        Assert.True(b.Collider!.Enabled);
+        Assert.Equal(Rgba.White, b.Sprite!.Color);
+        Assert.True(b.Sprite.Visible);
+        Assert.Same(b, world.FindWithTag("enemy"));
+        world.Frames(1);
+        Assert.Equal(1, thing.starts);
+        Assert.Equal(1, world.CountWithTag("enemy"));
+    }
+
+    [Fact]
+    public void Copies_of_one_template_share_no_lists()
+    {
+        var world = TestWorld.Create();
+        TestWorld.Template<Thing>(world, "thing");
+        var a = world.Instantiate("thing", Vector3.Zero, 0).GetComponent<Thing>()!;
+        var b = world.Instantiate("thing", Vector3.Zero, 0).GetComponent<Thing>()!;
+        a.seen.Add(1);
+        a.scratch.Add(1);
+        Assert.Empty(b.seen);
+        Assert.Empty(b.scratch);
+        Assert.NotSame(a, b);
+        Assert.Equal(a.GameObject.Name, b.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_tag_list_is_fixed_when_taken()
+    {
+        var world = TestWorld.Create();
+        TestWorld.Template<Thing>(world, "alien", spec => spec.Tag = "alien");
+        for (int i = 0; i < 4; i++) world.Instantiate("alien", new Vector3(i, 0, 0), 0);
+        var hidden = world.Instantiate("alien", Vector3.Zero, 0);
+        hidden.SetActive(false);
+        world.Frames(1);
+
+        var list = new List<GameObject>();
+        world.FindAllWithTag("alien", list);
+        Assert.Equal(4, list.Count);
+        Assert.DoesNotContain(hidden, list);
+        // Destroying members while walking the list, and spawning more, leave it as it was.
+        foreach (var go in list)
+        {
+            world.Destroy(go);
+            world.Instantiate("alien", Vector3.Zero, 0);
+        }
+        Assert.Equal(4, list.Count);
+        Assert.All(list, go => Assert.True(go.IsDestroyed));
+        Assert.Equal(4, world.CountWithTag("alien"));
+        Assert.Null(world.FindWithTag("nobody"));
+        world.FindAllWithTag("nobody", list);
+        Assert.Empty(list);
+    }
+
+    [Fact]
+    public void Scene_objects_are_found_by_exact_name_even_inactive_and_as_children()
+    {
+        var world = TestWorld.Create();
+        var holder = TestWorld.Object("shieldHolder");
+        var ball = TestWorld.Object("sb2");
+        ball.SetParent(holder);
+        ball.SetActive(false);
+        world.Add(holder);
+        Assert.Same(ball, world.Find("sb2"));
+        Assert.Null(world.Find("SB2"));
+        Assert.Null(world.Find("sb"));
+    }
+}
