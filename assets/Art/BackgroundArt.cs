@@ -32,7 +32,7 @@ internal static class BackgroundArt
                 float fil = Noise.Ridged(uu * 1f + 0.3f, vv * 1f, Px, Py, 4, 53);
                 fil = fil * fil * fil;
                 float dust = Shade.Smooth(0.05f, 0.4f, Noise.Fbm(uu * 2f + 3.1f, vv * 2f, Px * 2, Py * 2, 3, 71));
-                float b = 0.13f + 0.5f * cloud + 0.42f * fil * (0.35f + cloud) - 0.22f * dust * cloud;
+                float b = 0.13f + 0.55f * cloud + 0.3f * fil * (0.35f + cloud) - 0.22f * dust * cloud;
                 b = Math.Clamp(b, 0.04f, 1f);
                 // A gentle drift of hue, kept pale so that every tint reads cleanly.
                 float hue = Noise.Fbm(u * 0.5f + 7f, v * 0.5f, 2, 3, 2, 89) * 1.6f + 0.5f;

@@ -30,7 +30,7 @@ internal static class ShotArt
             1 => (x, y) => Sd.Circle(x, y, 0, 0, 0.5f),
             2 => (x, y) => MathF.Min(Sd.Circle(x, y, 0, 0, 0.36f), Sd.Ring(x, y, 0, 0, 0.62f, 0.07f)),
             3 => (x, y) => Sd.Star(x, y, 0, 0, 0.82f, 4, 2.6f),
-            4 => (x, y) => Sd.Star(x, y, 0, 0, 0.82f, 4, 3.3f),
+            4 => (x, y) => Sd.Ngon(x, y, 0, 0, 0.8f, 4),
             5 => (x, y) => Sd.Ring(x, y, 0, 0, 0.46f, 0.16f),
             6 => (x, y) => Sd.Star(x, y, 0, 0, 0.8f, 7, 2.5f),
             7 => (x, y) => Sd.Star(x, y, 0, 0, 0.85f, 2, 1.6f),
