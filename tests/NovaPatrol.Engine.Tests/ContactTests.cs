@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace NovaPatrol.Engine.Tests;
+
+/// <summary>Trigger contacts: begins and lasts, the contact matrix, what takes part, and the shapes.</summary>
+public class ContactTests
+{
+    const float Step = GameTime.FixedDeltaTime; // one physics step per frame
+
+    sealed class Touch : Component
+    {
+        public readonly List<string> Log = new();
+        public Action<Touch, GameObject>? OnEnter;
+        public override void OnTriggerEnter(GameObject other)
+        {
+            Log.Add($"enter {other.Name}@{World.Time.FrameCount}");
+            OnEnter?.Invoke(this, other);
+        }
+        public override void OnTriggerStay(GameObject other) => Log.Add($"stay {other.Name}@{World.Time.FrameCount}");
+        public string Text => string.Join(" ", Log);
+    }
+
+    static World TwoLayers(out MemoryErrorLog log)
+    {
+        var world = TestWorld.Create(out log);
+        world.Physics.Contacts.AddLayer("a");
+        world.Physics.Contacts.AddLayer("b");
+        world.Physics.Contacts.Allow("a", "b");
+        return world;
+    }
+
+    [Fact]
+    public void A_contact_begins_once_then_lasts_every_step_on_both_objects()
+    {
+        var world = TwoLayers(out var log);
+        var ta = new Touch();
+        var tb = new Touch();
+        world.Add(TestWorld.Circle("a", 0, Vector2.Zero, 0.5f, ta));
+        var b = world.Add(TestWorld.Circle("b", 1, new Vector2(0.8f, 0), 0.5f, tb));
+
+        world.Frames(3, Step);
+        Assert.Equal("enter b@1 stay b@2 stay b@3", ta.Text);
+        Assert.Equal("enter a@1 stay a@2 stay a@3", tb.Text);
+
+        world.Step(2 * Step); // two physics steps in one frame: two lasts
+        Assert.EndsWith("stay b@4 stay b@4", ta.Text);
+
+        b.LocalPosition = new Vector3(3, 0, 0);
+        world.Frames(1, Step);
+        b.LocalPosition = new Vector3(0.8f, 0, 0);
+        world.Frames(1, Step);
+        Assert.EndsWith("stay b@4 enter b@6", ta.Text);
+        Assert.Empty(log.Errors);
+    }
+
+    // The game's layers and which of them touch.
+    static readonly string[] GameLayers = ["ship", "playerShot", "shieldBall", "alien", "alienShot", "bonus"];
+    static readonly (string, string)[] GameContacts =
+        [("ship", "alien"), ("ship", "alienShot"), ("ship", "bonus"), ("playerShot", "alien"), ("playerShot", "alienShot"), ("shieldBall", "alien"), ("shieldBall", "alienShot")];
+
+    [Theory]
+    [InlineData("ship", "alien", true)]
+    [InlineData("alienShot", "ship", true)]
+    [InlineData("bonus", "ship", true)]
+    [InlineData("playerShot", "alienShot", true)]
+    [InlineData("shieldBall", "alien", true)]
+    [InlineData("alien", "alien", false)]
+    [InlineData("alien", "alienShot", false)]
+    [InlineData("bonus", "playerShot", false)]
+    [InlineData("bonus", "shieldBall", false)]
+    [InlineData("playerShot", "playerShot", false)]
+    [InlineData("ship", "shieldBall", false)]
+    public void The_contact_matrix_decides_which_layers_touch(string first, string second, bool touches)
+    {
+        var world = TestWorld.Create();
+        foreach (var l in GameLayers) world.Physics.Contacts.AddLayer(l);
+        foreach (var (x, y) in GameContacts) world.Physics.Contacts.Allow(x, y);
+        var ta = new Touch();
+        var tb = new Touch();
+        world.Add(TestWorld.Circle("one", world.Physics.Contacts.LayerOf(first), Vector2.Zero, 0.5f, ta));
+        world.Add(TestWorld.Circle("two", world.Physics.Contacts.LayerOf(second), Vector2.Zero, 0.5f, tb));
+        world.Frames(2, Step);
+        Assert.Equal(touches ? "enter two@1 stay two@2" : "", ta.Text);
+        Assert.Equal(touches ? "enter one@1 stay one@2" : "", tb.Text);
+    }
+
+    [Fact]
+    public void Inactive_objects_and_disabled_colliders_touch_nothing()
+    {
+        var world = TwoLayers(out _);
+        var t = new Touch();
+        world.Add(TestWorld.Circle("me", 0, Vector2.Zero, 0.5f, t));
+        var off = world.Add(TestWorld.Circle("off", 1, Vector2.Zero));
+        off.SetActive(false);
+        var disabled = world.Add(TestWorld.Circle("disabled", 1, Vector2.Zero));
+        disabled.Collider!.Enabled = false;
+        var parent = TestWorld.Object("parent");
+        var child = TestWorld.Circle("child", 1, Vector2.Zero);
+        child.SetParent(parent);
+        parent.SetActive(false);
+        world.Add(parent);
+
+        world.Frames(2, Step);
+        Assert.Equal("", t.Text);
+
+        off.SetActive(true);
+        parent.SetActive(true);
+        world.Frames(1, Step);
+        Assert.Equal("enter off@3 enter child@3", t.Text);
+        // Switched off and on again: the contact begins anew.
+        off.SetActive(false);
+        world.Frames(1, Step);
+        off.SetActive(true);
+        world.Frames(1, Step);
+        Assert.Equal("enter off@3 enter child@3 stay child@4 enter off@5 stay child@5", t.Text);
+    }
+
+    [Fact]
+    public void An_object_destroyed_in_a_contact_gets_no_further_contact_in_that_step()
+    {
+        // A shot touching two aliens at once is spent on the first.
+        var world = TwoLayers(out _);
+        var shot = new Touch();
+        shot.OnEnter = (self, other) => self.Destroy(self.GameObject);
+        var second = new Touch();
+        world.Add(TestWorld.Circle("shot", 0, Vector2.Zero, 0.5f, shot, second));
+        var alien1 = new Touch();
+        var alien2 = new Touch();
+        world.Add(TestWorld.Circle("alien1", 1, new Vector2(-0.3f, 0), 0.5f, alien1));
+        world.Add(TestWorld.Circle("alien2", 1, new Vector2(0.3f, 0), 0.5f, alien2));
+
+        world.Frames(2, Step);
+        Assert.Single(shot.Log);
+        Assert.Empty(second.Log); // the shot's second component: the object is gone
+        // Nor does the other side hear of a contact with an object already gone.
+        Assert.Empty(alien1.Log);
+        Assert.Empty(alien2.Log);
+    }
+
+    [Fact]
+    public void An_object_destroyed_by_the_other_side_does_not_hear_of_the_contact()
+    {
+        var world = TwoLayers(out _);
+        var shot = new Touch();
+        shot.OnEnter = (self, other) => self.Destroy(other);
+        var alien = new Touch();
+        world.Add(TestWorld.Circle("shot", 0, Vector2.Zero, 0.5f, shot));
+        world.Add(TestWorld.Circle("alien", 1, Vector2.Zero, 0.5f, alien));
+        var bystander = new Touch();
+        world.Add(TestWorld.Circle("bystander", 1, Vector2.Zero, 0.5f, bystander));
+        world.Frames(2, Step);
+        // The shot destroys whatever it touches first; the order is fixed (creation order).
+        Assert.Equal("enter alien@1 enter bystander@1", shot.Text);
+        Assert.Empty(alien.Log);
+        Assert.Empty(bystander.Log);
+    }
+
+    [Fact]
+    public void An_object_destroyed_before_the_step_takes_no_part()
+    {
+        var world = TwoLayers(out _);
+        var t = new Touch();
+        world.Add(TestWorld.Circle("me", 0, Vector2.Zero, 0.5f, t));
+        var gone = world.Add(TestWorld.Circle("gone", 1, Vector2.Zero));
+        world.Destroy(gone);
+        world.Frames(1, Step);
+        Assert.Empty(t.Log);
+    }
+
+    public record Shape(string Kind, float X, float Y, float Rotation = 0, float W = 1, float H = 1, float ScaleX = 1, float ScaleY = 1, float OffsetX = 0)
+    {
+        public GameObject Build(string name, int layer)
+        {
+            var go = Kind == "circle"
+                ? TestWorld.Circle(name, layer, new Vector2(X, Y), W)
+                : TestWorld.Box(name, layer, new Vector2(X, Y), new Vector2(W, H), Rotation);
+            go.LocalRotation = Rotation;
+            go.LocalScale = new Vector3(ScaleX, ScaleY, 1);
+            go.Collider!.Offset = new Vector2(OffsetX, 0);
+            return go;
+        }
+    }
+
+    static Shape C(float x, float y, float r) => new("circle", x, y, W: r);
+    static Shape B(float x, float y, float w, float h, float rot = 0) => new("box", x, y, rot, w, h);
+
+    public static TheoryData<string, Shape, Shape, bool> Shapes => new()
+    {
+        { "circles apart", C(0, 0, 0.5f), C(1.05f, 0, 0.5f), false },
+        { "circles overlapping", C(0, 0, 0.5f), C(0.95f, 0, 0.5f), true },
+        { "circles on a diagonal", C(0, 0, 0.5f), C(0.7f, 0.7f, 0.5f), true },
+        { "circle beside a flat bar", B(0, 0, 2, 0.2f), C(0, 0.5f, 0.3f), false },
+        { "circle beside the bar turned upright", B(0, 0, 2, 0.2f, 90), C(0, 0.5f, 0.3f), true },
+        { "circle on the turned bar's line", B(0, 0, 2, 0.2f, 45), C(0.6f, 0.6f, 0.1f), true },
+        { "circle across the turned bar's line", B(0, 0, 2, 0.2f, 45), C(0.6f, -0.6f, 0.1f), false },
+        { "circle near a box corner, outside", B(0, 0, 1, 1), C(0.9f, 0.9f, 0.5f), false },
+        { "circle near a box corner, inside", B(0, 0, 1, 1), C(0.8f, 0.8f, 0.5f), true },
+        { "boxes overlapping", B(0, 0, 1, 1), B(0.9f, 0, 1, 1), true },
+        { "boxes apart", B(0, 0, 1, 1), B(1.1f, 0, 1, 1), false },
+        { "a diamond reaching a box", B(0, 0, 1, 1), B(1.15f, 0, 1, 1, 45), true },
+        { "a diamond short of a box", B(0, 0, 1, 1), B(1.25f, 0, 1, 1, 45), false },
+        // Their bounds overlap, but a separating axis lies along the bars.
+        { "two turned bars side by side", B(0, 0, 3, 0.2f, 45), B(0.5f, -0.5f, 3, 0.2f, 45), false },
+        { "crossed bars", B(0, 0, 3, 0.2f, 45), B(0, 0, 3, 0.2f, -45), true },
+        { "a scaled circle reaches further", C(0, 0, 0.5f) with { ScaleX = 2, ScaleY = 2 }, C(1.4f, 0, 0.5f), true },
+        { "a circle takes the larger scale", C(0, 0, 0.5f) with { ScaleX = 0.5f, ScaleY = 2 }, C(1.4f, 0, 0.5f), true },
+        { "an unscaled circle does not", C(0, 0, 0.5f), C(1.4f, 0, 0.5f), false },
+        { "a box stretched by its scale", B(0, 0, 1, 1) with { ScaleX = 3 }, C(1.8f, 0, 0.5f), true },
+        { "a box stretched then turned", B(0, 0, 1, 1, 90) with { ScaleX = 3 }, C(1.8f, 0, 0.5f), false },
+        { "a box stretched then turned, along its length", B(0, 0, 1, 1, 90) with { ScaleX = 3 }, C(0, 1.8f, 0.5f), true },
+        { "an offset turns with the object", C(0, 0, 0.3f) with { Rotation = 90, OffsetX = 2 }, C(0, 2, 0.3f), true },
+        { "an offset turned away", C(0, 0, 0.3f) with { Rotation = 90, OffsetX = 2 }, C(2, 0, 0.3f), false },
+        { "an offset scales with the object", C(0, 0, 0.3f) with { OffsetX = 2, ScaleX = 2 }, C(4, 0, 0.3f), true },
+        { "far outside the playfield", C(40, 40, 0.5f), C(40.5f, 40, 0.5f), true },
+        { "far outside the playfield, apart", C(40, 40, 0.5f), C(40, 45, 0.5f), false },
+    };
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void Overlap_of_shapes(string name, Shape first, Shape second, bool touches)
+    {
+        _ = name;
+        var world = TwoLayers(out _);
+        var t = new Touch();
+        var a = first.Build("first", 0);
+        a.AddComponent(t);
+        world.Add(a);
+        world.Add(second.Build("second", 1));
+        world.Frames(1, Step);
+        Assert.Equal(touches ? "enter second@1" : "", t.Text);
+    }
+
+    [Fact]
+    public void Children_follow_their_parent_turned_scaled_and_moving()
+    {
+        var world = TwoLayers(out _);
+        var parent = TestWorld.Object("holder");
+        parent.LocalPosition = new Vector3(5, 0, 0);
+        parent.LocalRotation = 90;
+        parent.LocalScale = new Vector3(2, 2, 1);
+        parent.Body = new Body2D { Velocity = new Vector2(0, -50), AngularVelocity = 0 };
+        var ball = TestWorld.Circle("ball", 0, new Vector2(1, 0), 0.25f, new Touch());
+        ball.SetParent(parent);
+        world.Add(parent);
+
+        Assert.Equal(5, ball.Position.X, 4);
+        Assert.Equal(2, ball.Position.Y, 4);
+        Assert.Equal(90, ball.Rotation);
+        Assert.Equal(new Vector3(2, 2, 1), ball.LossyScale);
+
+        // The parent moves down by one unit per step; the ball rides along and meets the target.
+        var target = new Touch();
+        world.Add(TestWorld.Circle("target", 1, new Vector2(5, 0), 0.1f, target));
+        world.Frames(1, Step);
+        Assert.Empty(target.Log);
+        world.Frames(1, Step);
+        Assert.Equal("enter ball@2", target.Text);
+        Assert.Equal(0, ball.Position.Y, 3);
+
+        // Setting a child's world position goes through the parent's turn and scale.
+        ball.Position = new Vector3(5, 1, 0);
+        Assert.Equal(1.5f, ball.LocalPosition.X, 4);
+        Assert.Equal(0, ball.LocalPosition.Y, 4);
+        Assert.Equal(1, ball.Position.Y, 4);
+    }
+
+    [Fact]
+    public void A_big_box_over_many_cells_meets_each_neighbour_once()
+    {
+        var world = TwoLayers(out _);
+        var wall = new Touch();
+        world.Add(TestWorld.Box("wall", 0, Vector2.Zero, new Vector2(14, 1), 10, wall));
+        for (int i = 0; i < 7; i++) world.Add(TestWorld.Circle($"c{i}", 1, new Vector2(-6 + 2 * i, (-6 + 2 * i) * MathF.Tan(10 * MathF.PI / 180)), 0.2f));
+        world.Frames(2, Step);
+        Assert.Equal(7, world.Physics.LastContactCount);
+        Assert.Equal(14, wall.Log.Count);
+        Assert.Equal(7, wall.Log.Distinct().Count(s => s.StartsWith("enter", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_grid_finds_exactly_the_pairs_a_full_search_finds()
+    {
+        var world = TestWorld.Create();
+        var m = world.Physics.Contacts;
+        foreach (var l in GameLayers) m.AddLayer(l);
+        foreach (var (x, y) in GameContacts) m.Allow(x, y);
+        var rng = new Random(7);
+        var circles = new List<GameObject>();
+        for (int i = 0; i < 600; i++)
+        {
+            // Some stray beyond the grid's edge; radii up to more than a cell.
+            var at = new Vector2((float)(rng.NextDouble() * 44 - 22), (float)(rng.NextDouble() * 52 - 26));
+            float r = i % 50 == 0 ? 2.5f : (float)(0.1 + rng.NextDouble() * 0.6);
+            var go = TestWorld.Circle($"o{i}", rng.Next(GameLayers.Length), at, r);
+            circles.Add(world.Add(go));
+        }
+        int expected = 0;
+        for (int i = 0; i < circles.Count; i++)
+            for (int j = i + 1; j < circles.Count; j++)
+            {
+                var (a, b) = (circles[i], circles[j]);
+                if (!m.Touches(a.Collider!.Layer, b.Collider!.Layer)) continue;
+                float rr = a.Collider.Radius + b.Collider.Radius;
+                if (Vector3.DistanceSquared(a.Position, b.Position) < rr * rr) expected++;
+            }
+        world.Frames(1, Step);
+        Assert.True(expected > 50, $"the layout should make many contacts, made {expected}");
+        Assert.Equal(expected, world.Physics.LastContactCount);
+    }
+}

@@ -1,0 +1,209 @@
+using System.Text.Json;
+
+namespace NovaPatrol.Engine.Tests;
+
+/// <summary>Runs only where file permissions bind: root reads and writes whatever the mode bits say.</summary>
+public sealed class NeedsPermissionsFactAttribute : FactAttribute
+{
+    public NeedsPermissionsFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "mode bits are a Unix matter";
+        else if (Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root")
+            Skip = "running as root, which ignores file permissions; the other unreadable and unwritable cases cover it";
+    }
+}
+
+public sealed class PreferencesTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("prefs-test-").FullName;
+    readonly MemoryErrorLog log = new();
+    string PrefsPath => Path.Combine(dir, "prefs.json");
+
+    public void Dispose()
+    {
+        foreach (var d in Directory.EnumerateDirectories(dir, "*", SearchOption.AllDirectories))
+            Mode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+            if (!new FileInfo(f).Attributes.HasFlag(FileAttributes.ReparsePoint))
+                Mode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    static void Mode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "not JSON", "high score: 1650"u8.ToArray() },
+        { "text where a number belongs", """{"high": "2000"}"""u8.ToArray() },
+        { "a fraction", """{"high": 16.5}"""u8.ToArray() },
+        { "a number beyond an int", """{"high": 99999999999}"""u8.ToArray() },
+        { "an object where a number belongs", """{"high": {"value": 1}}"""u8.ToArray() },
+        { "a list at the top", "[1650, 1]"u8.ToArray() },
+        { "null at the top", "null"u8.ToArray() },
+        { "truncated", """{"high": 2000, "mus"""u8.ToArray() },
+        { "truncated after a comma", """{"high": 2000,"""u8.ToArray() },
+        { "empty", [] },
+        { "only blanks", " \n\t"u8.ToArray() },
+        { "binary", [0xFF, 0xFE, 0x00, 0x7B, 0x00] },
+    };
+
+    [Theory, MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_with_one_warning_and_defaults_are_used(string name, byte[] content)
+    {
+        _ = name;
+        File.WriteAllBytes(PrefsPath, content);
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        AssertSetAsideAndUsable(prefs);
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".bad"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_file_s_place_is_set_aside()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "x");
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        AssertSetAsideAndUsable(prefs);
+        Assert.True(File.Exists(Path.Combine(PrefsPath + ".bad", "inside.txt")));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_set_aside()
+    {
+        // A link that points at itself cannot be opened, by root or anyone.
+        File.CreateSymbolicLink(PrefsPath, PrefsPath);
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        AssertSetAsideAndUsable(prefs);
+    }
+
+    [NeedsPermissionsFact]
+    public void A_file_without_read_permission_is_set_aside()
+    {
+        File.WriteAllText(PrefsPath, """{"high": 2000}""");
+        Mode(PrefsPath, UnixFileMode.None);
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        AssertSetAsideAndUsable(prefs);
+    }
+
+    [Fact]
+    public void An_older_bad_file_gives_way_to_the_newer()
+    {
+        File.WriteAllText(PrefsPath + ".bad", "old");
+        File.WriteAllText(PrefsPath, "new {");
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        AssertSetAsideAndUsable(prefs);
+        Assert.Equal("new {", File.ReadAllText(PrefsPath + ".bad"));
+    }
+
+    void AssertSetAsideAndUsable(JsonFilePreferences prefs)
+    {
+        Assert.Equal(1650, prefs.GetInt("high", 1650));
+        Assert.False(prefs.HasKey("high"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(PrefsPath, warning);
+        Assert.Empty(log.Errors);
+        Assert.True(Path.Exists(PrefsPath + ".bad"));
+        Assert.False(Path.Exists(PrefsPath) && !File.Exists(PrefsPath));
+
+        prefs.SetInt("high", 2200);
+        var again = new JsonFilePreferences(PrefsPath, log);
+        Assert.Equal(2200, again.GetInt("high", 1650));
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void Good_values_are_read_back_and_a_missing_file_means_defaults_without_a_warning()
+    {
+        var path = Path.Combine(dir, "not", "yet", "prefs.json");
+        var prefs = new JsonFilePreferences(path, log);
+        Assert.Equal(1, prefs.GetInt("music", 1));
+        Assert.False(File.Exists(path));
+        prefs.SetInt("music", 0);
+        prefs.SetInt("high", -5);
+        var again = new JsonFilePreferences(path, log);
+        Assert.Equal((0, -5), (again.GetInt("music", 1), again.GetInt("high", 1650)));
+        Assert.True(again.HasKey("music"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public async Task Every_write_leaves_a_whole_file_and_no_temporary()
+    {
+        File.WriteAllText(PrefsPath + ".tmp", "left by a crash");
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        int torn = 0;
+        using var stop = new CancellationTokenSource();
+        // A reader racing the writes must only ever see a complete file.
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    var bytes = File.ReadAllBytes(PrefsPath);
+                    using var doc = JsonDocument.Parse(bytes);
+                }
+                catch (FileNotFoundException) { }
+                catch (JsonException) { Interlocked.Increment(ref torn); }
+            }
+        });
+        for (int i = 0; i < 150; i++)
+        {
+            prefs.SetInt("high", i);
+            prefs.SetInt($"key{i % 7}", i);
+            Assert.False(File.Exists(PrefsPath + ".tmp"));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+            Assert.Equal(i, doc.RootElement.GetProperty("high").GetInt32());
+        }
+        stop.Cancel();
+        await reader;
+        Assert.Equal(0, torn);
+        Assert.Empty(log.Warnings);
+        var again = new JsonFilePreferences(PrefsPath, log);
+        Assert.Equal(149, again.GetInt("high", 0));
+        Assert.Equal(146, again.GetInt("key6", 0));
+    }
+
+    [Fact]
+    public void A_place_that_cannot_be_written_warns_once_and_keeps_the_values_for_the_run()
+    {
+        // A file where the folder should be stops any write, even root's.
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+        AssertWritesFailQuietly(Path.Combine(blocker, "prefs.json"));
+    }
+
+    [NeedsPermissionsFact]
+    public void A_read_only_folder_warns_once_and_keeps_the_values_for_the_run()
+    {
+        var folder = Path.Combine(dir, "locked");
+        Directory.CreateDirectory(folder);
+        Mode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        AssertWritesFailQuietly(Path.Combine(folder, "prefs.json"));
+    }
+
+    void AssertWritesFailQuietly(string path)
+    {
+        var prefs = new JsonFilePreferences(path, log);
+        prefs.SetInt("high", 3000);
+        prefs.SetInt("music", 0);
+        prefs.SetInt("high", 3100);
+        Assert.Single(log.Warnings);
+        Assert.Equal(3100, prefs.GetInt("high", 1650));
+        Assert.Equal(0, prefs.GetInt("music", 1));
+        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void The_default_place_is_in_the_user_s_config_folder()
+    {
+        var path = JsonFilePreferences.DefaultPath();
+        Assert.Equal("prefs.json", Path.GetFileName(path));
+        Assert.Equal("novapatrol", Path.GetFileName(Path.GetDirectoryName(path)));
+        Assert.True(Path.IsPathRooted(path));
+    }
+}
