@@ -51,7 +51,14 @@ public sealed class GameRandom
     }
 
     /// <summary>A real number from min to max with both ends reachable.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        float t = Value;
+        // min + (max - min) * 1 can round past max or short of it: the top draw is max itself.
+        if (t >= 1f) return max;
+        float v = min + (max - min) * t;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
 
     /// <summary>A real number from 0 to 1 inclusive: 24 random bits over 2^24 - 1, so 0 and 1 both occur.</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;

@@ -31,7 +31,23 @@ public static class ObjectBuilder
     {
         var go = Build(template.Spec, world.Physics.Contacts);
         CopyPristine(go, template.Spec, world);
+        ResetAudio(go, template.Spec);
         return go;
+    }
+
+    /// <summary>A copy's sound comes from the data, like a scene object's (an effect's bang).</summary>
+    static void ResetAudio(GameObject go, ObjectSpec spec)
+    {
+        if (spec.Audio != null && go.Audio != null) ApplyAudio(go.Audio, spec.Audio);
+        for (int i = 0; i < spec.Children.Count && i < go.children.Count; i++) ResetAudio(go.children[i], spec.Children[i]);
+    }
+
+    static void ApplyAudio(AudioSource source, AudioSpec spec)
+    {
+        source.Clip = spec.Clip is string clip ? ClipSource?.Get(clip) : null;
+        source.Loop = spec.Loop;
+        source.Volume = spec.Volume;
+        source.PlayOnAwake = spec.PlayOnAwake;
     }
 
     /// <summary>Puts a recycled copy back into the state of a fresh one.</summary>
@@ -53,6 +69,7 @@ public static class ObjectBuilder
         if (spec.Sprite != null) go.Sprite!.CopyFrom(spec.Sprite);
         if (spec.Collider != null) go.Collider!.CopyFrom(spec.Collider);
         go.Audio?.ResetForReuse();
+        if (spec.Audio != null && go.Audio != null) ApplyAudio(go.Audio, spec.Audio);
         for (int i = 0; i < spec.Children.Count && i < go.children.Count; i++) ResetTree(go.children[i], spec.Children[i]);
     }
 

@@ -100,7 +100,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         foreach (var t in Array(root, "templates", required: true))
         {
             var spec = ReadObject(t);
-            if (!names.Add(spec.Name)) throw Fail("a second template with this name");
+            if (!names.Add(spec.Name)) { entry = $"template \"{spec.Name}\""; throw Fail("a second template with this name"); }
             list.Add(spec);
         }
         return list;
@@ -130,7 +130,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         foreach (var o in Array(root, "objects", required: true))
         {
             var spec = ReadObject(o);
-            if (!names.Add(spec.Name)) throw Fail("a second scene object with this name");
+            if (!names.Add(spec.Name)) { entry = $"object \"{spec.Name}\""; throw Fail("a second scene object with this name"); }
             objects.Add(spec);
         }
         return new SceneFile(reference, layers, contacts, objects);

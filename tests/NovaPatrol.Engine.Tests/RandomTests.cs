@@ -1,0 +1,92 @@
+namespace NovaPatrol.Engine.Tests;
+
+public class RandomTests
+{
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(0, 6)]
+    [InlineData(-3, 3)]
+    [InlineData(270, 280)]
+    [InlineData(5, 5)]
+    public void Whole_number_ranges_draw_both_ends_and_nothing_outside(int min, int max)
+    {
+        var random = new GameRandom(3);
+        var counts = new int[max - min + 1];
+        int draws = 2000 * counts.Length;
+        for (int i = 0; i < draws; i++)
+        {
+            int v = random.Range(min, max);
+            Assert.InRange(v, min, max);
+            counts[v - min]++;
+        }
+        // Every value turns up about equally often: the ends are no rarer than the middle.
+        foreach (int c in counts) Assert.InRange(c, 1700, 2300);
+    }
+
+    [Fact]
+    public void The_widest_whole_number_range_is_drawn_without_overflow()
+    {
+        var random = new GameRandom(5);
+        bool negative = false, positive = false;
+        for (int i = 0; i < 200; i++)
+        {
+            int v = random.Range(int.MinValue, int.MaxValue);
+            negative |= v < 0;
+            positive |= v > 0;
+        }
+        Assert.True(negative && positive);
+    }
+
+    // Seeds whose first draw has 24 zero bits, or 24 one bits, found by a search over seeds.
+    const ulong FirstDrawIsZero = 9078256, FirstDrawIsOne = 10234613;
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.1f, 0.7f)]
+    [InlineData(-3.3f, 7.9f)]
+    [InlineData(-7.5f, 7.5f)]
+    [InlineData(2.5f, 2.5f)]
+    public void Real_ranges_reach_both_ends_exactly(float min, float max)
+    {
+        Assert.Equal(min, new GameRandom(FirstDrawIsZero).Range(min, max));
+        Assert.Equal(max, new GameRandom(FirstDrawIsOne).Range(min, max));
+        var random = new GameRandom(11);
+        for (int i = 0; i < 100_000; i++) Assert.InRange(random.Range(min, max), min, max);
+    }
+
+    [Fact]
+    public void Value_covers_zero_to_one_inclusive()
+    {
+        Assert.Equal(0f, new GameRandom(FirstDrawIsZero).Value);
+        Assert.Equal(1f, new GameRandom(FirstDrawIsOne).Value);
+        var random = new GameRandom(2);
+        double sum = 0;
+        for (int i = 0; i < 100_000; i++)
+        {
+            float v = random.Value;
+            Assert.InRange(v, 0f, 1f);
+            sum += v;
+        }
+        Assert.InRange(sum / 100_000, 0.49, 0.51);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_draws()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        var c = new GameRandom(43);
+        bool differs = false;
+        for (int i = 0; i < 100; i++)
+        {
+            int x = a.Range(0, 1000);
+            Assert.Equal(x, b.Range(0, 1000));
+            differs |= x != c.Range(0, 1000);
+        }
+        Assert.True(differs);
+        a.Reseed(7);
+        b.Reseed(7);
+        Assert.Equal(a.Value, b.Value);
+        Assert.NotEqual(0u, new GameRandom(0).NextUInt() | new GameRandom(0).NextUInt());
+    }
+}

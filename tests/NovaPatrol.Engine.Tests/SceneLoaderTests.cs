@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace NovaPatrol.Engine.Tests;
+
+public sealed class SceneLoaderTests : IDisposable
+{
+#pragma warning disable CS0649 // the data fills these
+    sealed class Holder : Component
+    {
+        public int count;
+        public float speed;
+        public int[] pattern = [];
+        public Template? prefab;
+        public GameObject? target;
+        public UiText? label;
+        public GameObject? flame;
+        public AudioClip? clip;
+        public void press() { }
+    }
+#pragma warning restore CS0649
+
+    readonly string dir = Directory.CreateTempSubdirectory("scene-test-").FullName;
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static SceneLoader Loader()
+    {
+        var clips = new ClipLibrary();
+        clips.Add(new AudioClip("boom", 0.5f));
+        return new SceneLoader(new ComponentRegistry().Register<Holder>("holder"), new ParticlePresets(), clips);
+    }
+
+    (string Scene, string Templates) Write(string objects, string templates, string? contacts = null)
+    {
+        var scene = Path.Combine(dir, "scene.json");
+        var temps = Path.Combine(dir, "templates.json");
+        File.WriteAllText(scene, $$"""{"layers":["ship","alien"],"contacts":{{contacts ?? """[["ship","alien"]]"""}},"objects":[{{objects}}]}""");
+        File.WriteAllText(temps, $$"""{"templates":[{{templates}}]}""");
+        return (scene, temps);
+    }
+
+    const string GoodTemplate = """{"name":"shot","tag":"alienShot","layer":"alien","collider":{"circle":0.2},"body":true,"components":[{"type":"holder","fields":{"count":2}}]}""";
+
+    [Fact]
+    public void A_good_scene_loads_with_its_references_resolved()
+    {
+        var (scene, temps) = Write(
+            """
+            {"name":"boss","position":[1,2,0],"components":[{"type":"holder","fields":{
+                "count":3,"speed":1.5,"pattern":[90,-1,270],"prefab":{"template":"shot"},"target":{"ref":"ship"},
+                "label":{"ref":"score"},"flame":{"child":"engines"},"clip":{"clip":"boom"}}}],
+             "children":[{"name":"engines","position":[0,-1,0]}]},
+            {"name":"ship","layer":"ship","collider":{"box":[1,2]},"body":true},
+            {"name":"score","ui":{"kind":"text","text":"Score 0","anchorMin":[0,0.9],"anchorMax":[0.5,1],"onClick":"boss.press"}}
+            """, GoodTemplate);
+        var world = TestWorld.Create();
+        Loader().Load(world, scene, temps);
+
+        var boss = world.Find("boss")!.GetComponent<Holder>()!;
+        Assert.Equal((3, 1.5f), (boss.count, boss.speed));
+        Assert.Equal([90, -1, 270], boss.pattern);
+        Assert.Same(world.GetTemplate("shot"), boss.prefab);
+        Assert.Same(world.Find("ship"), boss.target);
+        Assert.Same(world.Find("score")!.Ui, boss.label);
+        Assert.Same(world.Find("engines"), boss.flame);
+        Assert.Equal("boom", boss.clip!.Name);
+        Assert.Equal(new Vector3(1, 1, 0), boss.flame!.Position);
+        Assert.Same(boss, world.Find("score")!.Ui!.OnClick.Target);
+        var shot = world.Instantiate("shot", Vector3.Zero, 0);
+        Assert.Equal(2, shot.GetComponent<Holder>()!.count);
+        Assert.Equal("alienShot", shot.Tag);
+        Assert.True(world.Physics.Contacts.Touches(shot.Collider!.Layer, world.Find("ship")!.Collider!.Layer));
+    }
+
+    public static TheoryData<string, string, string, string, string> Faults => new()
+    {
+        // name, scene objects, templates, where ("scene" or "templates") and the entry named
+        { "unknown component", """{"name":"a","components":[{"type":"nope"}]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "unknown component in a template", """{"name":"a"}""", """{"name":"t","components":[{"type":"nope"}]}""", "templates", "template \"t\"" },
+        { "unknown property", """{"name":"a","colour":[1,1,1]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "unknown property of a child", """{"name":"a","children":[{"name":"kid","bogus":1}]}""", GoodTemplate, "scene", "\"kid\"" },
+        { "unknown sprite property", """{"name":"a","sprite":{"name":"x","glow":1}}""", GoodTemplate, "scene", "object \"a\"" },
+        { "unknown field", """{"name":"a","components":[{"type":"holder","fields":{"nope":1}}]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a position with text in it", """{"name":"a","position":[0,"x",0]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a position of two numbers", """{"name":"a","position":[0,1]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a rotation as text", """{"name":"a","rotation":"left"}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a negative radius", """{"name":"a","layer":"ship","collider":{"circle":-1}}""", GoodTemplate, "scene", "object \"a\"" },
+        { "text in a whole-number field", """{"name":"a","components":[{"type":"holder","fields":{"count":"lots"}}]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a bad field value in a template", """{"name":"a"}""", """{"name":"t","components":[{"type":"holder","fields":{"count":"lots"}}]}""", "templates", "template \"t\"" },
+        { "a missing template", """{"name":"a","components":[{"type":"holder","fields":{"prefab":{"template":"ghost"}}}]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a missing template named by a template", """{"name":"a"}""", """{"name":"t","components":[{"type":"holder","fields":{"prefab":{"template":"ghost"}}}]}""", "templates", "template \"t\"" },
+        { "a missing scene object", """{"name":"a","components":[{"type":"holder","fields":{"target":{"ref":"nobody"}}}]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a missing child", """{"name":"a","components":[{"type":"holder","fields":{"flame":{"child":"engines"}}}]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a missing clip", """{"name":"a","components":[{"type":"holder","fields":{"clip":{"clip":"silence"}}}]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a control with no such method", """{"name":"a","ui":{"kind":"text","onClick":"a.fly"}}""", GoodTemplate, "scene", "object \"a\"" },
+        { "unknown layer", """{"name":"a","layer":"nowhere","collider":{"circle":1}}""", GoodTemplate, "scene", "object \"a\"" },
+        { "unknown layer in a template", """{"name":"a"}""", """{"name":"t","layer":"nowhere","collider":{"circle":1}}""", "templates", "template \"t\"" },
+        { "a collider without a layer", """{"name":"a","collider":{"circle":1}}""", GoodTemplate, "scene", "object \"a\"" },
+        { "two objects of one name", """{"name":"a"},{"name":"a"}""", GoodTemplate, "scene", "object \"a\"" },
+        { "an entry without a name", """{"tag":"x"}""", GoodTemplate, "scene", "" },
+        { "not JSON", """{"name":"a",""", GoodTemplate, "scene", "file" },
+    };
+
+    [Theory, MemberData(nameof(Faults))]
+    public void A_fault_in_the_data_names_the_file_and_the_entry(string name, string objects, string templates, string where, string entry)
+    {
+        _ = name;
+        var (scene, temps) = Write(objects, templates);
+        var e = Assert.Throws<SceneDataException>(() => Loader().Load(TestWorld.Create(), scene, temps));
+        Assert.Equal(where == "scene" ? scene : temps, e.File);
+        Assert.Contains(entry, e.Entry);
+        Assert.StartsWith(e.File, e.Message);
+    }
+
+    [Fact]
+    public void An_unknown_layer_in_the_contacts_is_named()
+    {
+        var (scene, temps) = Write("""{"name":"a"}""", GoodTemplate, """[["ship","ghosts"]]""");
+        var e = Assert.Throws<SceneDataException>(() => Loader().Load(TestWorld.Create(), scene, temps));
+        Assert.Equal("contacts", e.Entry);
+        Assert.Contains("ghosts", e.Message);
+    }
+
+    [Fact]
+    public void A_spawned_effect_carries_and_plays_its_sound()
+    {
+        var (scene, temps) = Write("""{"name":"a"}""", """{"name":"bang","audio":{"clip":"boom","playOnAwake":true}}""");
+        var world = TestWorld.Create();
+        Loader().Load(world, scene, temps);
+        var fx = world.Instantiate("bang", Vector3.Zero, 0);
+        Assert.Equal("boom", fx.Audio!.Clip?.Name);
+        Assert.True(fx.Audio.IsPlaying);
+        fx.Audio.Clip = null;
+        world.Destroy(fx);
+        world.Step(1);
+        var again = world.Instantiate("bang", Vector3.Zero, 0);
+        Assert.Same(fx, again);
+        Assert.Equal("boom", again.Audio!.Clip?.Name);
+        Assert.True(again.Audio.IsPlaying);
+    }
+}
