@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace NovaPatrol.Assets.Art;
@@ -86,6 +87,7 @@ internal sealed class Canvas
         Span(bounds, out int i0, out int i1, out int j0, out int j1);
         if (i1 <= i0 || j1 <= j0) return;
         float inv = 1f / _ps;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int j)
         {
             float y = Y(j);
@@ -109,6 +111,7 @@ internal sealed class Canvas
     {
         Span(bounds, out int i0, out int i1, out int j0, out int j1);
         if (i1 <= i0 || j1 <= j0) return;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int j)
         {
             float y = Y(j);
@@ -126,6 +129,7 @@ internal sealed class Canvas
 
     public void Field(Paint paint, Blend blend = Blend.Over) => Field(paint, Box.All, blend);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     static void Composite(ref Vector4 dst, Vector4 src, float cov, Blend blend)
     {
         float a = src.W * cov;
@@ -157,7 +161,7 @@ internal sealed class Canvas
     {
         float sig2 = radius * radius;
         float core = radius * 0.22f;
-        Field((x, y, _) =>
+        Field([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, _) =>
         {
             float dx = x - cx, dy = y - cy;
             float r2 = dx * dx + dy * dy;
@@ -172,6 +176,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Copies another canvas, centred at (cx, cy), scaled so its width spans width design units, turned by deg.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, float cx, float cy, float width, float deg = 0f, float opacity = 1f, Blend blend = Blend.Over)
     {
         float scale = width / src.Width; // design units per source pixel
@@ -231,6 +236,7 @@ internal sealed class Canvas
     /// Straight-alpha RGBA8, row 0 at the top. For additive sprites the colour is the light to add:
     /// alpha is taken as its brightest channel so that colour × alpha gives back the light.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba(bool additive)
     {
         var bytes = new byte[Width * Height * 4];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace NovaPatrol.Assets.Art;
@@ -136,7 +137,7 @@ internal static class Font
                 y0 = MathF.Min(y0, seg[i + 1]); y1 = MathF.Max(y1, seg[i + 1]);
             }
             float rr = r;
-            Sdf sdf = (x, y) =>
+            Sdf sdf = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
             {
                 float d = float.MaxValue;
                 for (int i = 0; i < seg.Length; i += 4)

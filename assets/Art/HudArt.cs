@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace NovaPatrol.Assets.Art;
 
@@ -22,20 +23,15 @@ internal static class HudArt
 
         // an orbit swinging behind the letters
         float ox = cx, oy = baseY + cap * 0.45f, rx = total * 0.56f, ry = cap * 0.62f;
-        Sdf orbit = (x, y) =>
+        Sdf orbit = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dx = (x - ox) / rx, dy = (y - oy + (x - ox) * 0.08f) / ry;
             return (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(rx, ry) * 0.9f;
         };
         var ob = new Box(ox - rx * 1.1f, oy - ry * 1.6f, ox + rx * 1.1f, oy + ry * 1.6f);
-        c.Glow((x, y) => MathF.Abs(orbit(x, y)) - cap * 0.012f, new Vector3(0.35f, 0.7f, 1f), cap * 0.1f, 0.5f, ob, Blend.Over);
 
-        foreach (var (s, b) in nova) c.Glow(s, new Vector3(0.2f, 0.6f, 1f), glowW, 0.55f, b, Blend.Over);
-        foreach (var (s, b) in patrol) c.Glow(s, new Vector3(1f, 0.55f, 0.15f), glowW, 0.5f, b, Blend.Over);
-        foreach (var (s, b) in nova) c.Fill((x, y) => s(x, y) - line, Shade.Solid(Navy), Grow(b, line));
-        foreach (var (s, b) in patrol) c.Fill((x, y) => s(x, y) - line, Shade.Solid(new Vector3(0.12f, 0.04f, 0.02f)), Grow(b, line));
-
-        Paint Chrome(Vector3 top, Vector3 mid, Vector3 low, Vector3 bottom) => (x, y, d) =>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        Vector4 Chrome(Vector3 top, Vector3 mid, Vector3 low, Vector3 bottom, float y, float d)
         {
             float t = (y - baseY) / cap; // 0 at the bottom of the capitals, 1 at the top
             Vector3 col = t > 0.48f ? Shade.Mix(mid, top, Math.Clamp((t - 0.48f) / 0.55f, 0f, 1f))
@@ -44,15 +40,60 @@ internal static class HudArt
             float edge = Shade.Smooth(cap * 0.05f, 0f, -d);
             col = Shade.Mix(col, Vector3.One, edge * 0.55f * Math.Clamp(t + 0.2f, 0f, 1f));
             return new Vector4(Vector3.Min(col, Vector3.One), 1f);
-        };
-        var blueChrome = Chrome(new Vector3(0.92f, 0.98f, 1f), new Vector3(0.4f, 0.78f, 1f), new Vector3(0.08f, 0.25f, 0.65f), new Vector3(0.35f, 0.6f, 1f));
-        var goldChrome = Chrome(new Vector3(1f, 0.98f, 0.85f), new Vector3(1f, 0.75f, 0.25f), new Vector3(0.55f, 0.22f, 0.04f), new Vector3(1f, 0.62f, 0.2f));
-        foreach (var (s, b) in nova) c.Fill(s, blueChrome, b);
-        foreach (var (s, b) in patrol) c.Fill(s, goldChrome, b);
+        }
 
-        // the front half of the orbit passes in front of the letters
-        c.Fill((x, y) => Sd.Inter(MathF.Abs(orbit(x, y)) - cap * 0.012f, -(oy - y - ry * 0.2f)),
-            Shade.Solid(new Vector3(0.7f, 0.9f, 1f), 0.9f), ob);
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static float Near(List<(Sdf Shape, Box Bounds)> glyphs, float x, float y, float margin)
+        {
+            float d = float.MaxValue;
+            foreach (var (s, b) in glyphs)
+                if (x >= b.X0 - margin && x <= b.X1 + margin && y >= b.Y0 - margin && y <= b.Y1 + margin)
+                    d = MathF.Min(d, s(x, y));
+            return d;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static float GlowOf(float d, float width, float intensity) =>
+            d <= 0f ? intensity : d >= width ? 0f : intensity * MathF.Exp(-d * 3f / width) * (1f - d / width);
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        static void Layer(ref Vector4 acc, Vector3 col, float a)
+        {
+            if (a <= 0f) return;
+            acc = new Vector4(col * a, a) + acc * (1f - a);
+        }
+
+        // All layers of the logo in one pass: orbit glow, letter glows, outlines, chrome, the orbit's front arc.
+        float ps = c.PixelSize, lw = cap * 0.012f;
+        c.Field([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, _) =>
+        {
+            var acc = Vector4.Zero;
+            float o = MathF.Abs(orbit(x, y)) - lw;
+            Layer(ref acc, new Vector3(0.35f, 0.7f, 1f), GlowOf(o, cap * 0.1f, 0.5f));
+            float dn = Near(nova, x, y, glowW), dp = Near(patrol, x, y, glowW);
+            Layer(ref acc, new Vector3(0.2f, 0.6f, 1f), GlowOf(dn, glowW, 0.55f));
+            Layer(ref acc, new Vector3(1f, 0.55f, 0.15f), GlowOf(dp, glowW, 0.5f));
+            Layer(ref acc, Navy, Math.Clamp(0.5f - (dn - line) / ps, 0f, 1f));
+            Layer(ref acc, new Vector3(0.12f, 0.04f, 0.02f), Math.Clamp(0.5f - (dp - line) / ps, 0f, 1f));
+            float cn = Math.Clamp(0.5f - dn / ps, 0f, 1f);
+            if (cn > 0f)
+            {
+                var v = Chrome(new Vector3(0.92f, 0.98f, 1f), new Vector3(0.4f, 0.78f, 1f), new Vector3(0.08f, 0.25f, 0.65f), new Vector3(0.35f, 0.6f, 1f), y, dn);
+                Layer(ref acc, new Vector3(v.X, v.Y, v.Z), cn);
+            }
+            float cp = Math.Clamp(0.5f - dp / ps, 0f, 1f);
+            if (cp > 0f)
+            {
+                var v = Chrome(new Vector3(1f, 0.98f, 0.85f), new Vector3(1f, 0.75f, 0.25f), new Vector3(0.55f, 0.22f, 0.04f), new Vector3(1f, 0.62f, 0.2f), y, dp);
+                Layer(ref acc, new Vector3(v.X, v.Y, v.Z), cp);
+            }
+            // the front half of the orbit passes in front of the letters
+            float front = Sd.Inter(o, -(oy - y - ry * 0.2f));
+            Layer(ref acc, new Vector3(0.7f, 0.9f, 1f), 0.9f * Math.Clamp(0.5f - front / ps, 0f, 1f));
+            if (acc.W <= 0f) return default;
+            return new Vector4(acc.X / acc.W, acc.Y / acc.W, acc.Z / acc.W, acc.W);
+        }, ob);
+
         // a new star flaring at the top of the A
         var a = nova[3].Bounds;
         float sx = a.X1 - cap * 0.1f, sy = a.Y1 - cap * 0.05f;

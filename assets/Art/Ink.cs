@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace NovaPatrol.Assets.Art;
@@ -19,7 +20,7 @@ internal static class Ink
     public static void Glow(this Canvas c, Sdf sdf, Vector3 color, float width, float intensity, Box b, Blend blend = Blend.Add)
     {
         float k = 3f / width;
-        c.Field((x, y, _) =>
+        c.Field([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, _) =>
         {
             float d = sdf(x, y);
             float g = d <= 0f ? intensity : intensity * MathF.Exp(-d * k) * (1f - d / width);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace NovaPatrol.Assets.Art;
 
 /// <summary>Hash-based gradient noise that can repeat with a whole-number period, so textures tile.</summary>
@@ -18,6 +20,7 @@ internal static class Noise
     }
 #pragma warning restore CA1810
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static uint Hash(int x, int y, int seed)
     {
         uint h = (uint)x * 0x8da6b343u ^ (uint)y * 0xd8163841u ^ (uint)seed * 0xcb1ab31fu;
@@ -30,11 +33,18 @@ internal static class Noise
     }
 
     /// <summary>A value from 0 to 1 for a lattice point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(int x, int y, int seed) => (Hash(x, y, seed) >> 8) * (1f / 16777216f);
 
-    static int Wrap(int i, int p) => p <= 0 ? i : ((i % p) + p) % p;
+    static int Wrap(int i, int p)
+    {
+        if (p <= 0) return i;
+        i %= p;
+        return i < 0 ? i + p : i;
+    }
 
     /// <summary>Gradient noise, about -0.7..0.7, repeating every px by py cells (0: no repeat).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Perlin(float x, float y, int px, int py, int seed)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y);
@@ -51,15 +61,18 @@ internal static class Noise
         return a + (b - a) * v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Dot(int x, int y, int seed, float dx, float dy)
     {
         uint h = Hash(x, y, seed) & 255u;
         return GradX[h] * dx + GradY[h] * dy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
 
     /// <summary>Fractal sum of octaves; each octave doubles the frequency and the period, so it still tiles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int px, int py, int octaves, int seed, float gain = 0.5f)
     {
         float sum = 0f, amp = 1f, norm = 0f;
@@ -77,6 +90,7 @@ internal static class Noise
     }
 
     /// <summary>Ridged octaves: bright thin filaments where the noise crosses zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ridged(float x, float y, int px, int py, int octaves, int seed)
     {
         float sum = 0f, amp = 1f, norm = 0f;

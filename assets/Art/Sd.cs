@@ -1,12 +1,17 @@
+using System.Runtime.CompilerServices;
+
 namespace NovaPatrol.Assets.Art;
 
 /// <summary>Signed distance functions of the basic shapes (negative inside), in design units.</summary>
 internal static class Sd
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Circle(float x, float y, float cx, float cy, float r) => Len(x - cx, y - cy) - r;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Ellipse(float x, float y, float cx, float cy, float rx, float ry)
     {
         float px = x - cx, py = y - cy;
@@ -16,6 +21,7 @@ internal static class Sd
         return k0 * (k0 - 1f) / k1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Box(float x, float y, float cx, float cy, float hw, float hh, float round = 0f)
     {
         float dx = MathF.Abs(x - cx) - hw + round, dy = MathF.Abs(y - cy) - hh + round;
@@ -24,6 +30,7 @@ internal static class Sd
     }
 
     /// <summary>A capsule: the segment a-b thickened by r.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Segment(float x, float y, float ax, float ay, float bx, float by, float r)
     {
         float px = x - ax, py = y - ay, ex = bx - ax, ey = by - ay;
@@ -33,6 +40,7 @@ internal static class Sd
     }
 
     /// <summary>A segment whose radius runs from ra at a to rb at b (good for horns, legs, flames).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Taper(float x, float y, float ax, float ay, float bx, float by, float ra, float rb)
     {
         float px = x - ax, py = y - ay, ex = bx - ax, ey = by - ay;
@@ -41,10 +49,12 @@ internal static class Sd
         return Len(px - ex * t, py - ey * t) - (ra + (rb - ra) * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Ring(float x, float y, float cx, float cy, float r, float halfThick) =>
         MathF.Abs(Len(x - cx, y - cy) - r) - halfThick;
 
     /// <summary>A simple polygon given as x0,y0,x1,y1,...</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Poly(float x, float y, float[] v)
     {
         int n = v.Length / 2;
@@ -80,6 +90,7 @@ internal static class Sd
     }
 
     /// <summary>An n-pointed star of outer radius r; m from 2 (spiky) to n (a regular polygon). First point straight up, turned by rot radians.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Star(float x, float y, float cx, float cy, float r, int n, float m, float rot = 0f)
     {
         float px = x - cx, py = y - cy;
@@ -108,9 +119,11 @@ internal static class Sd
     }
 
     /// <summary>A regular n-gon with circumradius r, first corner straight up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Ngon(float x, float y, float cx, float cy, float r, int n, float rot = 0f) =>
         Star(x, y, cx, cy, r, n, n, rot);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Polygon(float px, float py, float r, int n)
     {
         float an = MathF.PI / n;
@@ -119,10 +132,14 @@ internal static class Sd
         return Len(px, py) * MathF.Cos(MathF.Abs(bn) - an) - r * MathF.Cos(an);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Union(float a, float b) => MathF.Min(a, b);
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Sub(float a, float b) => MathF.Max(a, -b);
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float Inter(float a, float b) => MathF.Max(a, b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float SmoothUnion(float a, float b, float k)
     {
         float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
@@ -130,6 +147,7 @@ internal static class Sd
     }
 
     /// <summary>Folds a point into the first of n equal sectors (sector centred on +y), for radially repeated parts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static void Fold(ref float x, ref float y, int n)
     {
         float ang = MathF.Atan2(x, y);
@@ -140,6 +158,7 @@ internal static class Sd
         y = l * MathF.Cos(a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static void Rotate(ref float x, ref float y, float rad)
     {
         float c = MathF.Cos(rad), s = MathF.Sin(rad);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace NovaPatrol.Assets.Art;
@@ -34,7 +35,7 @@ internal static class Shade
     {
         Vector3 line = outlineColor ?? color * 0.18f;
         float h = ps;
-        return (x, y, d) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             float depth = -d;
             Vector3 c = color * (1f + grad * y);
@@ -65,7 +66,7 @@ internal static class Shade
     public static Paint Glass(Sdf sdf, Vector3 color, float ps, float size, float outline = 0.02f)
     {
         Paint rim = Hull(sdf, color, ps, size, outline, color * 0.15f, 0.9f, 0f, 2.2f);
-        return (x, y, d) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             Vector4 c = rim(x, y, d);
             float depth = Math.Clamp(-d / size, 0f, 1f);
@@ -78,7 +79,7 @@ internal static class Shade
     /// <summary>Emissive fill: hot centre fading to the colour at the edge.</summary>
     public static Paint Emissive(Vector3 color, float size, float core = 0.6f)
     {
-        return (_, _, d) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, _, d) =>
         {
             float t = Math.Clamp(-d / size, 0f, 1f);
             return new Vector4(Vector3.Min(Mix(color, Vector3.One, core * t * t), Vector3.One), 1f);
