@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static NovaPatrol.Assets.Sound.Synth;
 
 namespace NovaPatrol.Assets.Sound;
@@ -55,44 +56,71 @@ internal static class Music
         [0, 12, 83, 12, 4, 80],
     ];
 
+    /// <summary>A stretch of bars rendered on its own, with room for the notes that ring on past it.</summary>
+    sealed class Track(int first, int last)
+    {
+        public readonly int First = first;
+        public readonly int Last = last;
+        public readonly int Offset = At(first, 0);
+        public readonly float[] Data = new float[At(last + 1, 0) - At(first, 0) + Rate];
+        public float Gain = 1f;
+    }
+
+    const int BarsPerTrack = 2;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render()
     {
-        var drums = new float[Length];
-        var bass = new float[Length];
-        var arp = new float[Length];
-        var pad = new float[Length];
-        var pad2 = new float[Length];
-        var pad3 = new float[Length];
-        var lead = new float[Length];
-        // Each part fills its own buffer, so running them side by side changes nothing in the result.
-        Parallel.Invoke(() => Drums(drums), () => Bass(bass), () => Arp(arp), () => Pad(pad, 0), () => Pad(pad2, 1), () => Pad(pad3, 2), () => Lead(lead));
-        var mix = new float[Length];
-        for (int i = 0; i < Length; i++)
+        // Every two bars render on their own, side by side; they are summed afterwards in a fixed
+        // order, so the result does not depend on which thread ran first.
+        var tracks = new Track[Bars / BarsPerTrack];
+        Parallel.For(0, tracks.Length, t =>
         {
-            float v = drums[i] * 0.9f + bass[i] * 0.55f + arp[i] * 0.16f + (pad[i] + pad2[i] + pad3[i]) * 0.2f + lead[i] * 0.34f;
-            mix[i] = MathF.Tanh(v * 1.1f);
+            var tr = new Track(t * BarsPerTrack, t * BarsPerTrack + BarsPerTrack - 1);
+            tr.Gain = 0.9f; Drums(tr);
+            tr.Gain = 0.55f; Bass(tr);
+            tr.Gain = 0.16f; Arp(tr);
+            tr.Gain = 0.2f; Pad(tr);
+            tr.Gain = 0.34f; Lead(tr);
+            tracks[t] = tr;
+        });
+        var mix = new float[Length];
+        foreach (var tr in tracks)
+        {
+            // tails past the end of the loop come in again at its start
+            for (int k = 0; k < tr.Data.Length; k++)
+            {
+                int i = tr.Offset + k;
+                if (i >= Length) i -= Length;
+                mix[i] += tr.Data[k];
+            }
         }
+        for (int i = 0; i < Length; i++) mix[i] = MathF.Tanh(mix[i] * 1.1f);
         Normalize(mix, 0.85f);
         return mix;
     }
 
     static int At(int bar, int step) => (int)Math.Round((bar * StepsPerBar + step) * StepSeconds * Rate);
 
-    /// <summary>Adds a voice into the loop, wrapping past the end.</summary>
-    static void Put(float[] buf, int start, int count, Func<int, float> voice)
+    /// <summary>Adds a voice, starting at a sample of the loop, into its track.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Put(Track tr, int start, int count, Func<int, float> voice)
     {
-        for (int k = 0; k < count; k++)
-        {
-            int i = (start + k) % Length;
-            buf[i] += voice(k);
-        }
+        float[] d = tr.Data;
+        int o = start - tr.Offset;
+        count = Math.Min(count, d.Length - o);
+        float g = tr.Gain;
+        for (int k = 0; k < count; k++) d[o + k] += voice(k) * g;
     }
 
-    static void Kick(float[] b, int at, float gain)
+    /// <summary>Each drum hit gets its own noise, fixed by where it falls in the loop.</summary>
+    static uint Seed(int bar, int step, int kind) => (uint)(bar * 97 + step * 7 + kind * 3 + 1);
+
+    static void Kick(Track b, int at, float gain)
     {
         int n = (int)(0.32f * Rate);
         float ph = 0f;
-        Put(b, at, n, k =>
+        Put(b, at, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
         {
             float t = k / (float)Rate;
             ph += (45f + 110f * MathF.Exp(-t / 0.03f)) / Rate;
@@ -100,12 +128,12 @@ internal static class Music
         });
     }
 
-    static void Snare(float[] b, int at, float gain, uint seed)
+    static void Snare(Track b, int at, float gain, uint seed)
     {
         int n = (int)(0.22f * Rate);
         var noise = new NoiseGen(seed);
         var bp = new Svf();
-        Put(b, at, n, k =>
+        Put(b, at, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
         {
             float t = k / (float)Rate;
             float body = MathF.Sin(Tau * 185f * t) * Perc(t, 0.001f, 0.04f);
@@ -114,50 +142,51 @@ internal static class Music
         });
     }
 
-    static void Hat(float[] b, int at, float gain, float tau, uint seed)
+    static void Hat(Track b, int at, float gain, float tau, uint seed)
     {
         int n = (int)((tau * 6f) * Rate);
         var noise = new NoiseGen(seed);
         float prev = 0f;
-        Put(b, at, n, k =>
+        var soft = new Lowpass();
+        Put(b, at, n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
         {
             float t = k / (float)Rate;
             float x = noise.Next();
             float hp = x - prev; // a crude high-pass: the difference of successive samples
             prev = x;
-            return hp * Perc(t, 0.0005f, tau) * gain;
+            // take the edge off the very top so the hats shimmer rather than hiss
+            return soft.Run(hp, 8000f, Rate) * Perc(t, 0.001f, tau) * gain;
         });
     }
 
-    static void Drums(float[] b)
+    static void Drums(Track b)
     {
-        uint seed = 1;
-        for (int bar = 0; bar < Bars; bar++)
+        for (int bar = b.First; bar <= b.Last; bar++)
         {
             int section = bar / 8;
             bool fourOnFloor = section >= 2;
             for (int beat = 0; beat < 4; beat++)
             {
                 if (fourOnFloor || beat % 2 == 0) Kick(b, At(bar, beat * 4), 1f);
-                if (bar >= 4 && beat % 2 == 1) Snare(b, At(bar, beat * 4), 0.8f, seed++);
+                if (bar >= 4 && beat % 2 == 1) Snare(b, At(bar, beat * 4), 0.8f, Seed(bar, beat * 4, 1));
             }
             if (section >= 1 && bar % 2 == 1) Kick(b, At(bar, 14), 0.7f);
             int hatEvery = section >= 2 ? 1 : 2;
             for (int s = 0; s < 16; s += hatEvery)
             {
                 bool open = section >= 1 && s % 4 == 2;
-                Hat(b, At(bar, s), s % 4 == 0 ? 0.22f : 0.15f, open ? 0.06f : 0.018f, seed++);
+                Hat(b, At(bar, s), s % 4 == 0 ? 0.3f : 0.2f, open ? 0.06f : 0.018f, Seed(bar, s, 2));
             }
             // a snare roll into each new section, the last one leading back to the top
             if (bar % 8 == 7)
-                for (int s = 12; s < 16; s++) Snare(b, At(bar, s), 0.35f + 0.12f * (s - 12), seed++);
+                for (int s = 12; s < 16; s++) Snare(b, At(bar, s), 0.35f + 0.12f * (s - 12), Seed(bar, s, 3));
         }
     }
 
-    static void Bass(float[] b)
+    static void Bass(Track b)
     {
         int[] octave = [0, 0, 12, 0, 0, 12, 7, 12];
-        for (int bar = 0; bar < Bars; bar++)
+        for (int bar = b.First; bar <= b.Last; bar++)
         {
             int root = BassRoot[ChordAt(bar)];
             for (int e = 0; e < 8; e++)
@@ -167,7 +196,7 @@ internal static class Music
                 float ph = 0f;
                 var lp = new Lowpass();
                 var lp2 = new Lowpass();
-                Put(b, At(bar, e * 2), n, k =>
+                Put(b, At(bar, e * 2), n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
                 {
                     float t = k / (float)Rate;
                     ph += f / Rate;
@@ -179,10 +208,10 @@ internal static class Music
         }
     }
 
-    static void Arp(float[] b)
+    static void Arp(Track b)
     {
         int[] order = [0, 1, 2, 3, 2, 1, 0, 1];
-        for (int bar = 0; bar < Bars; bar++)
+        for (int bar = b.First; bar <= b.Last; bar++)
         {
             int[] chord = Chords[ChordAt(bar)];
             float bright = bar < 8 ? 0.7f : 1f;
@@ -194,7 +223,7 @@ internal static class Music
                 int n = (int)(0.16f * Rate);
                 float ph = 0f;
                 var lp = new Lowpass();
-                Put(b, At(bar, s), n, k =>
+                Put(b, At(bar, s), n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
                 {
                     float t = k / (float)Rate;
                     ph += f / Rate;
@@ -204,20 +233,19 @@ internal static class Music
         }
     }
 
-    /// <summary>One voice of the pad chords (the root, third or fifth), so the three can be rendered side by side.</summary>
-    static void Pad(float[] b, int voice)
+    static void Pad(Track b)
     {
-        for (int bar = 0; bar < Bars; bar++)
+        for (int bar = b.First; bar <= b.Last; bar++)
         {
             int[] chord = Chords[ChordAt(bar)];
             int n = StepSamples * 16 + Rate / 2;
             int hold = StepSamples * 16;
+            foreach (int note in chord)
             {
-                int note = chord[voice];
                 float f = Midi(note);
                 float p1 = 0f, p2 = 0f;
                 var lp = new Lowpass();
-                Put(b, At(bar, 0), n, k =>
+                Put(b, At(bar, 0), n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k) =>
                 {
                     float t = k / (float)Rate;
                     p1 += f * 1.003f / Rate;
@@ -229,9 +257,9 @@ internal static class Music
         }
     }
 
-    static void Lead(float[] b)
+    static void Lead(Track b)
     {
-        for (int bar = 8; bar < Bars; bar++)
+        for (int bar = Math.Max(8, b.First); bar <= b.Last; bar++)
         {
             int section = bar / 8;
             int[] line = (section == 2 ? TuneB : TuneA)[bar % 8];
@@ -243,7 +271,7 @@ internal static class Music
                 int n = hold + (int)(0.15f * Rate);
                 float ph = 0f;
                 var lp = new Lowpass();
-                Put(b, At(bar, step), n, i =>
+                Put(b, At(bar, step), n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (i) =>
                 {
                     float t = i / (float)Rate;
                     float vib = 1f + 0.006f * MathF.Sin(Tau * 5.5f * t) * MathF.Min(1f, t / 0.3f);

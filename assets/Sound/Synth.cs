@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace NovaPatrol.Assets.Sound;
 
 /// <summary>Small synthesis kit: oscillators, noise, filters and envelopes on float buffers.</summary>
@@ -12,6 +14,7 @@ internal static class Synth
     {
         uint _s = seed == 0 ? 0x9E3779B9u : seed;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Next()
         {
             _s ^= _s << 13;
@@ -25,6 +28,7 @@ internal static class Synth
     public struct Lowpass
     {
         float _y, _cut, _a;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Run(float x, float cutoff, int rate)
         {
             // most voices hold their cutoff, so the coefficient is worked out only when it moves
@@ -43,6 +47,7 @@ internal static class Synth
     public struct Svf
     {
         float _low, _band, _cut, _f;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Band(float x, float cutoff, float q, int rate)
         {
             if (cutoff != _cut)
@@ -56,6 +61,7 @@ internal static class Synth
             _band += f * high;
             return _band;
         }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Low(float x, float cutoff, float q, int rate)
         {
             Band(x, cutoff, q, rate);
@@ -63,16 +69,22 @@ internal static class Synth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Saw(float phase) => 2f * (phase - MathF.Floor(phase + 0.5f));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Square(float phase, float duty = 0.5f) => phase - MathF.Floor(phase) < duty ? 1f : -1f;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Tri(float phase) { float p = phase - MathF.Floor(phase); return 4f * MathF.Abs(p - 0.5f) - 1f; }
 
     /// <summary>Exponential glide from f0 to f1 over the length, t from 0 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Glide(float f0, float f1, float t) => f0 * MathF.Pow(f1 / f0, Math.Clamp(t, 0f, 1f));
 
     /// <summary>Attack then exponential decay with time constant tau (seconds).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Perc(float t, float attack, float tau) => t < attack ? t / attack : MathF.Exp(-(t - attack) / tau);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
     /// <summary>Scales to the given peak and softens the very first and last milliseconds so nothing clicks.</summary>
