@@ -26,7 +26,7 @@ internal static class ShipArt
 
     static float WingSd(float x, float y) => Sd.Poly(MathF.Abs(x), y, Wing);
     static float FinSd(float x, float y) => Sd.Poly(MathF.Abs(x), y, Fin);
-    static float GunSd(float x, float y) => Sd.Segment(MathF.Abs(x), y, 0.78f, -0.50f, 0.78f, 0.02f, 0.045f);
+    static float GunSd(float x, float y) => Sd.Taper(MathF.Abs(x), y, 0.62f, -0.46f, 0.62f, 0.06f, 0.065f, 0.04f);
     static float PodSd(float x, float y) => Sd.Box(MathF.Abs(x), y, 0.20f, -0.62f, 0.09f, 0.13f, 0.05f);
     static float BodySd(float x, float y) => Sd.Poly(x, y, Fuselage);
     static float CanopySd(float x, float y) => Sd.Ellipse(x, y, 0f, 0.40f, 0.085f, 0.22f);
@@ -35,7 +35,8 @@ internal static class ShipArt
     public static void DrawShip(Canvas c)
     {
         var all = new Box(-1f, -1f, 1f, 1f);
-        c.Solid(GunSd, new Vector3(0.42f, 0.45f, 0.52f), new Box(-0.85f, -0.6f, 0.85f, 0.1f), 0.04f, 0.018f, 0.6f);
+        c.Solid(GunSd, new Vector3(0.42f, 0.45f, 0.52f), new Box(-0.75f, -0.6f, 0.75f, 0.15f), 0.04f, 0.018f, 0.6f);
+        c.Flat((x, y) => Sd.Circle(MathF.Abs(x), y, 0.62f, 0.06f, 0.025f), new Vector3(0.05f, 0.05f, 0.08f), new Box(-0.7f, 0f, 0.7f, 0.12f));
         c.Solid(WingSd, WingGrey, new Box(-0.95f, -0.65f, 0.95f, 0.25f), 0.09f, 0.022f, 0.4f, 0.35f);
         // wing stripes and panel lines
         c.Line2(0.30f, -0.20f, 0.80f, -0.48f, 0.028f, Accent, 0.95f);
@@ -52,9 +53,11 @@ internal static class ShipArt
         c.Glass(CanopySd, Canopy, new Box(-0.1f, 0.16f, 0.1f, 0.64f), 0.09f, 0.016f);
         c.Flat((x, y) => Sd.Ellipse(x, y, -0.03f, 0.50f, 0.022f, 0.07f), Vector3.One, new Box(-0.06f, 0.42f, 0.0f, 0.58f), 0.75f);
         // navigation lights: red port, green starboard, white tail
-        c.Lamp(-0.78f, 0.05f, 0.035f, new Vector3(1f, 0.2f, 0.15f));
-        c.Lamp(0.78f, 0.05f, 0.035f, new Vector3(0.2f, 1f, 0.35f));
-        c.Lamp2(0.90f, -0.56f, 0.028f, new Vector3(1f, 0.85f, 0.5f), 0.8f);
+        c.Lamp(-0.88f, -0.52f, 0.035f, new Vector3(1f, 0.2f, 0.15f));
+        c.Lamp(0.88f, -0.52f, 0.035f, new Vector3(0.2f, 1f, 0.35f));
+        // air intakes at the wing roots and a blue spine light
+        c.Flat((x, y) => Sd.Box(MathF.Abs(x), y, 0.2f, 0.08f, 0.025f, 0.1f, 0.02f), new Vector3(0.08f, 0.1f, 0.16f), new Box(-0.26f, -0.05f, 0.26f, 0.2f), 0.9f);
+        c.Lamp(0f, -0.45f, 0.03f, new Vector3(0.3f, 0.7f, 1f), 0.8f);
         _ = all;
     }
 

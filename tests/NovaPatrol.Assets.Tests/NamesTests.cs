@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace NovaPatrol.Assets.Tests;
+
+/// <summary>The names the game asks for must all be there, spelled exactly as the scene spells them.</summary>
+public class NamesTests
+{
+    static IEnumerable<string> RequiredSprites()
+    {
+        string[] fixedNames =
+        [
+            "background", "starsFar", "starsNear", "myShip", "engines", "shieldBall", "shieldRing",
+            "b1", "l1", "s1", "p1", "particleSpark", "particleGlow", "particleDebris", "shockwave", "flash",
+            "title", "lifeIcon", "bombIcon", "joystickKnob", "gaugeFrame", "gaugeFill", "pauseBand", "houseAd", "bannerAd",
+        ];
+        foreach (string n in fixedNames) yield return n;
+        for (int n = 1; n <= 34; n++) if (n is not (27 or 28)) yield return "alien" + n;
+        for (int n = 1; n <= 9; n++) yield return "alienShot" + n;
+        for (int n = 1; n <= 8; n++) yield return "myShot" + n;
+        for (int n = 1; n <= 8; n++) yield return "g" + n;
+    }
+
+    static readonly string[] RequiredClips =
+    [
+        "singBullet", "multBullet", "flameBullet", "axeBullet", "laserBuller", "machineGunSound",
+        "bonusSound", "lilBangSound", "bonusLifeSound", "killPop", "bombBoom", "myMusic",
+    ];
+
+    [Fact]
+    public void EveryNameTheGameUsesIsProvided()
+    {
+        var missing = new List<string>();
+        foreach (string n in RequiredSprites()) if (!ArtLibrary.Has(n)) missing.Add("sprite " + n);
+        foreach (string n in RequiredClips) if (!SoundLibrary.Has(n)) missing.Add("clip " + n);
+        Assert.Empty(missing);
+        Assert.Equal(ArtLibrary.SpriteNames.Count, new HashSet<string>(ArtLibrary.SpriteNames).Count);
+    }
+
+    [Fact]
+    public void EverySpriteAndClipTheSceneDataNamesIsProvided()
+    {
+        // The scene and template files name sprites as "sprite": "x" or "sprite": { "name": "x" }, slider
+        // pictures as "fill"/"frame", and clips as "clip": "x". Each must be one this library makes.
+        var missing = new List<string>();
+        foreach (string file in SceneFiles())
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Walk(doc.RootElement, Path.GetFileName(file), missing);
+        }
+        Assert.Empty(missing);
+    }
+
+    static void Walk(JsonElement e, string file, List<string> missing)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var x in e.EnumerateArray()) Walk(x, file, missing);
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name is "sprite" or "fill" or "frame" && SpriteName(p.Value) is string s && !ArtLibrary.Has(s))
+                missing.Add($"{file}: sprite \"{s}\"");
+            if (p.Name == "clip" && p.Value.ValueKind == JsonValueKind.String && !SoundLibrary.Has(p.Value.GetString()!))
+                missing.Add($"{file}: clip \"{p.Value.GetString()}\"");
+            Walk(p.Value, file, missing);
+        }
+    }
+
+    static string? SpriteName(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => v.GetString(),
+        JsonValueKind.Object when v.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String => n.GetString(),
+        _ => null,
+    };
+
+    static IEnumerable<string> SceneFiles()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "NovaPatrol.slnx"))) dir = dir.Parent;
+        if (dir == null) return [];
+        string assets = Path.Combine(dir.FullName, "assets");
+        return Directory.Exists(assets) ? Directory.GetFiles(assets, "*.json") : [];
+    }
+}
