@@ -5,4 +5,309 @@ namespace NovaPatrol.Scripts;
 /// <summary>The game's controller: the game-state record, the flow of a game and the one-second tick.</summary>
 public partial class menu : Component
 {
+    // ---- the game-state record, shared by every class ----
+
+    /// <summary>Build variant; this build is 0.</summary>
+    public static int platformVersion = 0;
+    /// <summary>0 no game, 1 playing, 2 ship destroyed, 3 waiting for the next life, 4 new life, protected.</summary>
+    public static int gameState = 0;
+    public static int lives = 3;
+    public static int score = 0;
+    public static int waveNum = 4;
+    public static int bonusPoints = 0;
+    public static UiText scoreText = null!;
+    public static UiText highScoreText = null!;
+    public static UiText levelText = null!;
+    public static int highScore = 0;
+    public static UiText startGameText = null!;
+    public static UiText? settingsText;
+    public static UiText pauseText = null!;
+    public static UiText titleText = null!;
+    public static UiText backText = null!;
+    public static GameObject myShip = null!;
+    /// <summary>Level within the current pass: 0 before the first, then 1 to maxLevels.</summary>
+    public static int level = 0;
+    /// <summary>Passes through the level list completed in this game.</summary>
+    public static int levelMult = 0;
+    public static int[]? attackPattern;
+    public static UiImage bombImage = null!;
+    /// <summary>The hull gauge.</summary>
+    public static UiSlider shipDamage = null!;
+    public static UiImage ls1 = null!, ls2 = null!, ls3 = null!;
+    public static float sideEdge = 7.5f;
+    public static float topBotEdge = 10f;
+
+    // ---- the controller's own fields ----
+
+    internal UiText wwwText = null!;
+    internal UiText moreText = null!;
+    internal GameObject? bonus;
+    internal GameObject? alien;
+    internal GameObject[]? del;
+    internal int maxLevels = 5;
+    /// <summary>Ticks since the current level began.</summary>
+    internal int gameTimer = 0;
+    /// <summary>The current level's minimum length in ticks.</summary>
+    internal int nextLevelTime = 0;
+    internal GameObject background = null!;
+    internal AudioSource myAudio = null!;
+    public AudioClip myMusic = null!;
+    internal int playMusic = 1;
+    public UiText mOnText = null!, mOffText = null!, musicText = null!;
+    internal GameObject joystickPanel = null!;
+    // The advertising fields live with the ad code in menu.Ads.cs.
+
+    const int HullAtStart = 50;
+    const int HighScoreWhenAbsent = 1650;
+
+    // Reused by the clean-up so that a level change allocates no lists.
+    readonly List<GameObject> found = new(256);
+    int scoreShown;
+    string? scoreString;
+
+    internal static void ResetStatics()
+    {
+        platformVersion = 0;
+        gameState = 0;
+        lives = 3;
+        score = 0;
+        waveNum = 4;
+        bonusPoints = 0;
+        scoreText = null!;
+        highScoreText = null!;
+        levelText = null!;
+        highScore = 0;
+        startGameText = null!;
+        settingsText = null;
+        pauseText = null!;
+        titleText = null!;
+        backText = null!;
+        myShip = null!;
+        level = 0;
+        levelMult = 0;
+        attackPattern = null;
+        bombImage = null!;
+        shipDamage = null!;
+        ls1 = null!; ls2 = null!; ls3 = null!;
+        sideEdge = 7.5f;
+        topBotEdge = 10f;
+    }
+
+    // ---- scene load and set-up ----
+
+    public override void Awake()
+    {
+        // A fixed portrait frame, and a screen that never dims mid-game.
+        World.Services.Screen.SetCameraAspect(0.7f);
+        World.Services.Screen.KeepAwake();
+    }
+
+    public override void Start()
+    {
+        startAdsAndConsent();
+
+        scoreText = TextNamed("score");
+        scoreText.Text = "Score 0";
+
+        highScore = World.Services.Prefs.GetInt("high", HighScoreWhenAbsent);
+        highScoreText = TextNamed("high");
+        highScoreText.Text = "High " + highScore;
+        highScoreText.Visible = false;
+
+        startGameText = TextNamed("start");
+        titleText = TextNamed("title");
+        wwwText = TextNamed("www");
+        moreText = TextNamed("more");
+        pauseText = TextNamed("pause");
+        backText = TextNamed("back");
+        backText.Visible = false;
+        pauseText.Visible = false;
+
+        bombImage = (UiImage)World.Find("bombImage")!.Ui!;
+        bombImage.Visible = false;
+
+        levelText = TextNamed("level");
+
+        shipDamage = (UiSlider)World.Find("Slider")!.Ui!;
+        shipDamage.Value = HullAtStart;
+
+        myShip = World.Find("myShip")!;
+
+        ls1 = (UiImage)World.Find("ls1")!.Ui!;
+        ls2 = (UiImage)World.Find("ls2")!.Ui!;
+        ls3 = (UiImage)World.Find("ls3")!.Ui!;
+        ls3.Visible = false;
+
+        background = World.Find("background")!;
+        background.Sprite!.Color = LevelTable.Levels[0].Tint;
+
+        // Level 1 flies behind the title screen as a demonstration; it never ends there.
+        nextLevel();
+        levelText.Visible = false;
+
+        myAudio = GameObject.Audio!;
+        myAudio.Loop = true;
+        myAudio.Clip = myMusic;
+
+        playMusic = World.Services.Prefs.GetInt("music", 1);
+        if (playMusic == 1) turnMusicOn(); else turnMusicOff();
+
+        InvokeRepeating(nameof(gameControl), 0.1f, 1f);
+
+        joystickPanel = World.Find("myJoystickPanel")!;
+        joystickPanel.SetActive(false);
+    }
+
+    UiText TextNamed(string name) => (UiText)World.Find(name)!.Ui!;
+
+    public override void Update()
+    {
+        // The keyboard's start control: only on the title screen, never in the middle of a game.
+        if (startGameText.Visible && (Input.WasKeyPressed(Key.Enter) || Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.GamepadStart)))
+            startGame();
+    }
+
+    // ---- the flow of a game ----
+
+    public void startGame()
+    {
+        // A ship lost just before the last game was quit may still have its next life or its game
+        // over pending; neither may act on this new game.
+        CancelInvoke(nameof(nextLife));
+        CancelInvoke(nameof(gameOver));
+        CancelInvoke(nameof(showStart));
+        GameStats.GamesStarted++;
+
+        level = 0;
+        levelMult = 0;
+        waveNum = 0;
+        lives = 3;
+
+        ls1.Visible = true;
+        ls2.Visible = true;
+        ls3.Visible = false;
+
+        startGameText.Visible = false;
+        highScoreText.Visible = false;
+        pauseText.Visible = true;
+        titleText.Visible = false;
+        moreText.Visible = false;
+        wwwText.Visible = false;
+        mOnText.Visible = false;
+        mOffText.Visible = false;
+        musicText.Visible = false;
+
+        score = 0;
+        showScore();
+
+        cleanUp();
+        myShip.SetActive(true);
+        shipDamage.Value = HullAtStart;
+        myShip.GetComponent<playerCon>()!.resetShip();
+        shipDamage.Value = HullAtStart;
+        gameState = 1;
+        if (playMusic == 1) myAudio.Play();
+
+        nextLevel();
+        hideBanner();
+        joystickPanel.SetActive(true);
+    }
+
+    /// <summary>The one-second tick: ends levels and takes lives.</summary>
+    void gameControl()
+    {
+        showScore();
+        gameTimer++;
+
+        // A wave that still has aliens to release bears the tag too, so it keeps the level open.
+        if (gameTimer > nextLevelTime && gameState == 1 && World.FindWithTag("alien") == null)
+        {
+            nextLevel();
+            score += level * 1000;
+        }
+
+        if (gameState == 2)
+        {
+            lives--;
+            GameStats.ShipsLost++;
+            if (lives > 0)
+            {
+                gameState = 3;
+                Invoke(nameof(nextLife), 2f);
+            }
+            else
+            {
+                gameState = 0;
+                Invoke(nameof(gameOver), 2f);
+            }
+        }
+    }
+
+    void nextLife()
+    {
+        gameState = 4;
+        if (lives == 3) ls3.Visible = false;
+        else if (lives == 2) ls2.Visible = false;
+        else if (lives == 1) ls1.Visible = false;
+        shipDamage.Value = HullAtStart;
+        myShip.GetComponent<playerCon>()!.resetShip();
+    }
+
+    public void gameOver()
+    {
+        if (score >= highScore)
+        {
+            highScore = score;
+            highScoreText.Text = "High " + highScore;
+            highScoreText.Visible = true;
+            World.Services.Prefs.SetInt("high", highScore);
+        }
+        GameStats.GamesOver++;
+        Invoke(nameof(showStart), 2.5f);
+        Invoke(nameof(showInter), 2.3f);
+        myAudio.Stop();
+        gameState = 0;
+    }
+
+    /// <summary>Back to the title screen; the last level plays on behind it.</summary>
+    public void showStart()
+    {
+        startGameText.Visible = true;
+        showBanner();
+        titleText.Visible = true;
+        wwwText.Visible = true;
+        moreText.Visible = true;
+        pauseText.Visible = false;
+        backText.Visible = false;
+        highScoreText.Visible = true;
+        mOnText.Visible = true;
+        mOffText.Visible = true;
+        musicText.Visible = true;
+        joystickPanel.SetActive(false);
+    }
+
+    void cleanUp()
+    {
+        DestroyAllTagged("alien");
+        DestroyAllTagged("alienShot");
+        DestroyAllTagged("bonus");
+    }
+
+    void DestroyAllTagged(string tag)
+    {
+        World.FindAllWithTag(tag, found);
+        for (int i = 0; i < found.Count; i++) Destroy(found[i]);
+        found.Clear();
+    }
+
+    void hideLevel() => levelText.Visible = false;
+
+    void showScore()
+    {
+        // Only a changed score (or a text someone else wrote) builds a new text.
+        if (score == scoreShown && ReferenceEquals(scoreText.Text, scoreString)) return;
+        scoreShown = score;
+        scoreString = "Score " + score;
+        scoreText.Text = scoreString;
+    }
 }

@@ -4,4 +4,7 @@ namespace NovaPatrol.Scripts;
 
 public class myJoystick : Component
 {
+    public void onDown() { }
+    public void onDrag() { }
+    public void onUp() { }
 }

@@ -1,0 +1,17 @@
+namespace NovaPatrol.Scripts;
+
+/// <summary>
+/// The game keeps its shared record in static fields, which outlive a world. Call Reset before
+/// building a new world in the same process (tests, a second run) so it starts like a fresh program.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        menu.ResetStatics();
+        GameStats.ResetStatics();
+        // The ship's shot parameters and the joystick's output go here:
+        // playerCon.ResetStatics();
+        // myJoystick.ResetStatics();
+    }
+}
