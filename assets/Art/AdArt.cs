@@ -24,18 +24,35 @@ internal static class AdArt
     static void Space(Canvas c, ulong seed)
     {
         int w = c.Width, h = c.Height;
+        // the clouds are soft, so a quarter-size grid blended up is enough
+        int gw = w / 4 + 2, gh = h / 4 + 2;
+        var cloud = new float[gw * gh];
+        Parallel.For(0, gh, gj =>
+        {
+            for (int gi = 0; gi < gw; gi++)
+            {
+                float u = gi * 4f / 180f, v = gj * 4f / 180f;
+                float n = Noise.Fbm(u + 0.7f * Noise.Fbm(u, v, 0, 0, 2, 5), v, 0, 0, 4, (int)seed);
+                cloud[gj * gw + gi] = Shade.Smooth(-0.2f, 0.5f, n);
+            }
+        });
+        var top = new Vector3(0.02f, 0.02f, 0.08f);
+        var bottom = new Vector3(0.1f, 0.03f, 0.16f);
         Parallel.For(0, h, j =>
         {
+            float fy = j / 4f;
+            int gj = (int)fy;
+            float ty = fy - gj, t = j / (float)h;
+            var baseCol = Shade.Mix(top, bottom, t);
+            var tint = Shade.Mix(new Vector3(0.1f, 0.25f, 0.5f), new Vector3(0.45f, 0.15f, 0.45f), t) * 0.6f;
             for (int i = 0; i < w; i++)
             {
-                float u = i / 180f, v = j / 180f;
-                float n = Noise.Fbm(u + 0.7f * Noise.Fbm(u, v, 0, 0, 2, 5), v, 0, 0, 4, (int)seed);
-                float cloud = Shade.Smooth(-0.2f, 0.5f, n);
-                float t = j / (float)h;
-                var top = new Vector3(0.02f, 0.02f, 0.08f);
-                var bottom = new Vector3(0.1f, 0.03f, 0.16f);
-                var col = Shade.Mix(top, bottom, t) + Shade.Mix(new Vector3(0.1f, 0.25f, 0.5f), new Vector3(0.45f, 0.15f, 0.45f), t) * cloud * 0.6f;
-                c.Px[j * w + i] = new Vector4(col, 1f);
+                float fx = i / 4f;
+                int gi = (int)fx, k = gj * gw + gi;
+                float tx = fx - gi;
+                float a = cloud[k] + (cloud[k + 1] - cloud[k]) * tx;
+                float b = cloud[k + gw] + (cloud[k + gw + 1] - cloud[k + gw]) * tx;
+                c.Px[j * w + i] = new Vector4(baseCol + tint * (a + (b - a) * ty), 1f);
             }
         });
         var rng = new Rng(seed);
@@ -43,8 +60,8 @@ internal static class AdArt
         for (int k = 0; k < w * h / 2500; k++)
         {
             float x = rng.Float() * w, y = rng.Float() * h;
-            float b = 0.3f + 0.7f * rng.Float() * rng.Float();
-            c.Light(c.X(0) + x * ps, c.Y(0) - y * ps, ps * (1.2f + 2f * b), new Vector3(0.8f, 0.9f, 1f), b);
+            float br = 0.3f + 0.7f * rng.Float() * rng.Float();
+            c.Light(c.X(0) + x * ps, c.Y(0) - y * ps, ps * (1.2f + 2f * br), new Vector3(0.8f, 0.9f, 1f), br);
         }
     }
 

@@ -39,7 +39,7 @@ internal readonly record struct Box(float X0, float Y0, float X1, float Y1)
 internal sealed class Canvas
 {
     // Above this many pixels a fill is split over rows in parallel; each pixel is independent, so the result is identical.
-    const int ParallelPixels = 90_000;
+    const int ParallelPixels = 16_384;
 
     public readonly int Width;
     public readonly int Height;
@@ -236,11 +236,18 @@ internal sealed class Canvas
     /// Straight-alpha RGBA8, row 0 at the top. For additive sprites the colour is the light to add:
     /// alpha is taken as its brightest channel so that colour × alpha gives back the light.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba(bool additive)
     {
         var bytes = new byte[Width * Height * 4];
-        for (int k = 0; k < Px.Length; k++)
+        if (Px.Length >= ParallelPixels * 4) Parallel.For(0, Height, j => Convert(j * Width, (j + 1) * Width, bytes, additive));
+        else Convert(0, Px.Length, bytes, additive);
+        return bytes;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Convert(int from, int to, byte[] bytes, bool additive)
+    {
+        for (int k = from; k < to; k++)
         {
             Vector4 p = Px[k];
             float r = MathF.Max(p.X, 0f), g = MathF.Max(p.Y, 0f), b = MathF.Max(p.Z, 0f), a;
@@ -253,17 +260,13 @@ internal sealed class Canvas
             {
                 a = MathF.Min(p.W, 1f);
             }
+            if (a <= 0.5f / 255f) continue;
             int o = k * 4;
-            if (a <= 0.5f / 255f)
-            {
-                continue;
-            }
             bytes[o] = ToByte(r / a);
             bytes[o + 1] = ToByte(g / a);
             bytes[o + 2] = ToByte(b / a);
             bytes[o + 3] = ToByte(a);
         }
-        return bytes;
     }
 
     static byte ToByte(float v)
