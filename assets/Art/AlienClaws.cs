@@ -91,10 +91,10 @@ internal static partial class AlienArt
 
     static Action<Canvas, int> Claw17(Canvas c)
     {
-        Sdf hammer = (x, y) => Sd.Box(MathF.Abs(x), y, 0.62f, 0.5f, 0.2f, 0.26f, 0.06f);
-        c.Solid((x, y) => Sd.Segment(MathF.Abs(x), y, 0.2f, 0.2f, 0.6f, 0.45f, 0.08f), Steel, Full, 0.04f, 0.016f);
+        Sdf hammer = (x, y) => Sd.Box(MathF.Abs(x), y, 0.72f, 0.38f, 0.16f, 0.3f, 0.06f);
+        c.Solid((x, y) => Sd.Segment(MathF.Abs(x), y, 0.3f, 0.05f, 0.7f, 0.3f, 0.085f), Steel, Full, 0.04f, 0.016f);
         c.Solid(hammer, Orange, Full, 0.08f, 0.025f, 0.6f);
-        c.Flat((x, y) => Sd.Box(MathF.Abs(x), y, 0.62f, 0.5f, 0.2f, 0.04f), Dark, Full, 0.6f, Blend.Atop);
+        c.Flat((x, y) => Sd.Box(MathF.Abs(x), y, 0.72f, 0.38f, 0.16f, 0.04f), Dark, Full, 0.6f, Blend.Atop);
         c.Solid((x, y) => Sd.Box(x, y, 0, -0.1f, 0.42f, 0.55f, 0.14f), Crimson, Full, 0.14f, 0.03f, 0.55f);
         c.Solid((x, y) => Sd.Box(x, y, 0, -0.1f, 0.22f, 0.3f, 0.06f), Steel, Full, 0.06f, 0.02f, 0.6f);
         c.Line(-0.42f, -0.5f, 0.42f, -0.5f, 0.014f, Dark, 0.6f);
