@@ -130,7 +130,7 @@ internal static class ShotArt
     static SpriteAsset Needle()
     {
         var c = new Canvas(16, 96);
-        Bolt(c, 0, -2.6f, 2.9f, 0.05f, 0.32f, new Vector3(0.5f, 1f, 0.6f), 0.55f);
+        Bolt(c, 0, -2.6f, 2.9f, 0.08f, 0.45f, new Vector3(0.5f, 1f, 0.6f), 0.75f);
         return Sprite.Of("myShot4", c, 0.15f, 0.9f, additive: true);
     }
 

@@ -33,6 +33,7 @@ internal static class ReviewSheets
         var sheet = PixelCanvas(Cols * Cell, rows * (Cell + Label));
         var dark = new Vector3(0.07f, 0.07f, 0.11f);
         var checkA = new Vector3(0.16f, 0.16f, 0.2f);
+        sheet.Field((_, _, _) => new Vector4(0.03f, 0.03f, 0.05f, 1f));
         for (int n = 0; n < sprites.Length; n++)
         {
             var s = sprites[n];
@@ -48,7 +49,7 @@ internal static class ReviewSheets
             float fit = MathF.Min((Cell - 12f) / s.Width, (Cell - 12f) / s.Height);
             fit = MathF.Min(fit, 2f);
             sheet.Draw(src, x0 + Cell * 0.5f, y0 - Cell * 0.5f, s.Width * fit, 0f, 1f, s.Additive ? Blend.Add : Blend.Over);
-            Font.Write(sheet, s.Name, x0 + Cell * 0.5f, y0 - Cell - Label + 8f, 11f, new Vector3(0.85f, 0.9f, 1f), 0.14f);
+            Font.Write(sheet, s.Name, x0 + Cell * 0.5f, y0 - Cell - Label + 6f, 14f, new Vector3(0.95f, 0.97f, 1f), 0.16f);
         }
         return sheet;
     }
