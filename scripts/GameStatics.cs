@@ -10,8 +10,7 @@ public static class GameStatics
     {
         menu.ResetStatics();
         GameStats.ResetStatics();
-        // The ship's shot parameters and the joystick's output go here:
-        // playerCon.ResetStatics();
-        // myJoystick.ResetStatics();
+        playerCon.ResetStatics();
+        myJoystick.ResetStatics();
     }
 }

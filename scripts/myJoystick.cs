@@ -1,10 +1,74 @@
+using System.Numerics;
 using NovaPatrol.Engine;
 
 namespace NovaPatrol.Scripts;
 
+/// <summary>
+/// The touch joystick on the panel "myJoystickPanel": full deflection at one inch of screen from the
+/// touch-down point, the knob under the finger, and half a second of grace after the finger lifts.
+/// </summary>
 public class myJoystick : Component
 {
-    public void onDown() { }
-    public void onDrag() { }
-    public void onUp() { }
+    public UiImage? myJoystickPic;
+    public Vector2 startPos;
+    public Vector2 dragPos;
+    public float moveRange;
+    public static float joyX = 0;
+    public static float joyY = 0;
+    public static bool joyActive = false;
+
+    /// <summary>Used when a screen reports 0 dots per inch: the classic desktop density.</summary>
+    internal const float FallbackDpi = 96f;
+
+    internal static void ResetStatics()
+    {
+        joyX = 0;
+        joyY = 0;
+        joyActive = false;
+    }
+
+    public override void Start()
+    {
+        myJoystickPic = World.Find("joystickPic")!.Ui as UiImage;
+        float dpi = Input.Dpi;
+        moveRange = dpi > 0 ? dpi : FallbackDpi;
+        deactivateJoystick();
+    }
+
+    internal void deactivateJoystick()
+    {
+        joyX = 0;
+        joyY = 0;
+        if (myJoystickPic != null) myJoystickPic.Visible = false;
+        joyActive = false;
+    }
+
+    public void onDown()
+    {
+        if (!Input.HasAccelerometer) return;
+        if (myJoystickPic != null) myJoystickPic.Visible = true;
+        CancelInvoke(nameof(deactivateJoystick));
+        startPos = Input.PointerPosition;
+        if (myJoystickPic != null) myJoystickPic.ScreenPosition = startPos;
+        joyActive = true;
+        joyX = 0;
+        joyY = 0;
+    }
+
+    public void onDrag()
+    {
+        CancelInvoke(nameof(deactivateJoystick));
+        dragPos = Input.PointerPosition;
+        if (myJoystickPic != null)
+            myJoystickPic.ScreenPosition = new Vector2(
+                Math.Clamp(dragPos.X, startPos.X - moveRange, startPos.X + moveRange),
+                Math.Clamp(dragPos.Y, startPos.Y - moveRange, startPos.Y + moveRange));
+        joyX = Math.Clamp((dragPos.X - startPos.X) / moveRange, -1f, 1f);
+        joyY = Math.Clamp((dragPos.Y - startPos.Y) / moveRange, -1f, 1f);
+    }
+
+    public void onUp()
+    {
+        if (Input.HasAccelerometer) Invoke(nameof(deactivateJoystick), 0.5f);
+    }
 }

@@ -1,11 +1,188 @@
+using System.Numerics;
 using NovaPatrol.Engine;
 
 namespace NovaPatrol.Scripts;
 
-public class playerCon : Component
+/// <summary>
+/// The player's ship "myShip": movement in its box, the life cycle of each ship, the auto-fire with
+/// the weapon table, the bomb, and the ship's contacts (pickups and hull damage).
+/// </summary>
+public partial class playerCon : Component
 {
-    public void resetShip() { }
-    public void weAreDead() { }
-    public void changeFire() { }
-    public void fireBomb() { }
+    // ---- shot parameters and ship state, in the record's order ----
+    public static int moveSpeed = 7;
+    public float leftMin = -6;
+    public float rightMax = 6;
+    public float topMin = 9;
+    public float botMin = -8;
+    public GameObject? engines;
+    public Vector3 startPosition;
+    public Template? shotTypeObj;
+    public GameObject? tempShot;
+    public float shotDelay = 0.23f;
+    public static int shotType = 0;
+    public int numShots = 1;
+    public static int shotSpeed = 15;
+    public static int shotRotSpeed = 0;
+    public static int shotPower = 1;
+    public static bool shotRemain = false;
+    public static int shieldBallsActive = 0;
+    public GameObject[] shields = null!;
+    public int bombsAvail = 0;
+    internal AudioSource myAudio = null!;
+    public AudioClip? bonusLifeSound;
+    public AudioClip? lilBangSound;
+    public AudioClip? machineGunSound;
+    public AudioClip? multBullet;
+    public AudioClip? singBullet;
+    public AudioClip? laserBuller;
+    public AudioClip? flameBullet;
+    public AudioClip? axeBullet;
+    public AudioClip? bonusSound;
+    internal AudioClip? gunSound;
+
+    /// <summary>Demonstrations and benchmarks: the ship takes no hull damage; everything else plays as usual.</summary>
+    public static bool godMode = false;
+
+    internal static void ResetStatics()
+    {
+        moveSpeed = 7;
+        shotType = 0;
+        shotSpeed = 15;
+        shotRotSpeed = 0;
+        shotPower = 1;
+        shotRemain = false;
+        shieldBallsActive = 0;
+        godMode = false;
+    }
+
+    // ---- set-up, physics step, frame ----
+
+    public override void Start()
+    {
+        startPosition = Position;
+        shields = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            shields[i] = World.Find(ShieldBallNames[i])!;
+            shields[i].SetActive(false);
+        }
+        shotType = 1;
+        myAudio = GameObject.Audio!;
+    }
+
+    // "sb" followed by the ball's index.
+    static readonly string[] ShieldBallNames = { "sb0", "sb1", "sb2", "sb3" };
+
+    public override void FixedUpdate()
+    {
+        if (menu.gameState == 0) return;
+        var body = GameObject.Body!;
+        Vector3 p = Position;
+        Position = new Vector3(Math.Clamp(p.X, leftMin, rightMax), Math.Clamp(p.Y, botMin, topMin), p.Z);
+        if (menu.platformVersion == 2) body.Velocity *= 0.8f;
+    }
+
+    public override void Update()
+    {
+        // The bomb keys follow the icon, which is shown exactly while a bomb is held.
+        if (menu.bombImage.Visible &&
+            (Input.WasKeyPressed(Key.B) || Input.WasKeyPressed(Key.GamepadX) || Input.WasKeyPressed(Key.GamepadY)))
+            fireBomb();
+
+        if (menu.gameState != 1 && menu.gameState != 4) return;
+        var body = GameObject.Body!;
+        float speed = moveSpeed;
+        if (menu.platformVersion == 2 || Input.IsDesktop)
+        {
+            Vector2 v = body.Velocity;
+            if (Input.IsKeyDown(Key.Right)) v.X = speed;
+            else if (Input.IsKeyDown(Key.Left)) v.X = -speed;
+            if (Input.IsKeyDown(Key.Up)) v.Y = speed;
+            else if (Input.IsKeyDown(Key.Down)) v.Y = -speed;
+            if (!Input.AnyKey) v = Vector2.Zero;
+            body.Velocity = v;
+        }
+        else if (myJoystick.joyActive)
+        {
+            body.Velocity = new Vector2(myJoystick.joyX * speed * 5, myJoystick.joyY * speed * 5);
+        }
+        else
+        {
+            Vector3 a = Input.Acceleration;
+            body.Velocity = new Vector2(a.X * speed * 5, (a.Y + 0.5f) * speed * 5);
+        }
+    }
+
+    // ---- life cycle ----
+
+    public void resetShip()
+    {
+        bombsAvail = 0;
+        menu.bombImage.Visible = false;
+        Position = startPosition;
+        shotType = 1;
+        if (menu.lives == 2) shotType = 3;
+        if (menu.lives == 1) shotType = 14;
+        changeFire();
+        GameObject.Body!.Velocity = Vector2.Zero;
+        GameObject.Sprite!.Visible = true;
+        InvokeRepeating(nameof(flashShip), 0.1f, 0.2f);
+        Invoke(nameof(nowVulnerable), 2.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            shields[i].SetActive(false);
+            shields[i].GetComponent<shielddBall>()!.shieldPower = 3;
+        }
+        shieldBallsActive = 0;
+    }
+
+    internal void flashShip()
+    {
+        engines?.SetActive(false);
+        var sprite = GameObject.Sprite!;
+        sprite.Visible = !sprite.Visible;
+    }
+
+    internal void nowVulnerable()
+    {
+        CancelInvoke(nameof(flashShip));
+        GameObject.Sprite!.Visible = true;
+        menu.gameState = 1;
+        engines?.SetActive(true);
+    }
+
+    public void weAreDead()
+    {
+        menu.gameState = 2;
+        CancelInvoke(nameof(fire));
+        CancelInvoke(nameof(flashShip));
+        CancelInvoke(nameof(nowVulnerable));
+        GameObject.Sprite!.Visible = false;
+        engines?.SetActive(false);
+        for (int i = 0; i < 4; i++)
+        {
+            shields[i].SetActive(false);
+            shields[i].GetComponent<shielddBall>()!.shieldPower = 3;
+        }
+        shieldBallsActive = 0;
+        Vector3 p = Position;
+        var blast = Instantiate("endGamePart", new Vector3(p.X, p.Y, 1), 270);
+        Destroy(blast, 5f);
+    }
+
+    internal void addLife()
+    {
+        if (menu.lives <= 3)
+        {
+            myAudio.Stop();
+            myAudio.Clip = bonusLifeSound;
+            myAudio.Pitch = 1;
+            myAudio.Play();
+        }
+        menu.lives++;
+        if (menu.lives == 4) menu.ls3.Visible = true;
+        else if (menu.lives == 3) menu.ls2.Visible = true;
+        else if (menu.lives == 2) menu.ls1.Visible = true;
+    }
 }
