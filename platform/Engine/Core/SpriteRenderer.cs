@@ -19,10 +19,13 @@ public sealed class SpriteRenderer
     public Vector2 Scroll { get; set; }
     /// <summary>Draw order among equal z: larger is drawn later (on top).</summary>
     public int Order { get; set; }
+    /// <summary>Degrees added to the object's rotation when drawn: pictures of shots point up, while the game fires them at 270.</summary>
+    public float RotationOffset { get; set; }
 
     internal void CopyFrom(SpriteRenderer other)
     {
         Sprite = other.Sprite; Size = other.Size; Color = other.Color; Visible = other.Visible;
         Additive = other.Additive; Frames = other.Frames; Fps = other.Fps; Scroll = other.Scroll; Order = other.Order;
+        RotationOffset = other.RotationOffset;
     }
 }

@@ -250,6 +250,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
                 case "fps": r.Fps = Num(p.Value, "sprite.fps"); break;
                 case "scroll": r.Scroll = Vec2(p.Value, "sprite.scroll"); break;
                 case "order": r.Order = (int)Num(p.Value, "sprite.order"); break;
+                case "rotationOffset": r.RotationOffset = Num(p.Value, "sprite.rotationOffset"); break;
                 default: throw Fail($"unknown sprite property \"{p.Name}\"");
             }
         if (r.Sprite.Length == 0) throw Fail("a sprite needs a name");
