@@ -1,0 +1,36 @@
+namespace NovaPatrol.Game;
+
+/// <summary>The executable's entry: parse the options, run headless or in the window, report, and map failures to exit codes.</summary>
+public static class GameProgram
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (CommandLine.Parse(args, stdout, stderr, out var options, out int code) == CommandLine.Outcome.Exit) return code;
+        try
+        {
+            if (options.ExportAssetsDir != null)
+            {
+                NovaPatrol.Assets.AssetExporter.Export(options.ExportAssetsDir);
+                stdout.WriteLine($"assets written to {Path.GetFullPath(options.ExportAssetsDir)}");
+                return ExitCodes.Done;
+            }
+            return options.Headless ? RunHeadless(options, stdout, stderr) : DesktopHost.Run(options, stdout, stderr);
+        }
+        catch (RunFailure e)
+        {
+            stderr.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+    }
+
+    static int RunHeadless(GameOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        using var session = new GameSession(options, DeviceProfile.Headless(options.Touch));
+        HeadlessHost.Run(session);
+        if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; none taken in a headless run");
+        if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session), stdout);
+        return ExitCodes.Done;
+    }
+}

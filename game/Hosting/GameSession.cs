@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using NovaPatrol.Engine;
+using NovaPatrol.Scripts;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// One run of the game, windowed or headless: the world with its services, the scene loaded from
+/// the assets, the input drivers (devices or a replay, then the pilot), the recorder, and the
+/// counters the report needs. Hosts call <see cref="Step"/> once per frame.
+/// </summary>
+public sealed partial class GameSession : IDisposable
+{
+    const int SteadyFrom = 120;
+    readonly List<IInputDriver> drivers = new(4);
+    readonly InputRecorder? recorder;
+    readonly int[] gcAtStart = new int[3];
+    long allocatedAtStart, allocatedAtSteady;
+    long? allocatedAtEnd;
+    readonly Stopwatch wall = new();
+
+    public GameSession(GameOptions options, DeviceProfile device, SessionServices? parts = null)
+    {
+        parts ??= new SessionServices();
+        Options = options;
+        Assets = AssetFolder.Locate(options.AssetsDir);
+
+        if (options.ReplayPath != null)
+        {
+            try { Replay = new ReplayDriver(ReplayFile.Read(options.ReplayPath)); }
+            catch (ReplayFile.FormatException e) { throw new RunFailure(ExitCodes.BadCommandLine, "bad replay: " + e.Message); }
+            if (!options.SeedGiven) options.Seed = Replay.File.Seed;
+            device = Replay.File.Device;
+        }
+        Device = device;
+
+        string prefsPath = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
+        Log = parts.Log ?? new FileErrorLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath))!, "novapatrol.log"));
+        var services = new Services
+        {
+            Log = Log,
+            Prefs = new JsonFilePreferences(prefsPath, Log),
+            Urls = parts.Urls ?? new NoUrlOpener(),
+            Audio = parts.Audio ?? NullAudioSink.Instance,
+            Screen = parts.Screen ?? new NoScreenService(),
+        };
+        WireAds(services);
+        Images = new GameImageSource(Assets, parts.ReadPng, Log);
+        Clips = GameClips.Build(Assets);
+
+        ScriptState.ResetStatics();
+        World = new World(options.Seed, services);
+        device.ApplyTo(World.Input);
+        LoadScene();
+
+        if (Replay != null) drivers.Add(Replay);
+        else
+        {
+            if (parts.Devices != null) drivers.Add(parts.Devices);
+            if (options.Autoplay) InstallPilot();
+        }
+        if (options.God) ApplyGodMode();
+
+        if (options.RecordPath != null)
+        {
+            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the recording {options.RecordPath}: {e.Message}");
+            }
+        }
+        for (int g = 0; g < 3; g++) gcAtStart[g] = GC.CollectionCount(g);
+        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public GameOptions Options { get; }
+    public DeviceProfile Device { get; }
+    public AssetFolder Assets { get; }
+    public World World { get; }
+    public IErrorLog Log { get; }
+    public GameImageSource Images { get; }
+    public ClipLibrary Clips { get; }
+    public ReplayDriver? Replay { get; }
+    /// <summary>Frames run so far (the scene's own load frame not counted).</summary>
+    public long Frames { get; private set; }
+    public TimeSpan WallTime => wall.Elapsed;
+
+    /// <summary>True when the run has reached its frame budget or the end of its replay.</summary>
+    public bool Finished =>
+        (Options.FrameLimit is long limit && Frames >= limit) || (Replay != null && Replay.Finished);
+
+    /// <summary>The delta the next frame must use: the recorded one during a replay, else the host's.</summary>
+    public float DeltaFor(float measured) => Replay != null && !Replay.Finished ? Replay.NextDelta : measured;
+
+    void LoadScene()
+    {
+        if (!File.Exists(Assets.ScenePath) && !File.Exists(Assets.TemplatesPath))
+        {
+            // The scene data is still being written: run an empty scene so the host can be tried.
+            Log.Warn($"no scene data in {Assets.Root}; running an empty scene");
+            World.Step(0);
+            return;
+        }
+        var loader = new SceneLoader(ScriptRegistry.Create(), new ParticlePresets(), Clips);
+        try { loader.Load(World, Assets.ScenePath, Assets.TemplatesPath); }
+        catch (SceneDataException e) { throw new RunFailure(ExitCodes.BadAssets, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RunFailure(ExitCodes.BadAssets, $"assets missing: {e.Message}");
+        }
+    }
+
+    public void Step(float delta)
+    {
+        if (!wall.IsRunning) wall.Start();
+        delta = DeltaFor(delta);
+        for (int i = 0; i < drivers.Count; i++) drivers[i].BeforeFrame(World);
+        if (recorder != null)
+        {
+            var captured = FrameInput.Capture(World.Input, delta);
+            recorder.Write(Frames, captured);
+        }
+        World.Step(delta);
+        Frames++;
+        if (Frames == SteadyFrom) allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Ends the run's clocks; the report reads what they held at this point.</summary>
+    public void Stop()
+    {
+        wall.Stop();
+        allocatedAtEnd ??= GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Bytes allocated per frame on this thread, over the steady part of the run (after the first frames) when there is one.</summary>
+    public double AllocatedBytesPerFrame
+    {
+        get
+        {
+            long now = allocatedAtEnd ?? GC.GetAllocatedBytesForCurrentThread();
+            if (Frames > SteadyFrom) return (now - allocatedAtSteady) / (double)(Frames - SteadyFrom);
+            return Frames > 0 ? (now - allocatedAtStart) / (double)Frames : 0;
+        }
+    }
+
+    public int CollectionsSinceStart(int generation) => GC.CollectionCount(generation) - gcAtStart[generation];
+
+    public void Dispose() => recorder?.Dispose();
+}

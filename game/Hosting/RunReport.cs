@@ -1,0 +1,89 @@
+using System.Text;
+using System.Text.Json;
+
+namespace NovaPatrol.Game;
+
+/// <summary>The JSON summary written when a run ends.</summary>
+public static class RunReport
+{
+    /// <summary>Fields that depend on the machine and the clock rather than on the game; equal runs may differ in these.</summary>
+    public static readonly string[] WallClockFields =
+        ["wallSeconds", "realtimeFactor", "allocatedBytesPerFrame", "gcCollections", "frameMsP50", "frameMsP99", "workMsP50", "workMsP99"];
+
+    /// <param name="frameTimes">Whole frame times of a windowed run (null headless).</param>
+    /// <param name="workTimes">The part of each frame spent simulating and drawing, before waiting for the display.</param>
+    public static string Build(GameSession s, FrameTimes? frameTimes = null, FrameTimes? workTimes = null)
+    {
+        var world = s.World;
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", s.Options.Seed);
+            w.WriteString("mode", frameTimes == null ? "headless" : "windowed");
+            w.WriteNumber("frames", s.Frames);
+            w.WriteNumber("gameSeconds", Math.Round(world.Time.UnscaledTime, 6));
+            w.WriteNumber("scaledSeconds", Math.Round(world.Time.Time, 6));
+            double wallSeconds = s.WallTime.TotalSeconds;
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
+            w.WriteNumber("realtimeFactor", wallSeconds > 0 ? Math.Round(world.Time.UnscaledTime / wallSeconds, 2) : 0);
+            Int(w, "score", ScriptState.MenuInt("score"));
+            Int(w, "highScore", ScriptState.MenuInt("highScore"));
+            int? level = ScriptState.MenuInt("level"), levelMult = ScriptState.MenuInt("levelMult");
+            Int(w, "level", level);
+            Int(w, "levelMult", levelMult);
+            Int(w, "levelShown", level is int l && levelMult is int m ? l + 5 * m : null);
+            Int(w, "gameState", ScriptState.MenuInt("gameState"));
+            Int(w, "lives", ScriptState.MenuInt("lives"));
+            Int(w, "gamesStarted", ScriptState.StatsInt("GamesStarted"));
+            Int(w, "gamesOver", ScriptState.StatsInt("GamesOver"));
+            Int(w, "shipsLost", ScriptState.StatsInt("ShipsLost"));
+            w.WriteNumber("aliensAlive", ScriptState.AliensAlive(world));
+            w.WriteNumber("liveObjects", world.LiveObjects);
+            w.WriteNumber("maxLiveObjects", world.MaxLiveObjects);
+            w.WriteNumber("spawns", world.SpawnCount);
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
+            w.WriteStartObject("gcCollections");
+            w.WriteNumber("gen0", s.CollectionsSinceStart(0));
+            w.WriteNumber("gen1", s.CollectionsSinceStart(1));
+            w.WriteNumber("gen2", s.CollectionsSinceStart(2));
+            w.WriteEndObject();
+            w.WriteNumber("exceptions", world.ExceptionCount);
+            if (frameTimes != null)
+            {
+                w.WriteNumber("frameMsP50", frameTimes.Percentile(0.5));
+                w.WriteNumber("frameMsP99", frameTimes.Percentile(0.99));
+            }
+            if (workTimes != null)
+            {
+                w.WriteNumber("workMsP50", workTimes.Percentile(0.5));
+                w.WriteNumber("workMsP99", workTimes.Percentile(0.99));
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void Int(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is int v) w.WriteNumber(name, v);
+        else w.WriteNull(name);
+    }
+
+    /// <summary>Writes the report to a file (atomically) or, for "-", to <paramref name="stdout"/>.</summary>
+    public static void Write(string target, string json, TextWriter stdout)
+    {
+        if (target == "-") { stdout.WriteLine(json); return; }
+        string full = Path.GetFullPath(target);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        string tmp = full + ".tmp";
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+        {
+            var bytes = Encoding.UTF8.GetBytes(json + "\n");
+            f.Write(bytes);
+            f.Flush(true);
+        }
+        File.Move(tmp, full, overwrite: true);
+    }
+}

@@ -1,0 +1,16 @@
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>What the host hands a session beyond the options: the platform's parts (null: the quiet stand-ins).</summary>
+public sealed class SessionServices
+{
+    public IErrorLog? Log { get; set; }
+    public IAudioSink? Audio { get; set; }
+    public IScreenService? Screen { get; set; }
+    public IUrlOpener? Urls { get; set; }
+    /// <summary>The device's input, run first each frame (absent headless and during a replay).</summary>
+    public IInputDriver? Devices { get; set; }
+    /// <summary>Reads a PNG file into pixels (desktop only); headless runs never need pictures.</summary>
+    public Func<string, ImageData?>? ReadPng { get; set; }
+}
