@@ -1,14 +1,101 @@
+using System.Numerics;
 using NovaPatrol.Engine;
 
 namespace NovaPatrol.Scripts;
 
-// Pause, back to the title, music and the two links.
+// Pause, back to the title, music and the two links, with their keys.
 public partial class menu
 {
-    public void onPause() { }
-    public void onBack() { }
-    public void turnMusicOn() { }
-    public void turnMusicOff() { }
-    public void moreGames() { }
-    public void www() { }
+    static readonly Vector2 PauseRestMin = new(0.71f, 0.9f), PauseRestMax = new(0.99f, 0.99f);
+    static readonly Vector2 PauseBandMin = new(0.2f, 0.4f), PauseBandMax = new(0.8f, 0.6f);
+    static readonly Rgba MusicChoiceDim = new(1, 1, 1, 100 / 255f);
+
+    bool hadFocus = true;
+
+    public void onPause()
+    {
+        if (Time.TimeScale != 0)
+        {
+            pauseText.AnchorMin = PauseBandMin;
+            pauseText.AnchorMax = PauseBandMax;
+            backText.Visible = true;
+            Time.TimeScale = 0;
+        }
+        else
+        {
+            pauseText.AnchorMin = PauseRestMin;
+            pauseText.AnchorMax = PauseRestMax;
+            backText.Visible = false;
+            Time.TimeScale = 1;
+        }
+    }
+
+    public void onBack()
+    {
+        lives = 0;
+        myShip.GetComponent<playerCon>()!.weAreDead();
+        pauseText.AnchorMin = PauseRestMin;
+        pauseText.AnchorMax = PauseRestMax;
+        pauseText.Visible = false;
+        backText.Visible = false;
+        gameState = 0;
+        // A ship lost just before the quit leaves a next life or a game over pending; once time
+        // flows again it would revive the ship behind the title or store the abandoned score.
+        CancelInvoke(nameof(nextLife));
+        CancelInvoke(nameof(gameOver));
+        showStart();
+        Time.TimeScale = 1;
+    }
+
+    public void turnMusicOn()
+    {
+        playMusic = 1;
+        World.Services.Prefs.SetInt("music", 1);
+        mOffText.Color = MusicChoiceDim;
+        mOnText.Color = Rgba.White;
+    }
+
+    public void turnMusicOff()
+    {
+        playMusic = 0;
+        World.Services.Prefs.SetInt("music", 0);
+        myAudio.Stop();
+        mOnText.Color = MusicChoiceDim;
+        mOffText.Color = Rgba.White;
+    }
+
+    public void moreGames()
+    {
+        string? page = GameConfig.StorePage(platformVersion);
+        if (page != null) World.Services.Urls.Open(page);
+    }
+
+    public void www() => World.Services.Urls.Open(GameConfig.WebSite);
+
+    /// <summary>
+    /// Keyboard and gamepad for the HUD, once a frame from Update: P, Escape or start toggle the
+    /// pause during a game; Q or Backspace quit while paused; M flips the music on the title screen.
+    /// Losing the window's focus pauses a running game; only the player resumes it.
+    /// </summary>
+    void hudKeys()
+    {
+        var input = Input;
+        bool focused = input.Focused;
+        bool lostFocus = hadFocus && !focused;
+        hadFocus = focused;
+
+        // The pause text is up exactly while a game runs (and until the title returns after one).
+        bool inGame = pauseText.Visible && !startGameText.Visible;
+        if (inGame)
+        {
+            bool paused = Time.TimeScale == 0;
+            if (!paused && lostFocus) onPause();
+            else if (input.WasKeyPressed(Key.P) || input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.GamepadStart)) onPause();
+            else if (paused && backText.Visible && (input.WasKeyPressed(Key.Q) || input.WasKeyPressed(Key.Backspace))) onBack();
+        }
+        else if (startGameText.Visible && input.WasKeyPressed(Key.M))
+        {
+            if (playMusic == 1) turnMusicOff(); else turnMusicOn();
+        }
+    }
 }

@@ -1,0 +1,14 @@
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>The component the house ads' controls are bound to: a click on a control runs its action.</summary>
+public sealed class HouseAdsControl : Component
+{
+    internal Action? Pressed;
+
+    void press() => Pressed?.Invoke();
+
+    // A pointer-down target of its own, so the modal's backdrop catches the pointer and does nothing.
+    void swallow() { }
+}

@@ -1,0 +1,56 @@
+namespace NovaPatrol.Scripts;
+
+/// <summary>
+/// Addresses and ad units the game reads, filled by the host from assets/config.json at start-up
+/// (<see cref="ConfigFile.Load"/>). The defaults are the shipped values, so a world built without
+/// the file (tests, tools) still has working links.
+/// </summary>
+public static class GameConfig
+{
+    public const string DefaultWebSite = "https://novapatrol.example.org/";
+    public const string DefaultStoreAndroid = "https://apps.example.org/android/developer/nova-patrol-games";
+    public const string DefaultStoreIos = "https://apps.example.org/ios/developer/nova-patrol-games";
+    public const string DefaultStoreRetailer = "https://apps.example.org/retail/android/novapatrol?showAll=1";
+
+    /// <summary>The maker's web site ("www").</summary>
+    public static string WebSite = DefaultWebSite;
+    /// <summary>The maker's developer page in the Android platform's store (variants 0 to 2).</summary>
+    public static string StoreAndroid = DefaultStoreAndroid;
+    /// <summary>The maker's page in the iOS store (variants 3 and 4).</summary>
+    public static string StoreIos = DefaultStoreIos;
+    /// <summary>This game's page in a retailer's Android store, listing all the maker's games (variants 5 and 6).</summary>
+    public static string StoreRetailer = DefaultStoreRetailer;
+
+    public static string BannerUnit = "house/banner";
+    public static string InterstitialUnit = "house/interstitial";
+    public static string TestBannerUnit = "house-test/banner";
+    public static string TestInterstitialUnit = "house-test/interstitial";
+
+    /// <summary>Seconds of real time a house-ad load takes.</summary>
+    public static float HouseAdLoadDelay = 1.5f;
+    /// <summary>Every house-ad load fails, so the retry paths can be watched.</summary>
+    public static bool HouseAdFailLoads;
+
+    /// <summary>The "more" link of a build variant, or null where the variant opens nothing.</summary>
+    public static string? StorePage(int variant) => variant switch
+    {
+        0 or 1 or 2 => StoreAndroid,
+        3 or 4 => StoreIos,
+        5 or 6 => StoreRetailer,
+        _ => null,
+    };
+
+    internal static void ResetStatics()
+    {
+        WebSite = DefaultWebSite;
+        StoreAndroid = DefaultStoreAndroid;
+        StoreIos = DefaultStoreIos;
+        StoreRetailer = DefaultStoreRetailer;
+        BannerUnit = "house/banner";
+        InterstitialUnit = "house/interstitial";
+        TestBannerUnit = "house-test/banner";
+        TestInterstitialUnit = "house-test/interstitial";
+        HouseAdLoadDelay = 1.5f;
+        HouseAdFailLoads = false;
+    }
+}
