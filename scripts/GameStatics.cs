@@ -12,5 +12,6 @@ public static class GameStatics
         GameStats.ResetStatics();
         playerCon.ResetStatics();
         myJoystick.ResetStatics();
+        GameConfig.ResetStatics();
     }
 }

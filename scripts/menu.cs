@@ -7,8 +7,8 @@ public partial class menu : Component
 {
     // ---- the game-state record, shared by every class ----
 
-    /// <summary>Build variant; this build is 0.</summary>
-    public static int platformVersion = 0;
+    /// <summary>Build variant, fixed by the build (NovaPatrolPlatformVersion, 0 by default).</summary>
+    public static int platformVersion = BuildVariant.Value;
     /// <summary>0 no game, 1 playing, 2 ship destroyed, 3 waiting for the next life, 4 new life, protected.</summary>
     public static int gameState = 0;
     public static int lives = 3;
@@ -67,7 +67,7 @@ public partial class menu : Component
 
     internal static void ResetStatics()
     {
-        platformVersion = 0;
+        platformVersion = BuildVariant.Value;
         gameState = 0;
         lives = 3;
         score = 0;
@@ -162,6 +162,8 @@ public partial class menu : Component
 
     public override void Update()
     {
+        // First, so the start button that begins a game is not also read as its pause.
+        hudKeys();
         // The keyboard's start control: only on the title screen, never in the middle of a game.
         if (startGameText.Visible && (Input.WasKeyPressed(Key.Enter) || Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.GamepadStart)))
             startGame();

@@ -1,0 +1,176 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+using static NovaPatrol.Scripts.Tests.FlowWorld;
+
+namespace NovaPatrol.Scripts.Tests;
+
+/// <summary>Pause, quit to the title and the music setting, on the real scene.</summary>
+public sealed class HudControlTests : IDisposable
+{
+    static readonly (Vector2 Min, Vector2 Max) Resting = (new(0.71f, 0.9f), new(0.99f, 0.99f));
+    static readonly (Vector2 Min, Vector2 Max) Band = (new(0.2f, 0.4f), new(0.8f, 0.6f));
+
+    readonly MemoryPreferences prefs = new();
+    readonly World world;
+    readonly menu m;
+
+    public HudControlTests()
+    {
+        world = Load(prefs: prefs);
+        m = Menu(world);
+    }
+
+    public void Dispose() => GameStatics.Reset();
+
+    static (Vector2, Vector2) Anchors(UiText t) => (t.AnchorMin, t.AnchorMax);
+
+    void Press(Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.SetKey(key, false);
+        world.Step(Frame);
+    }
+
+    void StartGame()
+    {
+        Run(world, 0.5);
+        Press(Key.Enter);
+        Assert.Equal(1, menu.gameState);
+    }
+
+    [Fact]
+    public void Pausing_twice_restores_the_placement_and_time_and_the_tick_goes_on_where_it_stood()
+    {
+        StartGame();
+        Run(world, 3.4);
+        int timer = m.gameTimer;
+        double gameTime = world.Time.Time;
+
+        m.onPause();
+        Assert.Equal(Band, Anchors(menu.pauseText));
+        Assert.True(menu.backText.Visible);
+        Assert.Equal(0, world.Time.TimeScale);
+        Run(world, 0); // nothing moves by game time now
+        for (int i = 0; i < 300; i++) world.Step(Frame);
+        Assert.Equal(timer, m.gameTimer);
+        Assert.Equal(gameTime, world.Time.Time);
+
+        m.onPause();
+        Assert.Equal(Resting, Anchors(menu.pauseText));
+        Assert.False(menu.backText.Visible);
+        Assert.Equal(1, world.Time.TimeScale);
+        // The tick keeps its phase: the next one comes when it would have without the pause.
+        // The tick runs at 0.1 s past each whole second of game time since set-up.
+        double toNextTick = 0.1 + Math.Ceiling(gameTime - 0.1) - gameTime;
+        Run(world, toNextTick - 0.05);
+        Assert.Equal(timer, m.gameTimer);
+        Run(world, 0.1);
+        Assert.Equal(timer + 1, m.gameTimer);
+        Assert.Equal(1, menu.gameState);
+    }
+
+    [Fact]
+    public void Quitting_from_pause_keeps_the_high_score_the_music_and_the_abandoned_score()
+    {
+        StartGame();
+        Assert.True(m.myAudio.IsPlaying);
+        Run(world, 2);
+        menu.score = 99999; // far above the stored 1650
+        Run(world, 1.1);    // a tick shows it
+
+        m.onPause();
+        m.onBack();
+
+        Assert.Equal(0, menu.gameState);
+        Assert.Equal(0, menu.lives);
+        Assert.Equal(1, world.Time.TimeScale);
+        Assert.False(menu.pauseText.Visible);
+        Assert.False(menu.backText.Visible);
+        Assert.Equal(Resting, Anchors(menu.pauseText));
+        Assert.True(menu.startGameText.Visible); // the title is back at once
+        Assert.Equal(1650, menu.highScore);
+        Assert.False(prefs.HasKey("high"));
+        Assert.Equal("High 1650", menu.highScoreText.Text);
+        Assert.True(m.myAudio.IsPlaying);
+        Run(world, 5);
+        Assert.Equal("Score 99999", menu.scoreText.Text);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(3, 0.1)] // a next life is pending
+    [InlineData(1, 0.1)] // the game over is pending
+    [InlineData(3, 1.9)] // ... and just about to run
+    [InlineData(1, 1.9)]
+    public void A_quit_just_after_losing_a_ship_neither_revives_it_nor_stores_the_score(int livesBefore, double waitBeforePause)
+    {
+        StartGame();
+        Run(world, 3);
+        menu.lives = livesBefore;
+        menu.score = 5000;
+        menu.gameState = 2; // the ship was just destroyed; the next tick takes a life
+        bool lost = RunUntil(world, () => menu.gameState != 2, 1.1);
+        Assert.True(lost);
+        Run(world, waitBeforePause - 0.1);
+
+        m.onPause();
+        m.onBack();
+        int gamesOver = GameStats.GamesOver;
+        Run(world, 6);
+
+        Assert.Equal(0, menu.gameState);
+        Assert.Equal(0, menu.lives);
+        Assert.False(prefs.HasKey("high"));
+        Assert.Equal(1650, menu.highScore);
+        Assert.Equal(gamesOver, GameStats.GamesOver);
+        Assert.True(menu.startGameText.Visible);
+    }
+
+    [Fact]
+    public void Music_on_and_off_are_stored_and_only_off_touches_the_music()
+    {
+        Run(world, 0.5);
+        Assert.Equal(1, prefs.GetInt("music", -1)); // set-up stores the setting it read
+        Assert.Equal(Rgba.White, m.mOnText.Color);
+
+        m.turnMusicOff();
+        Assert.Equal((0, 0), (m.playMusic, prefs.GetInt("music", -1)));
+        Assert.Equal(Rgba.White, m.mOffText.Color);
+        Assert.Equal(100 / 255f, m.mOnText.Color.A, 5);
+
+        m.turnMusicOn();
+        Assert.Equal((1, 1), (m.playMusic, prefs.GetInt("music", -1)));
+        Assert.False(m.myAudio.IsPlaying); // music plays during a game only
+        Assert.Equal(100 / 255f, m.mOffText.Color.A, 5);
+
+        // Quit with the music playing, then music off on the title stops it at once.
+        StartGame();
+        m.onPause();
+        m.onBack();
+        Assert.True(m.myAudio.IsPlaying);
+        m.turnMusicOff();
+        Assert.False(m.myAudio.IsPlaying);
+    }
+
+    [Fact]
+    public void The_music_setting_of_the_last_run_is_read_back()
+    {
+        prefs.SetInt("music", 0);
+        var again = Load(prefs: prefs);
+        var m2 = Menu(again);
+        Run(again, 0.5);
+        Press2(again, Key.Enter);
+        Assert.Equal(1, menu.gameState);
+        Assert.Equal(0, m2.playMusic);
+        Assert.False(m2.myAudio.IsPlaying);
+    }
+
+    static void Press2(World w, Key key)
+    {
+        w.Input.SetKey(key, true);
+        w.Step(Frame);
+        w.Input.SetKey(key, false);
+        w.Step(Frame);
+    }
+}
