@@ -93,8 +93,11 @@ public sealed class HudControlTests : IDisposable
         Assert.False(prefs.HasKey("high"));
         Assert.Equal("High 1650", menu.highScoreText.Text);
         Assert.True(m.myAudio.IsPlaying);
-        Run(world, 5);
         Assert.Equal("Score 99999", menu.scoreText.Text);
+        // Shots still in flight may add a little; the title goes on showing the abandoned game's score.
+        Run(world, 5);
+        Assert.True(menu.score >= 99999);
+        Assert.Equal("Score " + menu.score, menu.scoreText.Text);
         Assert.Equal(0, world.ExceptionCount);
     }
 
