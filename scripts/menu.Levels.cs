@@ -8,7 +8,7 @@ public partial class menu
 {
     static readonly string[] WeaponBonusNames = ["", "g1", "g2", "g3", "g4", "g5", "g6", "g7", "g8"];
 
-    void nextLevel()
+    internal void nextLevel()
     {
         level++;
         if (level > maxLevels)
@@ -54,7 +54,7 @@ public partial class menu
     }
 
     /// <summary>Six chances of a bonus; every test number is drawn whether or not its other condition holds.</summary>
-    void addRandBonus()
+    internal void addRandBonus()
     {
         if (Random.Range(1, 5) == 1 && level <= 7) DropBonus("b1", 1, 3);
         if (Random.Range(1, 9) == 1 && lives <= 2 && level <= 5) DropBonus("l1", 1, 30);

@@ -216,7 +216,7 @@ public partial class menu : Component
     }
 
     /// <summary>The one-second tick: ends levels and takes lives.</summary>
-    void gameControl()
+    internal void gameControl()
     {
         showScore();
         gameTimer++;
@@ -245,7 +245,7 @@ public partial class menu : Component
         }
     }
 
-    void nextLife()
+    internal void nextLife()
     {
         gameState = 4;
         if (lives == 3) ls3.Visible = false;
@@ -288,7 +288,7 @@ public partial class menu : Component
         joystickPanel.SetActive(false);
     }
 
-    void cleanUp()
+    internal void cleanUp()
     {
         DestroyAllTagged("alien");
         DestroyAllTagged("alienShot");
@@ -302,7 +302,7 @@ public partial class menu : Component
         found.Clear();
     }
 
-    void hideLevel() => levelText.Visible = false;
+    internal void hideLevel() => levelText.Visible = false;
 
     void showScore()
     {

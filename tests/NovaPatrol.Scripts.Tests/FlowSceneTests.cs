@@ -1,25 +1,165 @@
+using System.Numerics;
 using NovaPatrol.Engine;
 using NovaPatrol.Scripts;
 using static NovaPatrol.Scripts.Tests.FlowWorld;
 
 namespace NovaPatrol.Scripts.Tests;
 
+/// <summary>The real scene: what set-up shows, and how a game is started from the title screen.</summary>
 public class FlowSceneTests
 {
     [Fact]
-    public void The_real_scene_loads_and_its_title_screen_flies_level_one()
+    public void The_scene_loads_and_its_title_screen_flies_level_one_as_a_demonstration()
     {
         var world = Load();
         var log = (MemoryErrorLog)world.Services.Log;
         Assert.Equal(0, world.ExceptionCount);
-        Assert.Equal(1, menu.level);
-        Assert.Equal(0, menu.gameState);
+        Assert.Equal((1, 0, 0), (menu.level, menu.levelMult, menu.gameState));
         Assert.True(menu.startGameText.Visible);
+        Assert.True(menu.titleText.Visible);
         Assert.False(menu.levelText.Visible);
+        Assert.False(menu.pauseText.Visible);
+        Assert.False(menu.backText.Visible);
+        Assert.False(menu.bombImage.Visible);
+        Assert.False(menu.ls3.Visible);
+        Assert.Equal(50, menu.shipDamage.Value);
+        Assert.False(world.Find("myJoystickPanel")!.ActiveSelf);
         Assert.Equal(17, CountNamed(world, "wave(Clone)"));
         Run(world, 3);
         Assert.True(world.CountWithTag("alien") > 17);
         Assert.Equal(0, world.ExceptionCount);
         Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    // stored high score (none: -1), text after set-up
+    [InlineData(-1, "High 1650")]
+    [InlineData(8000, "High 8000")]
+    public void Set_up_reads_the_stored_high_score_and_keeps_it_hidden_until_a_game_ends(int stored, string text)
+    {
+        var prefs = new MemoryPreferences();
+        if (stored >= 0) prefs.SetInt("high", stored);
+        Load(prefs: prefs);
+        Assert.Equal(text, menu.highScoreText.Text);
+        Assert.False(menu.highScoreText.Visible);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void A_start_key_starts_a_game_on_the_title_screen_and_is_ignored_during_one(Key key)
+    {
+        var world = Load();
+        Run(world, 2);
+        Press(world, key);
+        Assert.Equal(1, GameStats.GamesStarted);
+        Assert.Equal((1, 1, 3), (menu.gameState, menu.level, menu.lives));
+        Assert.False(menu.startGameText.Visible);
+        Assert.True(menu.pauseText.Visible);
+        Assert.True(world.Find("myJoystickPanel")!.ActiveSelf);
+
+        Run(world, 3);
+        menu.score = 500;
+        Press(world, key);
+        Assert.Equal(1, GameStats.GamesStarted);
+        Assert.Equal(500, menu.score);
+    }
+
+    [Fact]
+    public void A_click_on_the_start_text_starts_a_game()
+    {
+        var world = Load();
+        var rect = world.Ui.RectOf(menu.startGameText);
+        world.Input.PointerPosition = rect.Center;
+        world.Input.PointerDown = true;
+        world.Step(Frame);
+        world.Input.PointerDown = false;
+        world.Step(Frame);
+        Assert.Equal(1, GameStats.GamesStarted);
+        Assert.Equal(1, menu.gameState);
+    }
+
+    static void Press(World world, Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.SetKey(key, false);
+        world.Step(Frame);
+    }
+
+    [Fact]
+    public void Every_alien_of_the_tables_has_a_template_and_every_template_the_parts_its_code_needs()
+    {
+        var world = Load();
+        foreach (var rows in WaveTable.Levels)
+            foreach (var row in rows)
+            {
+                for (int k = 0; k < row.Waves; k++)
+                {
+                    // Counter rows name their alien through k; random rows draw from a small range.
+                    var w = new waveScript();
+                    row.Fill(w, k, world.Random);
+                    Assert.True(world.Templates.ContainsKey("alien" + w.whichAlien), "alien" + w.whichAlien);
+                }
+            }
+        foreach (var (name, t) in world.Templates)
+        {
+            var spec = t.Spec;
+            if (name.StartsWith("alienShot", StringComparison.Ordinal)) Check(spec, "alienShot", "alienShot", "alienShot");
+            else if (name.StartsWith("alien", StringComparison.Ordinal)) Check(spec, "alien", "alien", "alienShip");
+            else if (name.StartsWith("myShot", StringComparison.Ordinal)) Check(spec, null, "playerShot", "myShot");
+            else if (Array.IndexOf(BonusNames, name) >= 0) Check(spec, "bonus", "bonus", "bonusScript");
+        }
+        Assert.Equal("alien", world.GetTemplate("wave").Spec.Tag);
+        Assert.Null(world.GetTemplate("wave").Spec.Collider);
+        foreach (var effect in new[] { "hitpart", "smallHitpart", "bulOnBulpart", "bombPart", "endGamePart" })
+            Assert.NotNull(world.GetTemplate(effect).Spec.Particles);
+        int aliens = 0, shots = 0, mine = 0;
+        foreach (var name in world.Templates.Keys)
+        {
+            if (System.Text.RegularExpressions.Regex.IsMatch(name, "^alien[0-9]+$")) aliens++;
+            if (System.Text.RegularExpressions.Regex.IsMatch(name, "^alienShot[1-9]$")) shots++;
+            if (System.Text.RegularExpressions.Regex.IsMatch(name, "^myShot[1-8]$")) mine++;
+        }
+        Assert.Equal((32, 9, 8), (aliens, shots, mine));
+    }
+
+    static void Check(ObjectSpec spec, string? tag, string layer, string component)
+    {
+        Assert.Equal(tag, spec.Tag);
+        Assert.Equal(layer, spec.Layer);
+        Assert.True(spec.Body, spec.Name + " has no body");
+        Assert.NotNull(spec.Collider);
+        Assert.Equal(spec.Name, spec.Sprite!.Sprite);
+        Assert.Contains(spec.Components, c => c.Type == component);
+    }
+
+    [Fact]
+    public void Every_named_scene_object_the_game_binds_is_there()
+    {
+        var world = Load();
+        string[] texts = ["score", "high", "start", "title", "www", "more", "pause", "back", "level", "mOn", "mOff", "music"];
+        foreach (var t in texts) Assert.IsType<UiText>(world.Find(t)?.Ui);
+        foreach (var i in new[] { "bombImage", "ls1", "ls2", "ls3", "joystickPic" }) Assert.IsType<UiImage>(world.Find(i)?.Ui);
+        Assert.IsType<UiSlider>(world.Find("Slider")?.Ui);
+        Assert.IsType<UiPanel>(world.Find("myJoystickPanel")?.Ui);
+        foreach (var o in new[] { "myShip", "background", "sb0", "sb1", "sb2", "sb3" }) Assert.NotNull(world.Find(o));
+        var ship = world.Find("myShip")!;
+        Assert.NotNull(ship.GetComponent<playerCon>());
+        Assert.NotNull(ship.Body);
+        Assert.NotNull(ship.Collider);
+        Assert.NotNull(ship.Audio);
+        for (int i = 0; i < 4; i++)
+        {
+            var ball = world.Find("sb" + i)!;
+            Assert.NotNull(ball.GetComponent<shielddBall>());
+            Assert.InRange(Vector3.Distance(ball.Position, ship.Position), 1.5f, 1.7f);
+        }
+        var m = Menu(world);
+        Assert.Same(world.Find("mOn")!.Ui, m.mOnText);
+        Assert.Equal("myMusic", m.myMusic.Name);
+        Assert.True(m.myAudio.Loop);
+        Assert.Equal(new Vector2(0.71f, 0.9f), menu.pauseText.AnchorMin);
+        Assert.Equal(new Vector2(0.99f, 0.99f), menu.pauseText.AnchorMax);
     }
 }

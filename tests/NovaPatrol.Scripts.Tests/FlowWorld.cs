@@ -32,6 +32,43 @@ public static class FlowWorld
         return world;
     }
 
+    /// <summary>
+    /// A bare world with just the templates waves, aliens, alien shots and bonuses need: a body and the
+    /// game's component each, no pictures or colliders. "alien1" has the scale (2, 2, 1) so that a
+    /// wave's size factor shows as a product.
+    /// </summary>
+    public static World Small(ulong seed = 1)
+    {
+        GameStatics.Reset();
+        var world = new World(seed, new Services { Log = new MemoryErrorLog() });
+        world.AddTemplate(Template("wave", "alien", () => new waveScript(), body: false));
+        var alien = Template("alien1", "alien", () => new alienShip());
+        alien.Spec.Scale = new System.Numerics.Vector3(2, 2, 1);
+        world.AddTemplate(alien);
+        world.AddTemplate(Template("alien7", "alien", () => new alienShip()));
+        for (int n = 1; n <= 9; n++) world.AddTemplate(Template("alienShot" + n, "alienShot", () => new alienShot()));
+        foreach (var b in BonusNames) world.AddTemplate(Template(b, "bonus", () => new bonusScript()));
+        return world;
+    }
+
+    public static readonly string[] BonusNames = ["b1", "l1", "s1", "p1", "g1", "g2", "g3", "g4", "g5", "g6", "g7", "g8"];
+
+    static Template Template(string name, string tag, Func<Component> create, bool body = true)
+    {
+        var spec = new ObjectSpec { Name = name, Tag = tag, Body = body };
+        spec.Components.Add(new ComponentSpec(create().GetType().Name, create));
+        return new Template(spec);
+    }
+
+    /// <summary>A menu that is in the world but never set up: its level code runs on a bare world's generator alone.</summary>
+    public static menu BareMenu(World world)
+    {
+        var go = new GameObject("menu");
+        var m = go.AddComponent(new menu());
+        world.Add(go);
+        return m;
+    }
+
     public static menu Menu(World world) => world.Find("menu")!.GetComponent<menu>()!;
 
     /// <summary>Runs whole frames until at least that much more game time has passed.</summary>
