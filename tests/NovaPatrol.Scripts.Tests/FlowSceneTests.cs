@@ -130,7 +130,9 @@ public class FlowSceneTests
         Assert.Equal(layer, spec.Layer);
         Assert.True(spec.Body, spec.Name + " has no body");
         Assert.NotNull(spec.Collider);
-        Assert.Equal(spec.Name, spec.Sprite!.Sprite);
+        // The picture may sit on a child that turns it.
+        var sprite = spec.Sprite ?? spec.Children.Find(c => c.Sprite != null)?.Sprite;
+        Assert.Equal(spec.Name, sprite?.Sprite);
         Assert.Contains(spec.Components, c => c.Type == component);
     }
 
