@@ -127,9 +127,14 @@ sealed class PlayerFixture
     public GameObject Alien(float x, float y, int shields)
     {
         var go = Spawn("alien", x, y);
-        go.GetComponent<alienShip>()!.shields = shields;
+        var alien = go.GetComponent<alienShip>()!;
+        alien.shields = shields;
+        alien.pattern = StandStill;     // holds its place and never fires: the test moves it
+        alien.shotTimer = 1e6f;
         return go;
     }
+
+    static readonly int[] StandStill = Enumerable.Repeat(-1, 600).ToArray();
 
     public int Live(string cloneName)
     {

@@ -1,0 +1,241 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Scripts.Tests;
+
+public class ShotTests
+{
+    /// <summary>A shot set up with the given weapon values, as the auto-fire would leave them.</summary>
+    static myShot Shot(PlayerFixture f, int type, int power, bool remain, float x = 0, float y = 0, float rotation = 270, int rotSpeed = 0, int speed = 15)
+    {
+        playerCon.shotType = type;
+        playerCon.shotPower = power;
+        playerCon.shotRemain = remain;
+        playerCon.shotRotSpeed = rotSpeed;
+        playerCon.shotSpeed = speed;
+        var go = f.Spawn("myShot1", x, y, rotation);
+        f.World.Step(0);   // its set-up
+        return go.GetComponent<myShot>()!;
+    }
+
+    static myShot Bomb(PlayerFixture f, float x, float y)
+    {
+        var go = f.Spawn("myShot8", x, y, 270);
+        var shot = go.GetComponent<myShot>()!;
+        shot.bomb = true;
+        f.World.Step(0);
+        return shot;
+    }
+
+    [Fact]
+    public void Set_up_copies_the_shot_parameters_once()
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, 12, 7, true, speed: 10);
+        playerCon.shotPower = 1;
+        playerCon.shotSpeed = 20;
+        Assert.Equal((7, true, 12, 10f), (shot.power, shot.shotRemains, shot.shotType, shot.speed));
+        Assert.Equal(0f, shot.GameObject.Body!.Velocity.X, 5);
+        Assert.Equal(10f, shot.GameObject.Body.Velocity.Y, 5);   // rotation 270 flies straight up
+    }
+
+    // Contacts: the shot's power and piercing against an alien's shields, the score and the effect.
+    [Theory]
+    [InlineData(1, false, 3, 2, 15, false, "smallHitpart")]
+    [InlineData(1, false, 1, 0, 100, false, "hitpart")]
+    [InlineData(2, false, 2, 0, 100, false, "hitpart")]
+    [InlineData(7, true, 10, 3, 15, true, "smallHitpart")]
+    [InlineData(3, true, 3, 0, 100, true, "hitpart")]
+    public void Hits_on_aliens(int power, bool remain, int shields, int left, int score, bool flies, string effect)
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, 1, power, remain);
+        var alien = f.Alien(3, 3, shields);
+        shot.OnTriggerEnter(alien);
+        Assert.Equal(left, alien.GetComponent<alienShip>()!.shields);
+        Assert.Equal(left <= 0, alien.IsDestroyed);
+        Assert.Equal(score, menu.score);
+        Assert.Equal(!flies, shot.GameObject.IsDestroyed);
+        Assert.Equal(1, f.Live(effect + "(Clone)"));
+        if (flies) Assert.Equal(1, shot.power);   // full power at the first contact only
+        f.AssertClean();
+    }
+
+    [Fact]
+    public void A_piercing_shot_takes_1_from_its_next_alien()
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, 12, 7, true);
+        var first = f.Alien(2, 2, 10);
+        var second = f.Alien(-2, 2, 10);
+        shot.OnTriggerEnter(first);
+        shot.OnTriggerEnter(second);
+        Assert.Equal(3, first.GetComponent<alienShip>()!.shields);
+        Assert.Equal(9, second.GetComponent<alienShip>()!.shields);
+        Assert.Equal(30, menu.score);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void An_alien_shot_is_removed_for_1_point(bool piercing, bool bomb, bool shotGoes)
+    {
+        var f = new PlayerFixture();
+        var shot = bomb ? Bomb(f, 0, 0) : Shot(f, 1, 1, piercing);
+        var alienShot = f.Spawn("alienShot", 1, 1);
+        shot.OnTriggerEnter(alienShot);
+        Assert.True(alienShot.IsDestroyed);
+        Assert.Equal(1, menu.score);
+        Assert.Equal(1, f.Live("bulOnBulpart(Clone)"));
+        Assert.Equal(shotGoes, shot.GameObject.IsDestroyed);
+        if (bomb) Assert.Equal(15, shot.power);
+    }
+
+    [Fact]
+    public void Contacts_happen_through_the_physics_step()
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, 1, 1, false, 0, 0);
+        var alien = f.Alien(0, 0.5f, 3);
+        f.Frames(1);
+        Assert.Equal(2, alien.GetComponent<alienShip>()!.shields);
+        Assert.True(shot.GameObject.IsDestroyed);
+        f.AssertClean();
+    }
+
+    // Turning at 1/60 s with rotSpeed 5: one twelfth of what is left to 270, along the shorter arc.
+    [Theory]
+    [InlineData(4, 300f, 297.5f)]
+    [InlineData(8, 240f, 242.5f)]
+    [InlineData(16, 470f, 470f + 160f / 12f)]   // 470 is 110: the short way to 270 is up through 180
+    [InlineData(1, 300f, 300f)]
+    [InlineData(12, 300f, 300f)]
+    [InlineData(17, 300f, 300f)]
+    public void Turning_types_bend_back_toward_straight_up(int type, float from, float after)
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, type, 1, false, rotation: from, rotSpeed: 5);
+        f.World.Step(1f / 60f);
+        Assert.Equal(after, shot.GameObject.Rotation, 3);
+        float r = after * MathF.PI / 180f;
+        var v = shot.GameObject.Body!.Velocity;
+        Assert.Equal(-15f * MathF.Cos(r), v.X, 3);
+        Assert.Equal(-15f * MathF.Sin(r), v.Y, 3);
+    }
+
+    [Fact]
+    public void Nothing_turns_while_paused()
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, 5, 1, false, rotation: 300, rotSpeed: 15);
+        f.World.Time.TimeScale = 0;
+        f.World.Step(1f / 60f);
+        Assert.Equal(300f, shot.GameObject.Rotation);
+    }
+
+    [Theory]
+    [InlineData(7.6f, 0f)]
+    [InlineData(-7.6f, 3f)]
+    [InlineData(0f, 10.1f)]
+    [InlineData(2f, -10.1f)]
+    public void A_shot_past_the_edges_vanishes(float x, float y)
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, 1, 1, false, x, y);
+        f.Frames(1);
+        Assert.True(shot.GameObject.IsDestroyed);
+        Assert.Equal(0, f.Live("bombPart(Clone)"));
+    }
+
+    [Fact]
+    public void A_weapon_19_shot_blows_at_the_edge_like_a_bomb()
+    {
+        var f = new PlayerFixture();
+        var shot = Shot(f, 19, 999, true, 0, 9.95f, speed: 8);
+        var alien = f.Alien(3, 6, 50);
+        f.Frames(2);
+        Assert.True(shot.GameObject.IsDestroyed);
+        Assert.Equal(1, f.Live("bombPart(Clone)"));
+        Assert.True(alien.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_bomb_dropped_at_y_9_blows_at_the_top_edge_after_a_sixth_of_a_second()
+    {
+        var f = new PlayerFixture();
+        var bomb = Bomb(f, 0, 9);
+        Assert.Equal((15, true, 19, 6f), (bomb.power, bomb.shotRemains, bomb.shotType, bomb.speed));
+        int frames = 0;
+        while (!bomb.GameObject.IsDestroyed && frames < 60) { f.Frames(1); frames++; }
+        Assert.InRange(frames * PlayerFixture.Frame, 0.16f, 0.2f);
+        Assert.Equal(1, f.Live("bombPart(Clone)"));
+        Assert.InRange(bomb.GameObject.Position.Y, 10f, 10.2f);
+        f.AssertClean();
+    }
+
+    [Fact]
+    public void A_bomb_blows_one_second_after_its_set_up_about_six_units_up()
+    {
+        var f = new PlayerFixture();
+        var bomb = Bomb(f, 0, -6);
+        f.Frames(49);
+        Assert.False(bomb.GameObject.IsDestroyed);
+        f.Frames(2);
+        Assert.True(bomb.GameObject.IsDestroyed);
+        GameObject? blast = null;
+        foreach (var go in f.World.Objects) if (go.Name == "bombPart(Clone)") blast = go;
+        Assert.InRange(blast!.Position.Y, -0.2f, 0.2f);
+        Assert.Equal(Vector2.Zero, bomb.GameObject.Body!.Velocity);
+        f.Frames(149);
+        Assert.Equal(1, f.Live("bombPart(Clone)"));
+        f.Frames(2);
+        Assert.Equal(0, f.Live("bombPart(Clone)"));   // the blast's look lasts 3 s
+    }
+
+    [Fact]
+    public void The_blast_scores_140_in_the_worked_example_and_its_distances_are_strict()
+    {
+        var f = new PlayerFixture();
+        var bomb = Bomb(f, 0, 0);
+        var survivor = f.Alien(3, 0, 20);
+        var falls = f.Alien(0, -7.9f, 15);
+        falls.Position = new Vector3(0, -7.9f, 5);   // another z: only x and y count
+        var atEight = f.Alien(8, 0, 1);
+        var wave = f.Spawn("wave", 1, 1);
+        var near1 = f.Spawn("alienShot", 5.9f, 0);
+        var near2 = f.Spawn("alienShot", 0, 3);
+        var atSix = f.Spawn("alienShot", 0, -6);
+        var far1 = f.Spawn("alienShot", 7, 7);
+        var far2 = f.Spawn("alienShot", -7, 9);
+
+        bomb.blowBomb();
+
+        Assert.Equal(140, menu.score);
+        Assert.Equal(5, survivor.GetComponent<alienShip>()!.shields);
+        Assert.True(falls.IsDestroyed);
+        Assert.False(atEight.IsDestroyed);
+        Assert.Equal(1, atEight.GetComponent<alienShip>()!.shields);
+        Assert.False(wave.IsDestroyed);              // a pending wave has no shields and keeps releasing
+        Assert.True(near1.IsDestroyed && near2.IsDestroyed);
+        Assert.False(atSix.IsDestroyed || far1.IsDestroyed || far2.IsDestroyed);
+        Assert.True(bomb.GameObject.IsDestroyed);
+        Assert.Equal(0, f.Live("hitpart(Clone)") + f.Live("smallHitpart(Clone)"));
+        f.AssertClean();
+    }
+
+    [Fact]
+    public void A_bomb_flies_through_aliens_taking_15_each()
+    {
+        var f = new PlayerFixture();
+        var bomb = Bomb(f, 4, -6);
+        var a = f.Alien(4, -5, 40);
+        var b = f.Alien(4, -3.5f, 40);
+        f.Frames(40);
+        Assert.Equal(25, a.GetComponent<alienShip>()!.shields);
+        Assert.Equal(25, b.GetComponent<alienShip>()!.shields);
+        Assert.False(bomb.GameObject.IsDestroyed);
+        Assert.Equal(15, bomb.power);
+        Assert.Equal(30, menu.score);
+    }
+}
