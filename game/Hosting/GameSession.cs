@@ -44,12 +44,12 @@ public sealed partial class GameSession : IDisposable
             Audio = parts.Audio ?? NullAudioSink.Instance,
             Screen = parts.Screen ?? new NoScreenService(),
         };
-        WireAds(services);
         Images = new GameImageSource(Assets, parts.ReadPng, Log);
         Clips = GameClips.Build(Assets);
 
         ScriptState.ResetStatics();
         World = new World(options.Seed, services);
+        WireAds();
         device.ApplyTo(World.Input);
         LoadScene();
 
