@@ -72,6 +72,8 @@ public sealed class FlowRunTests : IDisposable
     [Fact]
     public void Enter_at_one_second_starts_a_game_that_clears_level_one_within_105_seconds()
     {
+        // A returning player: the privacy notice was read on an earlier run, so Enter goes to the title screen.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"consentAnswered\": 1}");
         using var session = Session(new GameOptions { ReplayPath = EnterAtOneSecond(110) });
         var world = session.World;
         double started = -1, levelTwo = -1;
