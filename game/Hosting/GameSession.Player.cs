@@ -1,3 +1,5 @@
+using NovaPatrol.Scripts;
+
 namespace NovaPatrol.Game;
 
 // The player's side of the wiring: the built-in pilot (--autoplay) and the god mode (--god).
@@ -10,12 +12,12 @@ public sealed partial class GameSession
     /// </summary>
     void InstallPilot()
     {
-        // Hook for the pilot: drivers.Add(new <pilot driver>(...)).
+        drivers.Add(new Autopilot());
     }
 
     /// <summary>Makes the ship take no damage (demos and benchmarks).</summary>
     void ApplyGodMode()
     {
-        // Hook for the god mode.
+        playerCon.godMode = true;
     }
 }

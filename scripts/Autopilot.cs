@@ -1,0 +1,262 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Scripts;
+
+/// <summary>
+/// The built-in pilot (demonstrations, soak runs, benchmarks). It plays through the keys a player
+/// has: Enter on the title screen, the arrows in play, B for a bomb. Each frame it tries the nine
+/// ways the arrows can steer, looks a little ahead along every alien's and alien shot's velocity,
+/// and takes the way that stays clear while closing on its goal: a bonus worth having, else a spot
+/// under the thickest part of the alien formation. It draws no random numbers of its own, so a run
+/// with it stays the same for the same seed.
+/// </summary>
+public sealed class Autopilot : IInputDriver
+{
+    // How far ahead the pilot looks, and in what steps.
+    const float LookAhead = 0.6f;
+    const float LookStep = 0.1f;
+    // Clearance kept beyond the touching distance.
+    const float Margin = 0.35f;
+    const float ShipRadius = 0.55f;
+    // The height the pilot keeps while hunting: low enough to see shots coming.
+    const float HuntY = -5.5f;
+    // Aliens within this reach of the bomb's burst point make a bomb worth dropping.
+    const float BombReach = 7.5f;
+    const int BombCrowd = 4;
+
+    readonly List<GameObject> aliens = new(128);
+    readonly List<GameObject> shots = new(256);
+    readonly List<GameObject> bonuses = new(16);
+    bool pressedStart;
+    bool bombHeld;
+    bool stopping;
+
+    /// <summary>
+    /// What each weapon is worth to the pilot: roughly the damage a second that goes upward, where
+    /// the aliens are (turning shots count fully, sideways and downward shots not at all).
+    /// </summary>
+    static readonly float[] WeaponValue =
+    {
+        // 0    1     2     3     4   5   6  7   8   9   10  11  12  13  14  15  16  17  18  19
+           0, 3.3f, 3.5f, 3.5f, 10, 18, 8, 8, 12, 10, 20, 16, 14, 25, 10,  7, 16, 10, 18,  5,
+    };
+
+    public void BeforeFrame(World world)
+    {
+        var input = world.Input;
+        if (menu.startGameText != null && menu.startGameText.Visible && menu.gameState == 0)
+        {
+            // Press and release over frames, so each press is a fresh one.
+            pressedStart = !pressedStart;
+            input.SetKey(Key.Enter, pressedStart);
+            Steer(input, 0, 0);
+            return;
+        }
+        if (pressedStart) { pressedStart = false; input.SetKey(Key.Enter, false); }
+
+        var shipObject = menu.myShip;
+        if (shipObject == null || (menu.gameState != 1 && menu.gameState != 4))
+        {
+            Steer(input, 0, 0);
+            ReleaseBomb(input);
+            return;
+        }
+        var ship = shipObject.GetComponent<playerCon>();
+        if (ship == null) return;
+
+        world.FindAllWithTag("alien", aliens);
+        world.FindAllWithTag("alienShot", shots);
+        world.FindAllWithTag("bonus", bonuses);
+        Vector2 at = Flat(shipObject.Position);
+
+        Vector2 goal = ChooseGoal(ship, at);
+        float bestCost = float.MaxValue;
+        int bestX = 0, bestY = 0;
+        float speed = playerCon.moveSpeed;
+        bool careful = !playerCon.godMode;
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                Vector2 v = new(dx * speed, dy * speed);
+                float cost = careful ? Danger(ship, at, v) : 0;
+                Vector2 end = Clamp(ship, at + v * 0.25f);
+                cost += Vector2.Distance(end, goal);
+                if (cost < bestCost - 1e-4f) { bestCost = cost; bestX = dx; bestY = dy; }
+            }
+        Steer(input, bestX, bestY, shipObject.Body?.Velocity ?? Vector2.Zero);
+        Bomb(input, at);
+        aliens.Clear();
+        shots.Clear();
+        bonuses.Clear();
+    }
+
+    /// <summary>Where the ship wants to be: under a bonus worth having, else under the aliens.</summary>
+    Vector2 ChooseGoal(playerCon ship, Vector2 at)
+    {
+        GameObject? best = null;
+        float bestScore = 0;
+        for (int i = 0; i < bonuses.Count; i++)
+        {
+            var b = bonuses[i];
+            Vector2 p = Flat(b.Position);
+            if (p.Y > 9.5f || p.Y < ship.botMin - 0.5f) continue;   // still waiting above the field, or gone by
+            float worth = BonusWorth(b.Name);
+            if (worth <= 0) continue;
+            float score = worth / (1 + Vector2.Distance(p, at));
+            if (score > bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null)
+        {
+            Vector2 p = Flat(best.Position);
+            Vector2 v = best.Body?.Velocity ?? Vector2.Zero;
+            return Clamp(ship, p + v * 0.3f);
+        }
+
+        // Score each column by the aliens above it, where they will be when a shot gets there.
+        float shotSpeed = Math.Max(6, playerCon.shotSpeed);
+        float bestX = at.X, bestWeight = 0;
+        for (float x = ship.leftMin; x <= ship.rightMax + 1e-3f; x += 0.5f)
+        {
+            float weight = 0;
+            for (int i = 0; i < aliens.Count; i++)
+            {
+                var a = aliens[i];
+                if (a.Collider == null) continue;   // a wave still releasing
+                Vector2 p = Flat(a.Position);
+                if (p.Y < at.Y + 1f || p.Y > 10f) continue;
+                float t = (p.Y - at.Y) / shotSpeed;
+                float ax = p.X + (a.Body?.Velocity.X ?? 0) * t;
+                float d = ax - x;
+                // Nearer aliens count more: they are hit sooner.
+                weight += MathF.Exp(-d * d * 1.5f) * (1 + 4f / (2 + p.Y - at.Y));
+            }
+            weight -= MathF.Abs(x - at.X) * 0.02f;
+            if (weight > bestWeight) { bestWeight = weight; bestX = x; }
+        }
+        return new Vector2(bestX, HuntY);
+    }
+
+    static float BonusWorth(string name)
+    {
+        switch (name)
+        {
+            case "s1(Clone)": return 6;
+            case "l1(Clone)": return 6;
+            case "b1(Clone)": return 5;
+            case "p1(Clone)": return menu.shipDamage != null && menu.shipDamage.Value < menu.shipDamage.MaxValue - 8 ? 4 : 0.5f;
+        }
+        float now = playerCon.shotType >= 0 && playerCon.shotType < WeaponValue.Length ? WeaponValue[playerCon.shotType] : 0;
+        float offered = name switch
+        {
+            "g1(Clone)" => WeaponValue[17],
+            "g2(Clone)" => (WeaponValue[2] + WeaponValue[3]) / 2,
+            "g3(Clone)" => 12,
+            "g4(Clone)" => (2 * WeaponValue[9] + WeaponValue[10] + WeaponValue[11]) / 4,
+            "g5(Clone)" => WeaponValue[12],
+            "g6(Clone)" => WeaponValue[14],
+            "g7(Clone)" => WeaponValue[16],
+            "g8(Clone)" => WeaponValue[15],
+            _ => 0,
+        };
+        return offered > now + 0.5f ? 3 + (offered - now) * 0.2f : 0;
+    }
+
+    /// <summary>How close the ship would come to anything that hurts, flying at v for a little while.</summary>
+    float Danger(playerCon ship, Vector2 at, Vector2 v)
+    {
+        float danger = 0;
+        for (float t = LookStep; t <= LookAhead + 1e-4f; t += LookStep)
+        {
+            Vector2 p = Clamp(ship, at + v * t);
+            float weight = 1.5f / (0.5f + t);
+            danger += Threat(shots, p, t) * weight;
+            danger += Threat(aliens, p, t) * weight;
+        }
+        // Also what is already touching the ship's current spot.
+        return danger * 6f;
+    }
+
+    static float Threat(List<GameObject> list, Vector2 p, float t)
+    {
+        float sum = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var c = o.Collider;
+            if (c == null || !c.Enabled) continue;
+            Vector2 q = Flat(o.Position) + (o.Body?.Velocity ?? Vector2.Zero) * t;
+            float reach = ShipRadius + Radius(o) + Margin;
+            float dx = q.X - p.X, dy = q.Y - p.Y;
+            if (MathF.Abs(dx) > reach || MathF.Abs(dy) > reach) continue;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d < reach) sum += (reach - d) / reach;
+        }
+        return sum;
+    }
+
+    static float Radius(GameObject o)
+    {
+        var c = o.Collider!;
+        Vector3 s = o.LossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        return c.Shape == ColliderShape.Circle ? c.Radius * scale : 0.5f * c.Size.Length() * scale;
+    }
+
+    void Bomb(InputState input, Vector2 at)
+    {
+        if (bombHeld || menu.bombImage == null || !menu.bombImage.Visible)
+        {
+            ReleaseBomb(input);
+            return;
+        }
+        // The bomb bursts about six units above where it is dropped.
+        Vector2 burst = new(at.X, MathF.Min(at.Y + 6f, 10f));
+        int near = 0;
+        for (int i = 0; i < aliens.Count; i++)
+        {
+            var a = aliens[i];
+            if (a.Collider == null) continue;
+            if (Vector2.Distance(Flat(a.Position), burst) < BombReach) near++;
+        }
+        if (near >= BombCrowd)
+        {
+            input.SetKey(Key.B, true);
+            bombHeld = true;
+        }
+    }
+
+    void ReleaseBomb(InputState input)
+    {
+        input.SetKey(Key.B, false);
+        bombHeld = false;
+    }
+
+    /// <summary>
+    /// Holds the arrows for a wanted direction. A released arrow keeps its axis moving while another
+    /// key is held, so stopping one axis takes a frame with nothing held first.
+    /// </summary>
+    void Steer(InputState input, int dx, int dy, Vector2 velocity = default)
+    {
+        bool needStop = (dx == 0 && velocity.X != 0) || (dy == 0 && velocity.Y != 0);
+        if ((dx == 0 && dy == 0) || (needStop && !stopping))
+        {
+            input.SetKey(Key.Left, false);
+            input.SetKey(Key.Right, false);
+            input.SetKey(Key.Up, false);
+            input.SetKey(Key.Down, false);
+            stopping = dx != 0 || dy != 0;
+            return;
+        }
+        stopping = false;
+        input.SetKey(Key.Right, dx > 0);
+        input.SetKey(Key.Left, dx < 0);
+        input.SetKey(Key.Up, dy > 0);
+        input.SetKey(Key.Down, dy < 0);
+    }
+
+    static Vector2 Clamp(playerCon ship, Vector2 p) =>
+        new(Math.Clamp(p.X, ship.leftMin, ship.rightMax), Math.Clamp(p.Y, ship.botMin, ship.topMin));
+
+    static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+}
