@@ -1,10 +1,64 @@
+using System.Diagnostics;
+using NovaPatrol.Desktop;
+using NovaPatrol.Engine;
+
 namespace NovaPatrol.Game;
 
+/// <summary>Runs a session in the window: real frame times (or the recorded ones during a replay), drawing, sound, screenshot.</summary>
 public static class DesktopHost
 {
     public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("no display: the window is not built yet");
-        return ExitCodes.NoDisplay;
+        if (DisplayCheck.Problem() is string problem)
+        {
+            stderr.WriteLine("no display: " + problem);
+            return ExitCodes.NoDisplay;
+        }
+        var assets = AssetFolder.Locate(options.AssetsDir);
+        var log = GameSession.CreateLog(options);
+        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir));
+        using var audio = options.Mute ? null : new RaylibAudio(log);
+        var input = new DesktopInput(window, options.Touch);
+        var device = new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height);
+        using var session = new GameSession(options, device, new SessionServices
+        {
+            Log = log,
+            Audio = audio is { Ready: true } ? audio : null,
+            Screen = window.Screen,
+            Urls = new DesktopUrlOpener(log),
+            Devices = input,
+            ReadPng = RaylibImageFile.Read,
+        });
+        session.Images.Prefetch();
+        if (audio is { Ready: true }) GameClips.Prefetch(session.Clips);
+        window.Images = session.Images;
+
+        var frameTimes = new FrameTimes();
+        var workTimes = new FrameTimes();
+        var clock = Stopwatch.StartNew();
+        long last = clock.ElapsedTicks;
+        bool first = true;
+        while (true)
+        {
+            bool closing = window.CloseRequested;
+            long now = clock.ElapsedTicks;
+            float delta = first ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
+            if (!first) frameTimes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+            first = false;
+            if (closing) break;
+
+            window.BeginFrame();
+            session.Step(delta);
+            audio?.Update();
+            bool lastFrame = session.Finished;
+            window.Draw(session.World, lastFrame ? options.ScreenshotPath : null);
+            workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
+            window.Present();
+            if (lastFrame) break;
+        }
+        session.Stop();
+        if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session, frameTimes, workTimes), stdout);
+        return ExitCodes.Done;
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class GameSession : IDisposable
         Device = device;
 
         string prefsPath = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
-        Log = parts.Log ?? new FileErrorLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath))!, "novapatrol.log"));
+        Log = parts.Log ?? CreateLog(options);
         var services = new Services
         {
             Log = Log,
@@ -91,6 +91,13 @@ public sealed partial class GameSession : IDisposable
 
     /// <summary>The delta the next frame must use: the recorded one during a replay, else the host's.</summary>
     public float DeltaFor(float measured) => Replay != null && !Replay.Finished ? Replay.NextDelta : measured;
+
+    /// <summary>The run's error log: standard error and novapatrol.log beside the preferences file.</summary>
+    public static IErrorLog CreateLog(GameOptions options)
+    {
+        string prefsPath = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
+        return new FileErrorLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath))!, "novapatrol.log"));
+    }
 
     void LoadScene()
     {

@@ -1,0 +1,99 @@
+using NovaPatrol.Engine;
+using Raylib_cs;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowSettings(string Title, int Width = 0, int Height = 0, bool Fullscreen = false, string? FontsDir = null);
+
+/// <summary>
+/// The game's window: resizable and portrait at start (sized to fit the monitor), letterboxed to
+/// the game's aspect, vsync at 60 frames a second, F11 or Alt+Enter for full screen. Call
+/// <see cref="DisplayCheck.Problem"/> before making one: without a display raylib kills the process.
+/// </summary>
+public sealed unsafe class DesktopBackend : IDisposable
+{
+    readonly Renderer renderer;
+    bool open;
+
+    public DesktopBackend(WindowSettings settings)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // A first small window tells which monitor we are on; then it takes its real size.
+        Raylib.InitWindow(settings.Width > 0 ? settings.Width : 480, settings.Height > 0 ? settings.Height : 686, settings.Title);
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(60);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (settings.Width <= 0 || settings.Height <= 0)
+        {
+            int h = mh > 0 ? (int)(mh * 0.9f) : 686;
+            int w = (int)(h * 0.7f);
+            if (mw > 0 && w > mw) { w = (int)(mw * 0.9f); h = (int)(w / 0.7f); }
+            Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0)
+            {
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+            }
+        }
+        Raylib.SetWindowMinSize(140, 200);
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        Dpi = mm > 0 && mw > 0 ? mw / (mm / 25.4f) : 0;
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        renderer = new Renderer(settings.FontsDir);
+        Screen = new DesktopScreen();
+        UpdateBox();
+    }
+
+    public DesktopScreen Screen { get; }
+    public Letterbox Box { get; private set; }
+    /// <summary>Dots per inch of the monitor, 0 when it does not say.</summary>
+    public float Dpi { get; }
+    public string FontPath => renderer.FontPath;
+    public IImageSource? Images { get => renderer.Images; set => renderer.Images = value; }
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Handles the window keys and sizes the letterbox; call before the input is read.</summary>
+    public void BeginFrame()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        UpdateBox();
+    }
+
+    void UpdateBox() => Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Aspect);
+
+    /// <summary>Draws the frame; <paramref name="screenshot"/> saves it as PNG before it is shown.</summary>
+    public void Draw(World world, string? screenshot = null)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        renderer.Draw(world, Box);
+        if (screenshot != null) SaveScreen(screenshot);
+    }
+
+    /// <summary>Shows the drawn frame, waiting for the display (vsync and the 60 fps cap).</summary>
+    public void Present() => Raylib.EndDrawing();
+
+    static void SaveScreen(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        // raylib's own screenshot writes beside the working directory; this takes the full path.
+        Image shot = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(shot, full);
+        Raylib.UnloadImage(shot);
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

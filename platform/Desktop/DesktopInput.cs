@@ -1,0 +1,102 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+using Raylib_cs;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad into the input model before each frame. As a
+/// touch device (--touch) the arrow keys tilt the device instead and the mouse is the finger.
+/// </summary>
+public sealed class DesktopInput : IInputDriver
+{
+    const float StickDeadzone = 0.35f;
+
+    static readonly (KeyboardKey Device, Key Game)[] Keys =
+    [
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.P, Key.P), (KeyboardKey.Q, Key.Q), (KeyboardKey.M, Key.M), (KeyboardKey.B, Key.B), (KeyboardKey.F11, Key.F11),
+    ];
+
+    static readonly (GamepadButton Button, Key Game)[] Buttons =
+    [
+        (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
+        (GamepadButton.RightFaceLeft, Key.GamepadX), (GamepadButton.RightFaceUp, Key.GamepadY),
+        (GamepadButton.MiddleRight, Key.GamepadStart),
+    ];
+
+    // Every other key the keyboard has, for "any key".
+    static readonly KeyboardKey[] OtherKeys = BuildOthers();
+
+    static KeyboardKey[] BuildOthers()
+    {
+        var list = new List<KeyboardKey>();
+        foreach (KeyboardKey k in Enum.GetValues<KeyboardKey>())
+        {
+            if (k == KeyboardKey.Null) continue;
+            bool mapped = false;
+            foreach (var (d, _) in Keys) mapped |= d == k;
+            // Modifiers alone (Alt for Alt+Enter) are not a key press of their own.
+            if (!mapped && k is not (KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftShift or KeyboardKey.RightShift
+                or KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftSuper or KeyboardKey.RightSuper)) list.Add(k);
+        }
+        return list.ToArray();
+    }
+
+    readonly DesktopBackend backend;
+
+    public DesktopInput(DesktopBackend backend, bool touch)
+    {
+        this.backend = backend;
+        Touch = touch;
+    }
+
+    public bool Touch { get; }
+
+    public void BeforeFrame(World world)
+    {
+        var input = world.Input;
+        var box = backend.Box;
+        ulong bits = 0;
+        for (int i = 0; i < Keys.Length; i++)
+            if (Raylib.IsKeyDown(Keys[i].Device)) bits |= 1UL << (int)Keys[i].Game;
+        for (int i = 0; i < OtherKeys.Length; i++)
+            if (Raylib.IsKeyDown(OtherKeys[i])) { bits |= 1UL << (int)Key.Other; break; }
+        // Alt+Enter toggles full screen; it is not the game's Enter.
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) bits &= ~(1UL << (int)Key.Enter);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            for (int i = 0; i < Buttons.Length; i++)
+                if (Raylib.IsGamepadButtonDown(0, Buttons[i].Button)) bits |= 1UL << (int)Buttons[i].Game;
+            float sx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            float sy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            if (sx <= -StickDeadzone) bits |= 1UL << (int)Key.Left;
+            if (sx >= StickDeadzone) bits |= 1UL << (int)Key.Right;
+            if (sy <= -StickDeadzone) bits |= 1UL << (int)Key.Up;
+            if (sy >= StickDeadzone) bits |= 1UL << (int)Key.Down;
+        }
+
+        if (Touch)
+        {
+            // Arrow keys tilt the device around its resting reading of (0, -0.5, -1).
+            const ulong arrows = (1UL << (int)Key.Left) | (1UL << (int)Key.Right) | (1UL << (int)Key.Up) | (1UL << (int)Key.Down);
+            float ax = (bits & (1UL << (int)Key.Left)) != 0 ? -0.5f : (bits & (1UL << (int)Key.Right)) != 0 ? 0.5f : 0f;
+            float ay = (bits & (1UL << (int)Key.Up)) != 0 ? 0f : (bits & (1UL << (int)Key.Down)) != 0 ? -1f : -0.5f;
+            input.Acceleration = new Vector3(ax, ay, -1f);
+            bits &= ~arrows;
+        }
+        input.KeyBits = bits;
+        input.PointerPosition = box.ToGameScreen(Raylib.GetMousePosition());
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.ScreenWidth = box.Width;
+        input.ScreenHeight = box.Height;
+        input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        input.IsDesktop = !Touch;
+        input.HasAccelerometer = Touch;
+        input.Dpi = backend.Dpi;
+    }
+}

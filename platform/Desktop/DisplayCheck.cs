@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// Whether a window can be opened at all. raylib's window set-up kills the process when there is
+/// no display, so this runs first and the host exits with a clear line instead.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>Null when a display is there; otherwise why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        bool hasX = !string.IsNullOrEmpty(x11);
+        if (!hasX && string.IsNullOrEmpty(wayland)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        // raylib's desktop build talks X11 (Xwayland under Wayland); make sure a server answers.
+        if (!hasX) return null;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"cannot open the X display \"{x11}\"";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "libX11 is not installed";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "libX11 lacks XOpenDisplay";
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,188 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using NovaPatrol.Engine;
+using Raylib_cs;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// Plays the game's sound: each clip is loaded once from its PCM samples and every source plays it
+/// through an alias of its own (so one clip can sound on several sources at once, each with its own
+/// pitch and volume); looped sources (the music) stream from a WAV image in memory and loop without
+/// a gap. Without a sound device it warns once and stays silent; the game does not notice.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
+{
+    sealed class ClipSound
+    {
+        public Sound Sound;
+        public bool Valid;
+    }
+
+    sealed class Voice
+    {
+        public AudioClip? Clip;
+        public Sound Alias;
+        public bool HasAlias;
+        public Music Music;
+        public bool HasMusic;
+        public byte* MusicData;
+    }
+
+    readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
+    readonly List<Voice> voices = new();
+    readonly List<Voice> streaming = new();
+    readonly IErrorLog log;
+    static readonly byte[] WavType = ".wav\0"u8.ToArray();
+
+    public RaylibAudio(IErrorLog log)
+    {
+        this.log = log;
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready) log.Warn("no sound device: the game runs silent");
+    }
+
+    public bool Ready { get; private set; }
+
+    public void Play(AudioSource source)
+    {
+        if (!Ready || source.Clip is not AudioClip clip) return;
+        var voice = VoiceOf(source, clip);
+        float pitch = MathF.Abs(source.Pitch);
+        if (pitch < 1e-3f) return;
+        float volume = Math.Clamp(source.Volume, 0f, 1f);
+        if (source.Loop)
+        {
+            if (!voice.HasMusic && !OpenStream(voice, clip)) return;
+            Raylib.SetMusicPitch(voice.Music, pitch);
+            Raylib.SetMusicVolume(voice.Music, volume);
+            Raylib.StopMusicStream(voice.Music);
+            Raylib.PlayMusicStream(voice.Music);
+            if (!streaming.Contains(voice)) streaming.Add(voice);
+            return;
+        }
+        if (!voice.HasAlias)
+        {
+            var sound = SoundOf(clip);
+            // An alias of an invalid sound would crash raylib: check first.
+            if (!sound.Valid) return;
+            voice.Alias = Raylib.LoadSoundAlias(sound.Sound);
+            voice.HasAlias = true;
+        }
+        Raylib.SetSoundPitch(voice.Alias, pitch);
+        Raylib.SetSoundVolume(voice.Alias, volume);
+        Raylib.PlaySound(voice.Alias);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!Ready || source.BackendTag is not Voice voice) return;
+        if (voice.HasAlias) Raylib.StopSound(voice.Alias);
+        if (voice.HasMusic)
+        {
+            Raylib.StopMusicStream(voice.Music);
+            streaming.Remove(voice);
+        }
+    }
+
+    /// <summary>Feeds the music streams; call once per frame.</summary>
+    public void Update()
+    {
+        for (int i = 0; i < streaming.Count; i++) Raylib.UpdateMusicStream(streaming[i].Music);
+    }
+
+    Voice VoiceOf(AudioSource source, AudioClip clip)
+    {
+        if (source.BackendTag is Voice v && v.Clip == clip) return v;
+        if (source.BackendTag is Voice old) Release(old);
+        v = new Voice { Clip = clip };
+        source.BackendTag = v;
+        voices.Add(v);
+        return v;
+    }
+
+    ClipSound SoundOf(AudioClip clip)
+    {
+        if (clips.TryGetValue(clip, out var c)) return c;
+        c = new ClipSound();
+        short[] samples = clip.Samples;
+        if (samples.Length > 0)
+        {
+            fixed (short* data = samples)
+            {
+                var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+                c.Sound = Raylib.LoadSoundFromWave(wave);
+            }
+            c.Valid = Raylib.IsSoundValid(c.Sound);
+        }
+        if (!c.Valid) log.Warn($"cannot play the clip \"{clip.Name}\"");
+        clips[clip] = c;
+        return c;
+    }
+
+    bool OpenStream(Voice voice, AudioClip clip)
+    {
+        short[] samples = clip.Samples;
+        if (samples.Length == 0) return false;
+        // The stream reads from this memory while it plays, so it lives until the voice is released.
+        int size = 44 + samples.Length * 2;
+        byte* data = (byte*)NativeMemory.Alloc((nuint)size);
+        var span = new Span<byte>(data, size);
+        WriteWavHeader(span, clip.SampleRate, samples.Length);
+        MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(span[44..]);
+        Music music;
+        fixed (byte* kind = WavType) music = Raylib.LoadMusicStreamFromMemory((sbyte*)kind, data, size);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free(data);
+            log.Warn($"cannot stream the clip \"{clip.Name}\"");
+            return false;
+        }
+        music.Looping = true;
+        voice.Music = music;
+        voice.MusicData = data;
+        voice.HasMusic = true;
+        return true;
+    }
+
+    static void WriteWavHeader(Span<byte> b, int rate, int samples)
+    {
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + samples * 2);
+        "WAVEfmt "u8.CopyTo(b[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(b[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(b[28..], rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
+        "data"u8.CopyTo(b[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(b[40..], samples * 2);
+    }
+
+    void Release(Voice v)
+    {
+        if (v.HasAlias) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); v.HasAlias = false; }
+        if (v.HasMusic)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            NativeMemory.Free(v.MusicData);
+            v.HasMusic = false;
+            streaming.Remove(v);
+        }
+        voices.Remove(v);
+    }
+
+    public void Dispose()
+    {
+        if (!Ready) return;
+        for (int i = voices.Count - 1; i >= 0; i--) Release(voices[i]);
+        foreach (var c in clips.Values) if (c.Valid) Raylib.UnloadSound(c.Sound);
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+        Ready = false;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+using Raylib_cs;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// Draws a world into the letterbox: sprites and particles sorted by depth (larger z farther, then
+/// draw order, then spawn order), then the UI on top. Every object is one textured quad; the draw
+/// list and its comparer are reused, so a frame allocates nothing.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    struct Item
+    {
+        public float Z;
+        public int Order;
+        public long Serial;
+        public GameObject Object;
+    }
+
+    sealed class DepthOrder : IComparer<Item>
+    {
+        public int Compare(Item a, Item b)
+        {
+            int c = b.Z.CompareTo(a.Z);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+        }
+    }
+
+    static readonly DepthOrder Order = new();
+    readonly TextureCache textures = new();
+    readonly TextCache text;
+    Item[] items = new Item[1024];
+    bool additive;
+
+    public Renderer(string? fontsDir) => text = new TextCache(fontsDir);
+
+    public IImageSource? Images { get => textures.Images; set => textures.Images = value; }
+    public string FontPath => text.FontPath;
+
+    public void Draw(World world, Letterbox box)
+    {
+        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        DrawWorld(world, box);
+        SetAdditive(false);
+        UiPainter.Draw(world, box, textures, text);
+        SetAdditive(false);
+        Raylib.EndScissorMode();
+        textures.Flush();
+    }
+
+    void DrawWorld(World world, Letterbox box)
+    {
+        var objects = world.Objects;
+        int n = 0;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            bool sprite = go.Sprite is { Visible: true };
+            bool particles = go.Particles is { AliveCount: > 0 };
+            if (!sprite && !particles) continue;
+            if (n == items.Length) Array.Resize(ref items, n * 2);
+            items[n++] = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
+        }
+        Array.Sort(items, 0, n, Order);
+        double clock = world.Time.UnscaledTime;
+        for (int i = 0; i < n; i++)
+        {
+            var go = items[i].Object;
+            if (go.Sprite is { Visible: true } s) DrawSprite(go, s, box, clock);
+            if (go.Particles is { AliveCount: > 0 } p) DrawParticles(p, box);
+            items[i].Object = null!;
+        }
+    }
+
+    void DrawSprite(GameObject go, SpriteRenderer s, Letterbox box, double clock)
+    {
+        bool scrolls = s.Scroll != Vector2.Zero;
+        var e = textures.Get(s.Sprite, scrolls);
+        Vector3 pos = go.Position;
+        Vector3 scale = go.LossyScale;
+        float w = s.Size.X * scale.X * box.PixelsPerUnit;
+        float h = s.Size.Y * scale.Y * box.PixelsPerUnit;
+        if (w == 0 || h == 0) return;
+
+        var src = e.Source;
+        int frames = s.Frames > 1 ? s.Frames : e.Frames;
+        if (frames > 1 && !e.Placeholder)
+        {
+            src.Width /= frames;
+            int frame = s.Fps > 0 ? (int)((long)(clock * s.Fps) % frames) : 0;
+            src.X += frame * src.Width;
+        }
+        if (scrolls && !e.Placeholder)
+        {
+            // Like a texture offset: a positive scroll moves the picture left and down.
+            src.X += (float)(clock * s.Scroll.X % 1.0) * src.Width;
+            src.Y -= (float)(clock * s.Scroll.Y % 1.0) * src.Height;
+        }
+        if (w < 0) { w = -w; src.Width = -src.Width; }
+        if (h < 0) { h = -h; src.Height = -src.Height; }
+
+        SetAdditive(s.Additive);
+        var at = box.ToWindow(pos.X, pos.Y);
+        var tint = Multiply(s.Color, e.Tint);
+        // Screen y points down, so counter-clockwise world turns are clockwise on screen.
+        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -(go.Rotation + s.RotationOffset), tint);
+    }
+
+    void DrawParticles(ParticleEmitter emitter, Letterbox box)
+    {
+        var settings = emitter.Settings;
+        var e = textures.Get(settings.Sprite, false);
+        SetAdditive(settings.Additive);
+        var alive = emitter.Alive;
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly var p = ref alive[i];
+            float t = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
+            float size = (settings.SizeStart + (settings.SizeEnd - settings.SizeStart) * t) * box.PixelsPerUnit;
+            if (size <= 0) continue;
+            var colour = Multiply(ParticleEmitter.Lerp(settings.ColorStart, settings.ColorEnd, t), e.Tint);
+            if (colour.A == 0) continue;
+            var at = box.ToWindow(p.Position.X, p.Position.Y);
+            Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), -p.Rotation, colour);
+        }
+    }
+
+    void SetAdditive(bool on)
+    {
+        if (on == additive) return;
+        if (additive) Raylib.EndBlendMode();
+        if (on) Raylib.BeginBlendMode(BlendMode.Additive);
+        additive = on;
+    }
+
+    internal static Color ToColor(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    static Color Multiply(Rgba c, Color tint) =>
+        new(Byte(c.R * tint.R / 255f), Byte(c.G * tint.G / 255f), Byte(c.B * tint.B / 255f), Byte(c.A * tint.A / 255f));
+
+    static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        text.Dispose();
+    }
+}

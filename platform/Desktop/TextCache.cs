@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// The UI font and, per text content, its UTF-8 bytes and its measured size at the font's base
+/// size (sizes scale linearly), so drawing a text that did not change costs no conversion or measuring.
+/// </summary>
+sealed unsafe class TextCache : IDisposable
+{
+    public const int BaseSize = 72;
+    /// <summary>Letter spacing as a fraction of the font size.</summary>
+    public const float Spacing = 0.02f;
+    const int MaxEntries = 2048;
+
+    public struct Entry
+    {
+        public byte[] Utf8;
+        public Vector2 BaseMeasure;
+    }
+
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly bool ownFont;
+
+    public TextCache(string? fontsDir)
+    {
+        string? path = FindFont(fontsDir);
+        if (path != null)
+        {
+            int[] codepoints = Codepoints();
+            Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(Font) && Font.GlyphCount > 0)
+            {
+                ownFont = true;
+                Raylib.GenTextureMipmaps(ref Font.Texture);
+                Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+                FontPath = path;
+                return;
+            }
+        }
+        Font = Raylib.GetFontDefault();
+        FontPath = "raylib's default font";
+    }
+
+    public Font Font;
+    public string FontPath { get; }
+
+    static string? FindFont(string? fontsDir)
+    {
+        if (fontsDir != null && Directory.Exists(fontsDir))
+        {
+            var own = Directory.GetFiles(fontsDir, "*.ttf");
+            Array.Sort(own, StringComparer.Ordinal);
+            if (own.Length > 0) return own[0];
+        }
+        string[] system =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        ];
+        foreach (var s in system) if (File.Exists(s)) return s;
+        return null;
+    }
+
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2013, 0x2014, 0x2026, 0x00D7]);
+        return list.ToArray();
+    }
+
+    public Entry Get(string text)
+    {
+        if (entries.TryGetValue(text, out var e)) return e;
+        if (entries.Count >= MaxEntries) entries.Clear();
+        int n = Encoding.UTF8.GetByteCount(text);
+        var bytes = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        e.Utf8 = bytes;
+        fixed (byte* p = bytes) e.BaseMeasure = Raylib.MeasureTextEx(Font, (sbyte*)p, BaseSize, BaseSize * Spacing);
+        entries[text] = e;
+        return e;
+    }
+
+    public void Draw(in Entry e, Vector2 position, float size, Color color)
+    {
+        fixed (byte* p = e.Utf8) Raylib.DrawTextEx(Font, (sbyte*)p, position, size, size * Spacing, color);
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+using Raylib_cs;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// Draws the UI elements over the world in their order: texts in the game's font with their look
+/// (title, banner, button, plain), images, gauges and tinted panels.
+/// </summary>
+static class UiPainter
+{
+    static readonly Vector2[] Around =
+    [
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
+    ];
+
+    public static void Draw(World world, Letterbox box, TextureCache textures, TextCache text)
+    {
+        var ui = world.Ui;
+        var elements = ui.Elements;
+        float scale = ui.Scale;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (!e.IsShown) continue;
+            var r = ui.RectOf(e);
+            var (x, y, w, h) = box.FromGameScreen(r.Min, r.Max);
+            switch (e)
+            {
+                case UiText t when t.Text.Length > 0: DrawText(t, x, y, w, h, scale, text, textures); break;
+                case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
+                case UiSlider s: DrawGauge(textures, s, x, y, w, h); break;
+                case UiPanel p when p.Color.A > 0:
+                    Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Renderer.ToColor(p.Color));
+                    break;
+            }
+        }
+    }
+
+    static void DrawPicture(TextureCache textures, string sprite, float x, float y, float w, float h, Color tint, float fill)
+    {
+        if (w <= 0 || h <= 0 || sprite.Length == 0) return;
+        var e = textures.Get(sprite, false);
+        var src = e.Source;
+        if (e.Frames > 1 && !e.Placeholder) src.Width /= e.Frames;
+        if (fill < 1f) { src.Width *= fill; w *= fill; }
+        var c = e.Placeholder ? e.Tint : tint;
+        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, c);
+    }
+
+    static void DrawGauge(TextureCache textures, UiSlider s, float x, float y, float w, float h)
+    {
+        float span = s.MaxValue - s.MinValue;
+        float fill = span > 0 ? Math.Clamp((s.Value - s.MinValue) / span, 0, 1) : 0;
+        if (s.FrameSprite.Length > 0) DrawPicture(textures, s.FrameSprite, x, y, w, h, Color.White, 1f);
+        else Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(20, 24, 40, 200));
+        if (fill <= 0) return;
+        if (s.FillSprite.Length > 0) DrawPicture(textures, s.FillSprite, x, y, w, h, Color.White, fill);
+        else
+        {
+            float inset = MathF.Max(1, h * 0.15f);
+            Raylib.DrawRectangleRec(new Rectangle(x + inset, y + inset, (w - 2 * inset) * fill, h - 2 * inset), new Color(90, 220, 120, 255));
+        }
+    }
+
+    static void DrawText(UiText t, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures)
+    {
+        float size = t.FontSize * scale;
+        if (size < 1) return;
+        var entry = text.Get(t.Text);
+        Vector2 measure = entry.BaseMeasure * (size / TextCache.BaseSize);
+        float px = t.Align switch
+        {
+            TextAlign.Left => x,
+            TextAlign.Right => x + w - measure.X,
+            _ => x + (w - measure.X) * 0.5f,
+        };
+        float py = y + (h - measure.Y) * 0.5f;
+        var pos = new Vector2(MathF.Round(px), MathF.Round(py));
+        var colour = Renderer.ToColor(t.Color);
+        byte a = colour.A;
+        switch (t.Style)
+        {
+            case "title":
+                {
+                    // A soft glow in the text's own colour, then a dark rim, then the letters.
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    float glow = MathF.Max(2, size * 0.08f);
+                    var halo = new Color(colour.R, colour.G, colour.B, (byte)(a * 0.18f));
+                    for (int k = 0; k < Around.Length; k++) text.Draw(entry, pos + Around[k] * glow, size, halo);
+                    Raylib.EndBlendMode();
+                    Outline(text, entry, pos, size, MathF.Max(1.5f, size * 0.04f), new Color((byte)10, (byte)8, (byte)30, (byte)(a * 0.9f)));
+                    break;
+                }
+            case "banner":
+                Outline(text, entry, pos, size, MathF.Max(1.5f, size * 0.06f), new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.85f)));
+                break;
+            case "button":
+                {
+                    float padX = size * 0.6f, padY = size * 0.25f;
+                    var pill = new Rectangle(pos.X - padX, pos.Y - padY, measure.X + 2 * padX, measure.Y + 2 * padY);
+                    Raylib.DrawRectangleRounded(pill, 1f, 16, new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f)));
+                    Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 16, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)));
+                    break;
+                }
+            default:
+                {
+                    float d = MathF.Max(1, size * 0.06f);
+                    text.Draw(entry, pos + new Vector2(d, d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.55f)));
+                    break;
+                }
+        }
+        text.Draw(entry, pos, size, colour);
+    }
+
+    static void Outline(TextCache text, in TextCache.Entry entry, Vector2 pos, float size, float width, Color colour)
+    {
+        for (int k = 0; k < Around.Length; k++) text.Draw(entry, pos + Around[k] * width, size, colour);
+    }
+}
