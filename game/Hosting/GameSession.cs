@@ -101,13 +101,8 @@ public sealed partial class GameSession : IDisposable
 
     void LoadScene()
     {
-        if (!File.Exists(Assets.ScenePath) && !File.Exists(Assets.TemplatesPath))
-        {
-            // The scene data is still being written: run an empty scene so the host can be tried.
-            Log.Warn($"no scene data in {Assets.Root}; running an empty scene");
-            World.Step(0);
-            return;
-        }
+        foreach (var file in (ReadOnlySpan<string>)[Assets.ScenePath, Assets.TemplatesPath])
+            if (!File.Exists(file)) throw new RunFailure(ExitCodes.BadAssets, $"assets missing: {file}");
         var loader = new SceneLoader(ScriptRegistry.Create(), new ParticlePresets(), Clips);
         try { loader.Load(World, Assets.ScenePath, Assets.TemplatesPath); }
         catch (SceneDataException e) { throw new RunFailure(ExitCodes.BadAssets, e.Message); }

@@ -19,7 +19,7 @@ public sealed unsafe class DesktopBackend : IDisposable
     public DesktopBackend(WindowSettings settings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // A first small window tells which monitor we are on; then it takes its real size.
         Raylib.InitWindow(settings.Width > 0 ? settings.Width : 480, settings.Height > 0 ? settings.Height : 686, settings.Title);
         open = true;

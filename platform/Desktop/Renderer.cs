@@ -19,18 +19,16 @@ public sealed class Renderer : IDisposable
         public GameObject Object;
     }
 
-    sealed class DepthOrder : IComparer<Item>
+    static int DepthOrder(Item a, Item b)
     {
-        public int Compare(Item a, Item b)
-        {
-            int c = b.Z.CompareTo(a.Z);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
-        }
+        int c = b.Z.CompareTo(a.Z);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Serial.CompareTo(b.Serial);
     }
 
-    static readonly DepthOrder Order = new();
+    // Cached once: sorting through a comparer object would make a new delegate every frame.
+    static readonly Comparison<Item> Order = DepthOrder;
     readonly TextureCache textures = new();
     readonly TextCache text;
     Item[] items = new Item[1024];
@@ -66,7 +64,7 @@ public sealed class Renderer : IDisposable
             if (n == items.Length) Array.Resize(ref items, n * 2);
             items[n++] = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
         }
-        Array.Sort(items, 0, n, Order);
+        items.AsSpan(0, n).Sort(Order);
         double clock = world.Time.UnscaledTime;
         for (int i = 0; i < n; i++)
         {

@@ -19,13 +19,15 @@ static class UiPainter
     {
         var ui = world.Ui;
         var elements = ui.Elements;
-        float scale = ui.Scale;
+        // The UI is laid out for the input's screen size; a replay recorded in another window size is scaled to this one.
+        float k = world.Input.ScreenHeight > 0 ? box.Height / (float)world.Input.ScreenHeight : 1f;
+        float scale = ui.Scale * k;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
             if (!e.IsShown) continue;
             var r = ui.RectOf(e);
-            var (x, y, w, h) = box.FromGameScreen(r.Min, r.Max);
+            var (x, y, w, h) = box.FromGameScreen(r.Min * k, r.Max * k);
             switch (e)
             {
                 case UiText t when t.Text.Length > 0: DrawText(t, x, y, w, h, scale, text, textures); break;
@@ -70,11 +72,15 @@ static class UiPainter
         if (size < 1) return;
         var entry = text.Get(t.Text);
         Vector2 measure = entry.BaseMeasure * (size / TextCache.BaseSize);
-        float px = t.Align switch
+        bool button = t.Style == "button";
+        float padX = button ? size * 0.6f : 0, padY = size * 0.25f;
+        // A button's pill counts in its alignment, so a right-aligned button stays inside the screen.
+        float span = measure.X + 2 * padX;
+        float px = padX + t.Align switch
         {
             TextAlign.Left => x,
-            TextAlign.Right => x + w - measure.X,
-            _ => x + (w - measure.X) * 0.5f,
+            TextAlign.Right => x + w - span,
+            _ => x + (w - span) * 0.5f,
         };
         float py = y + (h - measure.Y) * 0.5f;
         var pos = new Vector2(MathF.Round(px), MathF.Round(py));
@@ -98,7 +104,6 @@ static class UiPainter
                 break;
             case "button":
                 {
-                    float padX = size * 0.6f, padY = size * 0.25f;
                     var pill = new Rectangle(pos.X - padX, pos.Y - padY, measure.X + 2 * padX, measure.Y + 2 * padY);
                     Raylib.DrawRectangleRounded(pill, 1f, 16, new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f)));
                     Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 16, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)));
