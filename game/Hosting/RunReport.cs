@@ -27,17 +27,16 @@ public static class RunReport
             double wallSeconds = s.WallTime.TotalSeconds;
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
             w.WriteNumber("realtimeFactor", wallSeconds > 0 ? Math.Round(world.Time.UnscaledTime / wallSeconds, 2) : 0);
-            Int(w, "score", ScriptState.MenuInt("score"));
-            Int(w, "highScore", ScriptState.MenuInt("highScore"));
-            int? level = ScriptState.MenuInt("level"), levelMult = ScriptState.MenuInt("levelMult");
-            Int(w, "level", level);
-            Int(w, "levelMult", levelMult);
-            Int(w, "levelShown", level is int l && levelMult is int m ? l + 5 * m : null);
-            Int(w, "gameState", ScriptState.MenuInt("gameState"));
-            Int(w, "lives", ScriptState.MenuInt("lives"));
-            Int(w, "gamesStarted", ScriptState.StatsInt("GamesStarted"));
-            Int(w, "gamesOver", ScriptState.StatsInt("GamesOver"));
-            Int(w, "shipsLost", ScriptState.StatsInt("ShipsLost"));
+            w.WriteNumber("score", ScriptState.Score);
+            w.WriteNumber("highScore", ScriptState.HighScore);
+            w.WriteNumber("level", ScriptState.Level);
+            w.WriteNumber("levelMult", ScriptState.LevelMult);
+            w.WriteNumber("levelShown", ScriptState.LevelShown);
+            w.WriteNumber("gameState", ScriptState.GameState);
+            w.WriteNumber("lives", ScriptState.Lives);
+            w.WriteNumber("gamesStarted", ScriptState.GamesStarted);
+            w.WriteNumber("gamesOver", ScriptState.GamesOver);
+            w.WriteNumber("shipsLost", ScriptState.ShipsLost);
             w.WriteNumber("aliensAlive", ScriptState.AliensAlive(world));
             w.WriteNumber("liveObjects", world.LiveObjects);
             w.WriteNumber("maxLiveObjects", world.MaxLiveObjects);
@@ -62,12 +61,6 @@ public static class RunReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
-    }
-
-    static void Int(Utf8JsonWriter w, string name, int? value)
-    {
-        if (value is int v) w.WriteNumber(name, v);
-        else w.WriteNull(name);
     }
 
     /// <summary>Writes the report to a file (atomically) or, for "-", to <paramref name="stdout"/>.</summary>

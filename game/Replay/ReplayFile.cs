@@ -118,8 +118,9 @@ public sealed class ReplayFile
         {
             if (Array.IndexOf(allowed, p.Name) < 0)
             {
+                string name = p.Name;
                 doc.Dispose();
-                throw new FormatException(file, line, $"unknown field \"{p.Name}\"");
+                throw new FormatException(file, line, $"unknown field \"{name}\"");
             }
         }
         return doc;
