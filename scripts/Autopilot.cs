@@ -15,12 +15,14 @@ public sealed class Autopilot : IInputDriver
 {
     // How far ahead the pilot looks, and in what steps.
     const float LookAhead = 0.6f;
-    const float LookStep = 0.1f;
+    const float LookStep = 0.05f;
+    const float GoalStep = 0.05f;
     // Clearance kept beyond the touching distance.
-    const float Margin = 0.35f;
+    const float Margin = 0.5f;
     const float ShipRadius = 0.55f;
     // The height the pilot keeps while hunting: low enough to see shots coming.
     const float HuntY = -5.5f;
+    const float BonusWaitY = -3f;
     // Aliens within this reach of the bomb's burst point make a bomb worth dropping.
     const float BombReach = 7.5f;
     const int BombCrowd = 4;
@@ -80,8 +82,9 @@ public sealed class Autopilot : IInputDriver
             {
                 Vector2 v = new(dx * speed, dy * speed);
                 float cost = careful ? Danger(ship, at, v) : 0;
-                Vector2 end = Clamp(ship, at + v * 0.25f);
-                cost += Vector2.Distance(end, goal);
+                // Progress toward the goal over a few frames, so the ship settles close to it.
+                Vector2 end = Clamp(ship, at + v * GoalStep);
+                cost += Vector2.Distance(end, goal) * (0.25f / GoalStep);
                 if (cost < bestCost - 1e-4f) { bestCost = cost; bestX = dx; bestY = dy; }
             }
         Steer(input, bestX, bestY, shipObject.Body?.Velocity ?? Vector2.Zero);
@@ -110,7 +113,9 @@ public sealed class Autopilot : IInputDriver
         {
             Vector2 p = Flat(best.Position);
             Vector2 v = best.Body?.Velocity ?? Vector2.Zero;
-            return Clamp(ship, p + v * 0.3f);
+            // Wait for it low down rather than fly up into the formation.
+            Vector2 meet = p + v * 0.3f;
+            return Clamp(ship, new Vector2(meet.X, MathF.Min(meet.Y, BonusWaitY)));
         }
 
         // Score each column by the aliens above it, where they will be when a shot gets there.
@@ -169,12 +174,12 @@ public sealed class Autopilot : IInputDriver
         for (float t = LookStep; t <= LookAhead + 1e-4f; t += LookStep)
         {
             Vector2 p = Clamp(ship, at + v * t);
-            float weight = 1.5f / (0.5f + t);
+            float weight = 0.75f / (0.5f + t);
             danger += Threat(shots, p, t) * weight;
             danger += Threat(aliens, p, t) * weight;
         }
         // Also what is already touching the ship's current spot.
-        return danger * 6f;
+        return danger * 15f;
     }
 
     static float Threat(List<GameObject> list, Vector2 p, float t)
