@@ -7,6 +7,9 @@ namespace NovaPatrol.Game;
 /// <summary>Runs a session in the window: real frame times (or the recorded ones during a replay), drawing, sound, screenshot.</summary>
 public static class DesktopHost
 {
+    /// <summary>Frames left out of the frame-time figures: the first ones upload every picture to the GPU.</summary>
+    public const int WarmUpFrames = 30;
+
     public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (DisplayCheck.Problem() is string problem)
@@ -43,7 +46,8 @@ public static class DesktopHost
             bool closing = window.CloseRequested;
             long now = clock.ElapsedTicks;
             float delta = first ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
-            if (!first) frameTimes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            bool warm = session.Frames >= WarmUpFrames;
+            if (!first && warm) frameTimes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
             last = now;
             first = false;
             if (closing) break;
@@ -53,7 +57,7 @@ public static class DesktopHost
             audio?.Update();
             bool lastFrame = session.Finished;
             window.Draw(session.World, lastFrame ? options.ScreenshotPath : null);
-            workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
+            if (warm) workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
             window.Present();
             if (lastFrame) break;
         }
