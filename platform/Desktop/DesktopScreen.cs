@@ -11,6 +11,8 @@ public sealed class DesktopScreen : IScreenService
         if (aspect > 0.1f && aspect < 10f) Aspect = aspect;
     }
 
-    // A window in front keeps the desktop awake while it has input; nothing more to ask for here.
+    // Raylib offers no way to hold off the screensaver. Its GLFW layer already suspends the X11
+    // screensaver while the window is fullscreen; windowed, this is a no-op and the desktop's own
+    // idle timer applies (key and mouse input reset it, a gamepad may not).
     public void KeepAwake() { }
 }
