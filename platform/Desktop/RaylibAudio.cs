@@ -19,11 +19,12 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         public bool Valid;
     }
 
+    /// <summary>What one source plays on: an alias per clip it has played (a ship switches weapons), and its music stream.</summary>
     sealed class Voice
     {
-        public AudioClip? Clip;
-        public Sound Alias;
-        public bool HasAlias;
+        public readonly List<(AudioClip Clip, Sound Alias)> Aliases = new(2);
+        public int Current = -1;
+        public AudioClip? MusicClip;
         public Music Music;
         public bool HasMusic;
         public byte* MusicData;
@@ -48,42 +49,37 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
     public void Play(AudioSource source)
     {
         if (!Ready || source.Clip is not AudioClip clip) return;
-        var voice = VoiceOf(source, clip);
+        var voice = VoiceOf(source);
         float pitch = MathF.Abs(source.Pitch);
         if (pitch < 1e-3f) return;
         float volume = Math.Clamp(source.Volume, 0f, 1f);
+        StopAll(voice);
         if (source.Loop)
         {
-            if (!voice.HasMusic && !OpenStream(voice, clip)) return;
+            if (voice.MusicClip != clip)
+            {
+                CloseStream(voice);
+                if (!OpenStream(voice, clip)) return;
+            }
             Raylib.SetMusicPitch(voice.Music, pitch);
             Raylib.SetMusicVolume(voice.Music, volume);
-            Raylib.StopMusicStream(voice.Music);
             Raylib.PlayMusicStream(voice.Music);
             if (!streaming.Contains(voice)) streaming.Add(voice);
             return;
         }
-        if (!voice.HasAlias)
-        {
-            var sound = SoundOf(clip);
-            // An alias of an invalid sound would crash raylib: check first.
-            if (!sound.Valid) return;
-            voice.Alias = Raylib.LoadSoundAlias(sound.Sound);
-            voice.HasAlias = true;
-        }
-        Raylib.SetSoundPitch(voice.Alias, pitch);
-        Raylib.SetSoundVolume(voice.Alias, volume);
-        Raylib.PlaySound(voice.Alias);
+        int index = AliasFor(voice, clip);
+        if (index < 0) return;
+        var alias = voice.Aliases[index].Alias;
+        voice.Current = index;
+        Raylib.SetSoundPitch(alias, pitch);
+        Raylib.SetSoundVolume(alias, volume);
+        Raylib.PlaySound(alias);
     }
 
     public void Stop(AudioSource source)
     {
         if (!Ready || source.BackendTag is not Voice voice) return;
-        if (voice.HasAlias) Raylib.StopSound(voice.Alias);
-        if (voice.HasMusic)
-        {
-            Raylib.StopMusicStream(voice.Music);
-            streaming.Remove(voice);
-        }
+        StopAll(voice);
     }
 
     /// <summary>Feeds the music streams; call once per frame.</summary>
@@ -92,14 +88,33 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         for (int i = 0; i < streaming.Count; i++) Raylib.UpdateMusicStream(streaming[i].Music);
     }
 
-    Voice VoiceOf(AudioSource source, AudioClip clip)
+    Voice VoiceOf(AudioSource source)
     {
-        if (source.BackendTag is Voice v && v.Clip == clip) return v;
-        if (source.BackendTag is Voice old) Release(old);
-        v = new Voice { Clip = clip };
+        if (source.BackendTag is Voice v) return v;
+        v = new Voice();
         source.BackendTag = v;
         voices.Add(v);
         return v;
+    }
+
+    int AliasFor(Voice voice, AudioClip clip)
+    {
+        for (int i = 0; i < voice.Aliases.Count; i++) if (voice.Aliases[i].Clip == clip) return i;
+        var sound = SoundOf(clip);
+        // An alias of an invalid sound would crash raylib: check first.
+        if (!sound.Valid) return -1;
+        voice.Aliases.Add((clip, Raylib.LoadSoundAlias(sound.Sound)));
+        return voice.Aliases.Count - 1;
+    }
+
+    void StopAll(Voice voice)
+    {
+        if (voice.Current >= 0)
+        {
+            Raylib.StopSound(voice.Aliases[voice.Current].Alias);
+            voice.Current = -1;
+        }
+        if (voice.HasMusic && streaming.Remove(voice)) Raylib.StopMusicStream(voice.Music);
     }
 
     ClipSound SoundOf(AudioClip clip)
@@ -143,6 +158,7 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         voice.Music = music;
         voice.MusicData = data;
         voice.HasMusic = true;
+        voice.MusicClip = clip;
         return true;
     }
 
@@ -162,24 +178,30 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(b[40..], samples * 2);
     }
 
+    void CloseStream(Voice v)
+    {
+        if (!v.HasMusic) return;
+        streaming.Remove(v);
+        Raylib.StopMusicStream(v.Music);
+        Raylib.UnloadMusicStream(v.Music);
+        NativeMemory.Free(v.MusicData);
+        v.HasMusic = false;
+        v.MusicClip = null;
+    }
+
     void Release(Voice v)
     {
-        if (v.HasAlias) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); v.HasAlias = false; }
-        if (v.HasMusic)
-        {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-            NativeMemory.Free(v.MusicData);
-            v.HasMusic = false;
-            streaming.Remove(v);
-        }
-        voices.Remove(v);
+        StopAll(v);
+        foreach (var (_, alias) in v.Aliases) Raylib.UnloadSoundAlias(alias);
+        v.Aliases.Clear();
+        CloseStream(v);
     }
 
     public void Dispose()
     {
         if (!Ready) return;
-        for (int i = voices.Count - 1; i >= 0; i--) Release(voices[i]);
+        foreach (var v in voices) Release(v);
+        voices.Clear();
         foreach (var c in clips.Values) if (c.Valid) Raylib.UnloadSound(c.Sound);
         clips.Clear();
         Raylib.CloseAudioDevice();

@@ -11,7 +11,7 @@ namespace NovaPatrol.Desktop;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    struct Item
+    internal struct Item
     {
         public float Z;
         public int Order;
@@ -19,7 +19,8 @@ public sealed class Renderer : IDisposable
         public GameObject Object;
     }
 
-    static int DepthOrder(Item a, Item b)
+    /// <summary>Farther (larger z) first; then the sprite's draw order; then older spawns first.</summary>
+    internal static int DepthOrder(Item a, Item b)
     {
         int c = b.Z.CompareTo(a.Z);
         if (c != 0) return c;
