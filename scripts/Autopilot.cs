@@ -33,6 +33,9 @@ public sealed class Autopilot : IInputDriver
     bool pressedStart;
     bool bombHeld;
     bool stopping;
+    int quietFrames;
+    World? layerWorld;
+    UiElement? joystickPanel;
 
     /// <summary>
     /// What each weapon is worth to the pilot: roughly the damage a second that goes upward, where
@@ -52,6 +55,26 @@ public sealed class Autopilot : IInputDriver
             // Press and release over frames, so each press is a fresh one.
             pressedStart = !pressedStart;
             input.SetKey(Key.Enter, pressedStart);
+            Steer(input, 0, 0);
+            return;
+        }
+        if (LayerOver(world))
+        {
+            // A notice or an ad over the game takes the keys: answer it as a player would.
+            pressedStart = !pressedStart;
+            input.SetKey(Key.Enter, pressedStart);
+            Steer(input, 0, 0);
+            quietFrames = 2;
+            return;
+        }
+        if (quietFrames > 0)
+        {
+            // Let go of everything once the layer is gone, as a player's hand would: the layer
+            // keeps the keys from the game until they are all released.
+            quietFrames--;
+            pressedStart = false;
+            input.SetKey(Key.Enter, false);
+            ReleaseBomb(input);
             Steer(input, 0, 0);
             return;
         }
@@ -92,6 +115,22 @@ public sealed class Autopilot : IInputDriver
         aliens.Clear();
         shots.Clear();
         bonuses.Clear();
+    }
+
+    /// <summary>
+    /// True when something other than the game's own controls lies over the middle of the screen:
+    /// in play only the joystick panel is there, so anything else is a notice or an ad.
+    /// </summary>
+    bool LayerOver(World world)
+    {
+        if (world != layerWorld)
+        {
+            layerWorld = world;
+            joystickPanel = world.Find("myJoystickPanel")?.Ui;
+        }
+        var input = world.Input;
+        var hit = world.Ui.HitTest(new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f));
+        return hit != null && hit != joystickPanel;
     }
 
     /// <summary>Where the ship wants to be: under a bonus worth having, else under the aliens.</summary>

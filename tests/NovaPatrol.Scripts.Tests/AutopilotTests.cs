@@ -121,6 +121,36 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void Answers_a_layer_put_over_the_game_in_play()
+    {
+        var world = FlowWorld.Load(seed: 3);
+        var pilot = new Autopilot();
+        for (int i = 0; i < 10 && menu.gameState == 0; i++) { pilot.BeforeFrame(world); world.Step(FlowWorld.Frame); }
+        Assert.Equal(1, menu.gameState);
+
+        // A full-screen notice that, like the desktop's, takes the keys and closes on Enter.
+        var notice = new GameObject("notice") { Ui = new UiPanel { OnPointerDown = new ControlBinding(menu.myShip.GetComponent<playerCon>()!, nameof(playerCon.changeFire)) } };
+        world.Add(notice);
+        bool answered = false;
+        for (int i = 0; i < 4 && !answered; i++)
+        {
+            pilot.BeforeFrame(world);
+            answered = world.Input.WasKeyPressed(Key.Enter);
+            world.Step(FlowWorld.Frame);
+        }
+        Assert.True(answered);
+        world.Destroy(notice);
+        world.Step(FlowWorld.Frame);
+        pilot.BeforeFrame(world);
+        Assert.Equal(0ul, world.Input.KeyBits);   // all let go first, so the closed layer hands the keys back
+        world.Step(FlowWorld.Frame);
+        var shot = world.Instantiate("alienShot1", menu.myShip.Position + new Vector3(0, 2, 0), 0);
+        shot.Body!.Velocity = new Vector2(0, -5);
+        for (int i = 0; i < 3; i++) { pilot.BeforeFrame(world); world.Step(FlowWorld.Frame); }
+        Assert.NotEqual(0ul, world.Input.KeyBits);   // then flying again
+    }
+
+    [Fact]
     public void With_god_mode_it_clears_a_whole_pass()
     {
         var world = FlowWorld.Load(seed: 3);
