@@ -35,6 +35,7 @@ public static class DesktopHost
         session.Images.Prefetch();
         if (audio is { Ready: true }) GameClips.Prefetch(session.Clips);
         window.Images = session.Images;
+        window.SetIcon(session.Images.Load("myShip"));
 
         var frameTimes = new FrameTimes();
         var workTimes = new FrameTimes();

@@ -19,8 +19,8 @@ public sealed unsafe class DesktopBackend : IDisposable
     public DesktopBackend(WindowSettings settings)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        // A first small window tells which monitor we are on; then it takes its real size.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // A first hidden window tells which monitor we are on; it shows once it has its real size.
         Raylib.InitWindow(settings.Width > 0 ? settings.Width : 480, settings.Height > 0 ? settings.Height : 686, settings.Title);
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -42,6 +42,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.SetWindowMinSize(140, 200);
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
         Dpi = mm > 0 && mw > 0 ? mw / (mm / 25.4f) : 0;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         renderer = new Renderer(settings.FontsDir);
         Screen = new DesktopScreen();
@@ -55,6 +56,17 @@ public sealed unsafe class DesktopBackend : IDisposable
     public string FontPath => renderer.FontPath;
     public IImageSource? Images { get => renderer.Images; set => renderer.Images = value; }
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The picture in the title bar and the task bar.</summary>
+    public void SetIcon(ImageData? picture)
+    {
+        if (picture == null || picture.Rgba.Length < picture.Width * picture.Height * 4) return;
+        fixed (byte* data = picture.Rgba)
+        {
+            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
 
     /// <summary>Handles the window keys and sizes the letterbox; call before the input is read.</summary>
     public void BeginFrame()
