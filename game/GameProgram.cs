@@ -12,7 +12,11 @@ public static class GameProgram
         {
             if (options.ExportAssetsDir != null)
             {
-                NovaPatrol.Assets.AssetExporter.Export(options.ExportAssetsDir);
+                try { NovaPatrol.Assets.AssetExporter.Export(options.ExportAssetsDir); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the assets to {options.ExportAssetsDir}: {e.Message}");
+                }
                 stdout.WriteLine($"assets written to {Path.GetFullPath(options.ExportAssetsDir)}");
                 return ExitCodes.Done;
             }
@@ -23,6 +27,7 @@ public static class GameProgram
             stderr.WriteLine(e.Message);
             return e.ExitCode;
         }
+
     }
 
     static int RunHeadless(GameOptions options, TextWriter stdout, TextWriter stderr)

@@ -67,6 +67,15 @@ public static class RunReport
     public static void Write(string target, string json, TextWriter stdout)
     {
         if (target == "-") { stdout.WriteLine(json); return; }
+        try { WriteFile(target, json); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the report {target}: {e.Message}");
+        }
+    }
+
+    static void WriteFile(string target, string json)
+    {
         string full = Path.GetFullPath(target);
         string? dir = Path.GetDirectoryName(full);
         if (dir != null) Directory.CreateDirectory(dir);

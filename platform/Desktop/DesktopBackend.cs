@@ -84,21 +84,22 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         renderer.Draw(world, Box);
-        if (screenshot != null) SaveScreen(screenshot);
+        if (screenshot != null && !SaveScreen(screenshot)) Console.Error.WriteLine($"warning: cannot write the screenshot {screenshot}");
     }
 
     /// <summary>Shows the drawn frame, waiting for the display (vsync and the 60 fps cap).</summary>
     public void Present() => Raylib.EndDrawing();
 
-    static void SaveScreen(string path)
+    static bool SaveScreen(string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
         if (dir != null) Directory.CreateDirectory(dir);
         // raylib's own screenshot writes beside the working directory; this takes the full path.
         Image shot = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(shot, full);
+        bool written = Raylib.ExportImage(shot, full);
         Raylib.UnloadImage(shot);
+        return written;
     }
 
     public void Dispose()

@@ -178,6 +178,7 @@ public sealed class HostTests : IDisposable
         { ["--size", "800by600"], "--size" },
         { ["--windowed", "--fullscreen"], "exclude" },
         { ["--headless", "--replay", "/no/such/recording"], "cannot read" },
+        { ["--headless", "--frames", "1", "--report", "/proc/no/such/report.json"], "cannot write the report" },
     };
 
     [Theory]
