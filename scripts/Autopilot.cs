@@ -23,6 +23,8 @@ public sealed class Autopilot : IInputDriver
     // The height the pilot keeps while hunting: low enough to see shots coming.
     const float HuntY = -5.5f;
     const float BonusWaitY = -3f;
+    // Tilt (in g) that gives the keyboard's speed: 0.2 × moveSpeed × 5 = moveSpeed.
+    const float TiltLean = 0.2f;
     // Aliens within this reach of the bomb's burst point make a bomb worth dropping.
     const float BombReach = 7.5f;
     const int BombCrowd = 4;
@@ -111,6 +113,9 @@ public sealed class Autopilot : IInputDriver
                 if (cost < bestCost - 1e-4f) { bestCost = cost; bestX = dx; bestY = dy; }
             }
         Steer(input, bestX, bestY, shipObject.Body?.Velocity ?? Vector2.Zero);
+        // A touch screen steers by tilt: lean the device so the ship moves as the arrows would.
+        if (!input.IsDesktop && menu.platformVersion != 2)
+            input.Acceleration = new Vector3(bestX * TiltLean, -0.5f + bestY * TiltLean, -1f);
         Bomb(input, at);
         aliens.Clear();
         shots.Clear();

@@ -36,6 +36,20 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void On_a_touch_screen_it_steers_by_tilt()
+    {
+        var (f, pilot) = Piloted();
+        f.World.Input.IsDesktop = false;
+        f.World.Input.HasAccelerometer = true;
+        f.Player.resetShip();
+        var alien = f.Alien(-4.5f, 6, 3);
+        Fly(f, pilot, 150);
+        Assert.InRange(f.Ship.Position.X, -5.5f, -3.5f);
+        Assert.True(alien.IsDestroyed);
+        f.AssertClean();
+    }
+
+    [Fact]
     public void Gets_out_of_a_diving_alien_s_way()
     {
         var (f, pilot) = Piloted();
