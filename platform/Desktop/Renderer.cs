@@ -96,9 +96,9 @@ public sealed class Renderer : IDisposable
         }
         if (scrolls && !e.Placeholder)
         {
-            // Like a texture offset: a positive scroll moves the picture left and down.
-            src.X += (float)(clock * s.Scroll.X % 1.0) * src.Width;
-            src.Y -= (float)(clock * s.Scroll.Y % 1.0) * src.Height;
+            // The scroll is the picture's own drift in world directions: [0, -0.03] slides it down.
+            src.X -= (float)(clock * s.Scroll.X % 1.0) * src.Width;
+            src.Y += (float)(clock * s.Scroll.Y % 1.0) * src.Height;
         }
         if (w < 0) { w = -w; src.Width = -src.Width; }
         if (h < 0) { h = -h; src.Height = -src.Height; }
