@@ -13,10 +13,10 @@ public static class CommandLine
         public readonly Option<string?> Size = new("--size") { Description = "Window size in pixels", HelpName = "WxH" };
         public readonly Option<bool> Mute = new("--mute") { Description = "No music or sound" };
         public readonly Option<string?> Prefs = new("--prefs") { Description = "Where preferences are stored (default: the user's config folder)", HelpName = "FILE" };
-        public readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the random generator: the same seed and input give the same game", HelpName = "N" };
+        public readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the random generator: the same seed and input give the same game", HelpName = "N", CustomParser = r => Number<ulong>(r, "--seed", "a whole number from 0 to 18446744073709551615", s => ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : (ulong?)null) };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window and no sound: frames of exactly 1/60 s, as fast as the machine can" };
-        public readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after this much game time", HelpName = "N" };
-        public readonly Option<long?> Frames = new("--frames") { Description = "Stop after this many frames", HelpName = "N" };
+        public readonly Option<double?> Seconds = new("--seconds") { Description = "Stop after this much game time", HelpName = "N", CustomParser = r => Number<double>(r, "--seconds", "a number of seconds", s => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : (double?)null) };
+        public readonly Option<long?> Frames = new("--frames") { Description = "Stop after this many frames", HelpName = "N", CustomParser = r => Number<long>(r, "--frames", "a whole number of frames", s => long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : (long?)null) };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "The built-in pilot plays" };
         public readonly Option<bool> God = new("--god") { Description = "The ship takes no damage" };
         public readonly Option<bool> Touch = new("--touch") { Description = "Act as a touch device with a tilt sensor: arrow keys tilt, the mouse is the finger" };
@@ -36,6 +36,15 @@ public static class CommandLine
                 Record, Replay, Report, Screenshot, ExportAssets, Assets,
             };
         }
+    }
+
+    // Says in the player's words what a number option wants, instead of the parser's type names.
+    static T? Number<T>(System.CommandLine.Parsing.ArgumentResult r, string option, string wants, Func<string, T?> parse) where T : struct
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (parse(text) is T v) return v;
+        r.AddError($"{option} wants {wants}, not \"{text}\"");
+        return null;
     }
 
     public enum Outcome { Run, Exit }
