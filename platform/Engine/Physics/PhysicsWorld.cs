@@ -5,7 +5,7 @@ namespace NovaPatrol.Engine;
 /// <summary>
 /// Moves kinematic bodies and finds trigger contacts. Broad phase: a uniform grid rebuilt each
 /// step, so cost grows with the number of colliders, not with its square. Contact begins and
-/// contact lasts are told apart by the set of pairs that touched on the previous step.
+/// contact lasts are told apart by the sorted pairs that touched on the previous step.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -15,22 +15,39 @@ public sealed class PhysicsWorld
     const int Columns = 18, Rows = 22;
 
     readonly World world;
-    readonly int[] cellHead = new int[Columns * Rows];
-    int[] next = new int[256];
+    // Entries of this step, and for each grid cell a run of compact items (counting sort by cell),
+    // so the pair walk reads memory in order.
     Entry[] entries = new Entry[256];
     int count;
-    readonly List<(int A, int B)> found = new(256);
-    HashSet<long> touching = new(256), touchedBefore = new(256);
+    readonly int[] cellStart = new int[Columns * Rows + 1];
+    readonly int[] cellFill = new int[Columns * Rows];
+    CellItem[] items = new CellItem[512];
+    // Pairs found this step as (collider id pair, entry pair), sorted by the first; the keys of the
+    // last step, sorted, tell a contact that lasts from one that begins.
+    long[] foundKeys = new long[256], foundEntries = new long[256];
+    long[] previousKeys = new long[256];
+    int foundCount, previousCount;
 
     struct Entry
     {
         public GameObject Object;
         public Collider Collider;
+        public bool Circle;
         public Vector2 Center;
         public Vector2 AxisX, AxisY; // unit axes of a box
         public Vector2 Half;         // half extents of a box, or radius in X for a circle
         public Vector2 Min, Max;     // bounding box
         public int CellX0, CellY0, CellX1, CellY1;
+        public uint LayerBit, Row;
+    }
+
+    /// <summary>What the pair walk needs of an entry, kept small and side by side per cell.</summary>
+    struct CellItem
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public uint LayerBit, Row;
+        public int Entry;
+        public short CellX0, CellY0;
     }
 
     internal PhysicsWorld(World world) => this.world = world;
@@ -38,7 +55,7 @@ public sealed class PhysicsWorld
     public ContactMatrix Contacts { get; } = new();
 
     /// <summary>Pairs that touched in the last step, for tests and reports.</summary>
-    public int LastContactCount => touching.Count;
+    public int LastContactCount => previousCount;
 
     /// <summary>Pair tests made by the narrow phase in the last step.</summary>
     public int LastPairTests { get; private set; }
@@ -63,68 +80,100 @@ public sealed class PhysicsWorld
     internal void FindContacts(List<GameObject> objects)
     {
         Gather(objects);
-        Array.Fill(cellHead, -1);
+        FillCells();
+        FindPairs();
+        // Deliver in a fixed order (by collider id, that is by spawn order) so the same run always
+        // resolves contacts the same way; a merge with last step's sorted keys tells begins from lasts.
+        MemoryExtensions.Sort(foundKeys.AsSpan(0, foundCount), foundEntries.AsSpan(0, foundCount));
+        int before = 0;
+        for (int k = 0; k < foundCount; k++)
+        {
+            long key = foundKeys[k];
+            while (before < previousCount && previousKeys[before] < key) before++;
+            bool stay = before < previousCount && previousKeys[before] == key;
+            long pair = foundEntries[k];
+            GameObject a = entries[(int)(pair >> 32)].Object, b = entries[(int)pair].Object;
+            Deliver(a, b, stay);
+            Deliver(b, a, stay);
+        }
+        (previousKeys, foundKeys) = (foundKeys, previousKeys);
+        previousCount = foundCount;
+        System.Array.Clear(entries, 0, count); // drop references to objects that may leave
+    }
+
+    void FillCells()
+    {
+        System.Array.Clear(cellFill);
+        int total = 0;
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
-            // Each entry is listed in every cell its bounds cover.
+            if (e.Row == 0) continue; // touches no layer: never part of a pair
+            for (int cy = e.CellY0; cy <= e.CellY1; cy++)
+                for (int cx = e.CellX0; cx <= e.CellX1; cx++) cellFill[cy * Columns + cx]++;
+        }
+        for (int c = 0; c < cellFill.Length; c++)
+        {
+            cellStart[c] = total;
+            total += cellFill[c];
+            cellFill[c] = 0;
+        }
+        cellStart[cellFill.Length] = total;
+        if (items.Length < total) items = new CellItem[Math.Max(total, items.Length * 2)];
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Row == 0) continue;
+            var item = new CellItem
+            {
+                MinX = e.Min.X, MinY = e.Min.Y, MaxX = e.Max.X, MaxY = e.Max.Y,
+                LayerBit = e.LayerBit, Row = e.Row, Entry = i, CellX0 = (short)e.CellX0, CellY0 = (short)e.CellY0,
+            };
             for (int cy = e.CellY0; cy <= e.CellY1; cy++)
                 for (int cx = e.CellX0; cx <= e.CellX1; cx++)
                 {
                     int cell = cy * Columns + cx;
-                    int slot = NextSlot();
-                    next[slot] = cellHead[cell];
-                    slotEntry[slot] = i;
-                    cellHead[cell] = slot;
+                    items[cellStart[cell] + cellFill[cell]++] = item;
                 }
         }
-        found.Clear();
+    }
+
+    void FindPairs()
+    {
+        foundCount = 0;
         int tests = 0;
-        for (int cell = 0; cell < cellHead.Length; cell++)
+        for (int cell = 0; cell < Columns * Rows; cell++)
         {
-            for (int s = cellHead[cell]; s >= 0; s = next[s])
+            int end = cellStart[cell + 1];
+            for (int s = cellStart[cell]; s < end - 1; s++)
             {
-                int i = slotEntry[s];
-                ref var a = ref entries[i];
-                uint row = world.Physics.Contacts.Row(a.Collider.Layer);
-                if (row == 0) continue;
-                for (int t = next[s]; t >= 0; t = next[t])
+                ref var a = ref items[s];
+                for (int t = s + 1; t < end; t++)
                 {
-                    int j = slotEntry[t];
-                    ref var b = ref entries[j];
-                    if ((row & (1u << b.Collider.Layer)) == 0) continue;
-                    if (a.Max.X < b.Min.X || b.Max.X < a.Min.X || a.Max.Y < b.Min.Y || b.Max.Y < a.Min.Y) continue;
+                    ref var b = ref items[t];
+                    if ((a.Row & b.LayerBit) == 0) continue;
+                    if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) continue;
                     // Test the pair only in the first cell both cover, so it is found once.
                     int fx = Math.Max(a.CellX0, b.CellX0), fy = Math.Max(a.CellY0, b.CellY0);
                     if (fy * Columns + fx != cell) continue;
                     tests++;
-                    if (Overlap(ref a, ref b)) found.Add(i < j ? (i, j) : (j, i));
+                    int i = a.Entry, j = b.Entry;
+                    if (!Overlap(ref entries[i], ref entries[j])) continue;
+                    if (i > j) (i, j) = (j, i);
+                    if (foundCount == foundKeys.Length)
+                    {
+                        // The three arrays keep one length, so the swap after the step never mismatches them.
+                        System.Array.Resize(ref foundKeys, foundCount * 2);
+                        System.Array.Resize(ref foundEntries, foundCount * 2);
+                        System.Array.Resize(ref previousKeys, foundCount * 2);
+                    }
+                    foundKeys[foundCount] = PairKey(entries[i].Collider.Id, entries[j].Collider.Id);
+                    foundEntries[foundCount] = ((long)i << 32) | (uint)j;
+                    foundCount++;
                 }
             }
         }
-        slotsUsed = 0;
         LastPairTests = tests;
-        // Deliver in a fixed order so the same run always resolves contacts the same way.
-        found.Sort(PairOrder.Instance);
-        (touchedBefore, touching) = (touching, touchedBefore);
-        touching.Clear();
-        for (int k = 0; k < found.Count; k++)
-        {
-            var (i, j) = found[k];
-            GameObject a = entries[i].Object, b = entries[j].Object;
-            long key = PairKey(entries[i].Collider.Id, entries[j].Collider.Id);
-            touching.Add(key);
-            bool stay = touchedBefore.Contains(key);
-            Deliver(a, b, stay);
-            Deliver(b, a, stay);
-        }
-        for (int i = 0; i < count; i++) entries[i] = default;
-    }
-
-    sealed class PairOrder : IComparer<(int A, int B)>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare((int A, int B) x, (int A, int B) y) => x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B);
     }
 
     void Deliver(GameObject self, GameObject other, bool stay)
@@ -143,37 +192,30 @@ public sealed class PhysicsWorld
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    int[] slotEntry = new int[256];
-    int slotsUsed;
-
-    int NextSlot()
-    {
-        if (slotsUsed == next.Length)
-        {
-            Array.Resize(ref next, next.Length * 2);
-            Array.Resize(ref slotEntry, slotEntry.Length * 2);
-        }
-        return slotsUsed++;
-    }
-
     void Gather(List<GameObject> objects)
     {
         count = 0;
+        var matrix = Contacts;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (!Alive(go)) continue;
             var col = go.Collider!;
-            if (count == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+            if (count == entries.Length) System.Array.Resize(ref entries, entries.Length * 2);
             ref var e = ref entries[count++];
             e.Object = go;
             e.Collider = col;
+            e.LayerBit = 1u << col.Layer;
+            e.Row = matrix.Row(col.Layer);
             Vector3 pos = go.Position;
             Vector3 scale = go.LossyScale;
             float rot = go.Rotation;
-            Vector2 offset = GameObject.Rotate(new Vector2(col.Offset.X * scale.X, col.Offset.Y * scale.Y), rot);
-            e.Center = new Vector2(pos.X + offset.X, pos.Y + offset.Y);
-            if (col.Shape == ColliderShape.Circle)
+            Vector2 center = new(pos.X, pos.Y);
+            if (col.Offset != Vector2.Zero)
+                center += GameObject.Rotate(new Vector2(col.Offset.X * scale.X, col.Offset.Y * scale.Y), rot);
+            e.Center = center;
+            e.Circle = col.Shape == ColliderShape.Circle;
+            if (e.Circle)
             {
                 float r = col.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
                 e.Half = new Vector2(r, r);
@@ -183,7 +225,7 @@ public sealed class PhysicsWorld
             else
             {
                 float rad = rot * (MathF.PI / 180f);
-                float c = MathF.Cos(rad), s = MathF.Sin(rad);
+                var (s, c) = MathF.SinCos(rad);
                 e.AxisX = new Vector2(c, s);
                 e.AxisY = new Vector2(-s, c);
                 e.Half = new Vector2(MathF.Abs(col.Size.X * scale.X) * 0.5f, MathF.Abs(col.Size.Y * scale.Y) * 0.5f);
@@ -202,7 +244,7 @@ public sealed class PhysicsWorld
 
     static bool Overlap(ref Entry a, ref Entry b)
     {
-        bool ac = a.Collider.Shape == ColliderShape.Circle, bc = b.Collider.Shape == ColliderShape.Circle;
+        bool ac = a.Circle, bc = b.Circle;
         if (ac && bc)
         {
             float r = a.Half.X + b.Half.X;
