@@ -18,9 +18,13 @@ public class PhysicsStepBenchmark
     [Params(500, 1000, 2000, 4000, 8000)]
     public int Bodies { get; set; }
 
-    /// <summary>1: all over the playfield, as the game has them. Larger: the same density over a wider field.</summary>
-    [Params(1f)]
-    public float Spread { get; set; } = 1f;
+    /// <summary>
+    /// False: every body on the playfield, so the crowd, and its contacts, thicken with the count.
+    /// True: the field grows with the count, keeping 2,000 bodies' density, to show how the step
+    /// itself scales.
+    /// </summary>
+    [Params(false, true)]
+    public bool SameDensity { get; set; }
 
     public int PairTests => world.Physics.LastPairTests;
 
@@ -28,7 +32,7 @@ public class PhysicsStepBenchmark
     public void SetUp()
     {
         world = new World(1, new Services { Log = new MemoryErrorLog() });
-        objects = GameField.Fill(world, Bodies, Spread);
+        objects = GameField.Fill(world, Bodies, SameDensity ? MathF.Sqrt(Bodies / 2000f) : 1f);
         for (int i = 0; i < 4; i++) Step();
     }
 

@@ -23,6 +23,7 @@ public static class Program
             var bench = new PhysicsStepBenchmark { Bodies = n };
             bench.SetUp();
             int contacts = bench.Step();
+            for (int k = 0; k < 3000; k++) bench.Step();
             var sw = System.Diagnostics.Stopwatch.StartNew();
             for (int k = 0; k < 200; k++) bench.Step();
             Console.WriteLine($"{n} bodies: {contacts} contacts, {bench.PairTests} pair tests, {sw.Elapsed.TotalMilliseconds / 200:F3} ms a step (rough)");

@@ -340,4 +340,17 @@ public class LifecycleTests
         Assert.Null(world.Find("SB2"));
         Assert.Null(world.Find("sb"));
     }
+
+    [Fact]
+    public void Posted_callbacks_run_at_the_start_of_a_frame_once_their_unscaled_delay_is_over()
+    {
+        var world = TestWorld.Create();
+        var ran = new List<string>();
+        world.Post(() => ran.Add($"late@{world.Time.FrameCount}"), 0.5f);
+        world.Post(() => ran.Add($"now@{world.Time.FrameCount}"));
+        world.Post(() => ran.Add($"soon@{world.Time.FrameCount}"), 0.2f);
+        world.Time.TimeScale = 0; // service callbacks keep to real time, paused or not
+        world.Frames(3);
+        Assert.Equal(["now@1", "soon@1", "late@2"], ran);
+    }
 }

@@ -86,13 +86,15 @@ public sealed class World
         return go;
     }
 
+    internal int NewColliderId() => nextColliderId++;
+
     void Attach(GameObject go, bool startNow)
     {
         go.World = this;
         go.InWorld = true;
         go.IsDestroyed = false;
         go.Serial = nextSerial++;
-        if (go.Collider != null) go.Collider.Id = nextColliderId++;
+        if (go.Collider != null) go.Collider.Id = NewColliderId();
         if (go.Audio != null) { go.Audio.World = this; go.Audio.Owner = go; }
         if (go.Ui != null) { go.Ui.Owner = go; Ui.Add(go.Ui); }
         if (go.Particles != null) go.Particles.Restart(Flat(go.Position), go.Rotation, go.Serial);
@@ -340,9 +342,14 @@ public sealed class World
         lock (postedGate)
         {
             if (posted.Count == 0) return;
+            // Compacted by hand: a predicate here would allocate every frame while a callback waits.
+            int keep = 0;
             for (int i = 0; i < posted.Count; i++)
+            {
                 if (posted[i].Due <= Time.UnscaledTime) postedDue.Add(posted[i].Action);
-            posted.RemoveAll(p => p.Due <= Time.UnscaledTime);
+                else posted[keep++] = posted[i];
+            }
+            posted.RemoveRange(keep, posted.Count - keep);
         }
         for (int i = 0; i < postedDue.Count; i++)
         {

@@ -4,29 +4,34 @@ namespace NovaPatrol.Engine;
 
 /// <summary>
 /// Moves kinematic bodies and finds trigger contacts. Broad phase: a uniform grid rebuilt each
-/// step, so cost grows with the number of colliders, not with its square. Contact begins and
+/// step, so at a given density cost grows with the number of colliders, not with its square. Contact begins and
 /// contact lasts are told apart by the sorted pairs that touched on the previous step.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    public const float CellSize = 2f;
+    public const float CellSize = 1.5f;
     // The grid covers the playfield with a margin; anything beyond lands in the border cells.
     const float MinX = -18f, MinY = -22f;
-    const int Columns = 18, Rows = 22;
+    const int Columns = (int)(36f / CellSize + 0.999f), Rows = (int)(44f / CellSize + 0.999f);
 
     readonly World world;
     // Entries of this step, and for each grid cell a run of compact items (counting sort by cell),
     // so the pair walk reads memory in order.
     Entry[] entries = new Entry[256];
     int count;
-    readonly int[] cellStart = new int[Columns * Rows + 1];
-    readonly int[] cellFill = new int[Columns * Rows];
+    // Items are bucketed by cell and, within a cell, by layer, so the walk only pairs layers that touch.
+    int[] bucketStart = new int[Columns * Rows * 8 + 1];
+    int[] bucketFill = new int[Columns * Rows * 8];
+    int layerCount;
     CellItem[] items = new CellItem[512];
+    int[] layerPairs = new int[64];
+    int layerPairCount;
     // Pairs found this step as (collider id pair, entry pair), sorted by the first; the keys of the
     // last step, sorted, tell a contact that lasts from one that begins.
     long[] foundKeys = new long[256], foundEntries = new long[256];
     long[] previousKeys = new long[256];
     int foundCount, previousCount;
+    bool idsRiseWithEntries;
 
     struct Entry
     {
@@ -38,14 +43,15 @@ public sealed class PhysicsWorld
         public Vector2 Half;         // half extents of a box, or radius in X for a circle
         public Vector2 Min, Max;     // bounding box
         public int CellX0, CellY0, CellX1, CellY1;
-        public uint LayerBit, Row;
+        public uint Row;
+        public int Layer, Id;
     }
 
     /// <summary>What the pair walk needs of an entry, kept small and side by side per cell.</summary>
     struct CellItem
     {
         public float MinX, MinY, MaxX, MaxY;
-        public uint LayerBit, Row;
+        public float CenterX, CenterY, Radius; // radius 0 for a box, whose test needs the entry
         public int Entry;
         public short CellX0, CellY0;
     }
@@ -82,9 +88,8 @@ public sealed class PhysicsWorld
         Gather(objects);
         FillCells();
         FindPairs();
-        // Deliver in a fixed order (by collider id, that is by spawn order) so the same run always
-        // resolves contacts the same way; a merge with last step's sorted keys tells begins from lasts.
-        MemoryExtensions.Sort(foundKeys.AsSpan(0, foundCount), foundEntries.AsSpan(0, foundCount));
+        SortPairs();
+        // A merge with last step's sorted keys tells the contacts that begin from those that last.
         int before = 0;
         for (int k = 0; k < foundCount; k++)
         {
@@ -93,32 +98,74 @@ public sealed class PhysicsWorld
             bool stay = before < previousCount && previousKeys[before] == key;
             long pair = foundEntries[k];
             GameObject a = entries[(int)(pair >> 32)].Object, b = entries[(int)pair].Object;
-            Deliver(a, b, stay);
-            Deliver(b, a, stay);
+            if (!Alive(a) || !Alive(b)) continue;
+            if (a.components.Count > 0) Deliver(a, b, stay);
+            if (b.components.Count > 0) Deliver(b, a, stay);
         }
         (previousKeys, foundKeys) = (foundKeys, previousKeys);
         previousCount = foundCount;
         System.Array.Clear(entries, 0, count); // drop references to objects that may leave
     }
 
+    /// <summary>
+    /// Puts the pairs in a fixed order, by collider id (that is by spawn order), so the same run always
+    /// resolves contacts the same way. Entries are gathered in spawn order, so their ids usually rise
+    /// with the entry index and sorting the entry pairs alone sorts the keys too.
+    /// </summary>
+    void SortPairs()
+    {
+        var pairs = foundEntries.AsSpan(0, foundCount);
+        if (idsRiseWithEntries)
+        {
+            pairs.Sort();
+            for (int k = 0; k < pairs.Length; k++)
+                foundKeys[k] = PairKey(entries[(int)(pairs[k] >> 32)].Id, entries[(int)pairs[k]].Id);
+            return;
+        }
+        for (int k = 0; k < pairs.Length; k++)
+            foundKeys[k] = PairKey(entries[(int)(pairs[k] >> 32)].Id, entries[(int)pairs[k]].Id);
+        MemoryExtensions.Sort(foundKeys.AsSpan(0, foundCount), pairs);
+    }
+
     void FillCells()
     {
-        System.Array.Clear(cellFill);
-        int total = 0;
+        // Layers in use, and which pairs of them touch (each pair once, the lower layer first).
+        int layers = 1;
+        for (int i = 0; i < count; i++) layers = Math.Max(layers, entries[i].Layer + 1);
+        layerCount = layers;
+        layerPairCount = 0;
+        for (int la = 0; la < layers; la++)
+        {
+            uint row = Contacts.Row(la);
+            for (int lb = la; lb < layers; lb++)
+            {
+                if ((row & (1u << lb)) == 0) continue;
+                if (layerPairCount == layerPairs.Length) System.Array.Resize(ref layerPairs, layerPairs.Length * 2);
+                layerPairs[layerPairCount++] = (la << 8) | lb;
+            }
+        }
+        int buckets = Columns * Rows * layers;
+        if (bucketFill.Length < buckets)
+        {
+            bucketFill = new int[buckets];
+            bucketStart = new int[buckets + 1];
+        }
+        System.Array.Clear(bucketFill, 0, buckets);
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
             if (e.Row == 0) continue; // touches no layer: never part of a pair
             for (int cy = e.CellY0; cy <= e.CellY1; cy++)
-                for (int cx = e.CellX0; cx <= e.CellX1; cx++) cellFill[cy * Columns + cx]++;
+                for (int cx = e.CellX0; cx <= e.CellX1; cx++) bucketFill[(cy * Columns + cx) * layers + e.Layer]++;
         }
-        for (int c = 0; c < cellFill.Length; c++)
+        int total = 0;
+        for (int b = 0; b < buckets; b++)
         {
-            cellStart[c] = total;
-            total += cellFill[c];
-            cellFill[c] = 0;
+            bucketStart[b] = total;
+            total += bucketFill[b];
+            bucketFill[b] = 0;
         }
-        cellStart[cellFill.Length] = total;
+        bucketStart[buckets] = total;
         if (items.Length < total) items = new CellItem[Math.Max(total, items.Length * 2)];
         for (int i = 0; i < count; i++)
         {
@@ -127,13 +174,14 @@ public sealed class PhysicsWorld
             var item = new CellItem
             {
                 MinX = e.Min.X, MinY = e.Min.Y, MaxX = e.Max.X, MaxY = e.Max.Y,
-                LayerBit = e.LayerBit, Row = e.Row, Entry = i, CellX0 = (short)e.CellX0, CellY0 = (short)e.CellY0,
+                CenterX = e.Center.X, CenterY = e.Center.Y, Radius = e.Circle ? e.Half.X : 0,
+                Entry = i, CellX0 = (short)e.CellX0, CellY0 = (short)e.CellY0,
             };
             for (int cy = e.CellY0; cy <= e.CellY1; cy++)
                 for (int cx = e.CellX0; cx <= e.CellX1; cx++)
                 {
-                    int cell = cy * Columns + cx;
-                    items[cellStart[cell] + cellFill[cell]++] = item;
+                    int bucket = (cy * Columns + cx) * layers + e.Layer;
+                    items[bucketStart[bucket] + bucketFill[bucket]++] = item;
                 }
         }
     }
@@ -142,38 +190,59 @@ public sealed class PhysicsWorld
     {
         foundCount = 0;
         int tests = 0;
+        int layers = layerCount;
         for (int cell = 0; cell < Columns * Rows; cell++)
         {
-            int end = cellStart[cell + 1];
-            for (int s = cellStart[cell]; s < end - 1; s++)
+            int cellBase = cell * layers;
+            if (bucketStart[cellBase] == bucketStart[cellBase + layers]) continue;
+            for (int p = 0; p < layerPairCount; p++)
             {
-                ref var a = ref items[s];
-                for (int t = s + 1; t < end; t++)
+                int la = layerPairs[p] >> 8, lb = layerPairs[p] & 0xFF;
+                int aStart = bucketStart[cellBase + la], aEnd = bucketStart[cellBase + la + 1];
+                if (aStart == aEnd) continue;
+                int bStart = bucketStart[cellBase + lb], bEnd = bucketStart[cellBase + lb + 1];
+                if (bStart == bEnd) continue;
+                bool same = la == lb;
+                for (int s = aStart; s < aEnd; s++)
                 {
-                    ref var b = ref items[t];
-                    if ((a.Row & b.LayerBit) == 0) continue;
-                    if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) continue;
-                    // Test the pair only in the first cell both cover, so it is found once.
-                    int fx = Math.Max(a.CellX0, b.CellX0), fy = Math.Max(a.CellY0, b.CellY0);
-                    if (fy * Columns + fx != cell) continue;
-                    tests++;
-                    int i = a.Entry, j = b.Entry;
-                    if (!Overlap(ref entries[i], ref entries[j])) continue;
-                    if (i > j) (i, j) = (j, i);
-                    if (foundCount == foundKeys.Length)
+                    ref var a = ref items[s];
+                    for (int t = same ? s + 1 : bStart; t < bEnd; t++)
                     {
-                        // The three arrays keep one length, so the swap after the step never mismatches them.
-                        System.Array.Resize(ref foundKeys, foundCount * 2);
-                        System.Array.Resize(ref foundEntries, foundCount * 2);
-                        System.Array.Resize(ref previousKeys, foundCount * 2);
+                        ref var b = ref items[t];
+                        // One branch, mostly taken, instead of four that the processor cannot guess.
+                        if ((a.MaxX < b.MinX) | (b.MaxX < a.MinX) | (a.MaxY < b.MinY) | (b.MaxY < a.MinY)) continue;
+                        // Test the pair only in the first cell both cover, so it is found once.
+                        int fx = Math.Max(a.CellX0, b.CellX0), fy = Math.Max(a.CellY0, b.CellY0);
+                        if (fy * Columns + fx != cell) continue;
+                        tests++;
+                        bool touch;
+                        if (a.Radius > 0 && b.Radius > 0)
+                        {
+                            // Circles, the common case, straight from the item.
+                            float dx = a.CenterX - b.CenterX, dy = a.CenterY - b.CenterY, r = a.Radius + b.Radius;
+                            touch = dx * dx + dy * dy < r * r;
+                        }
+                        else touch = Overlap(ref entries[a.Entry], ref entries[b.Entry]);
+                        if (touch) AddPair(ref a, ref b);
                     }
-                    foundKeys[foundCount] = PairKey(entries[i].Collider.Id, entries[j].Collider.Id);
-                    foundEntries[foundCount] = ((long)i << 32) | (uint)j;
-                    foundCount++;
                 }
             }
         }
         LastPairTests = tests;
+    }
+
+    void AddPair(ref CellItem a, ref CellItem b)
+    {
+        int i = Math.Min(a.Entry, b.Entry), j = Math.Max(a.Entry, b.Entry);
+        if (foundCount == foundKeys.Length)
+        {
+            // The three arrays keep one length, so the swap after the step never mismatches them.
+            System.Array.Resize(ref foundKeys, foundCount * 2);
+            System.Array.Resize(ref foundEntries, foundCount * 2);
+            System.Array.Resize(ref previousKeys, foundCount * 2);
+        }
+        foundEntries[foundCount] = ((long)i << 32) | (uint)j;
+        foundCount++;
     }
 
     void Deliver(GameObject self, GameObject other, bool stay)
@@ -196,6 +265,7 @@ public sealed class PhysicsWorld
     {
         count = 0;
         var matrix = Contacts;
+        idsRiseWithEntries = true;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -205,7 +275,11 @@ public sealed class PhysicsWorld
             ref var e = ref entries[count++];
             e.Object = go;
             e.Collider = col;
-            e.LayerBit = 1u << col.Layer;
+            e.Layer = col.Layer;
+            // A collider given to an object after it joined the world gets its id now.
+            if (col.Id == 0) col.Id = world.NewColliderId();
+            e.Id = col.Id;
+            if (count > 1 && entries[count - 2].Id >= col.Id) idsRiseWithEntries = false;
             e.Row = matrix.Row(col.Layer);
             Vector3 pos = go.Position;
             Vector3 scale = go.LossyScale;
