@@ -21,7 +21,7 @@ public sealed class Autopilot : IInputDriver
     const float Margin = 0.5f;
     const float ShipRadius = 0.55f;
     // The height the pilot keeps while hunting: low enough to see shots coming.
-    const float HuntY = -5.5f;
+    const float HuntY = -7f;
     const float BonusWaitY = -3f;
     // Tilt (in g) that gives the keyboard's speed: 0.2 × moveSpeed × 5 = moveSpeed.
     const float TiltLean = 0.2f;
@@ -219,14 +219,14 @@ public sealed class Autopilot : IInputDriver
         {
             Vector2 p = Clamp(ship, at + v * t);
             float weight = 0.75f / (0.5f + t);
-            danger += Threat(shots, p, t) * weight;
-            danger += Threat(aliens, p, t) * weight;
+            danger += Threat(shots, p, t, Margin) * weight;
+            danger += Threat(aliens, p, t, Margin) * weight;
         }
         // Also what is already touching the ship's current spot.
         return danger * 15f;
     }
 
-    static float Threat(List<GameObject> list, Vector2 p, float t)
+    static float Threat(List<GameObject> list, Vector2 p, float t, float margin)
     {
         float sum = 0;
         for (int i = 0; i < list.Count; i++)
@@ -235,7 +235,7 @@ public sealed class Autopilot : IInputDriver
             var c = o.Collider;
             if (c == null || !c.Enabled) continue;
             Vector2 q = Flat(o.Position) + (o.Body?.Velocity ?? Vector2.Zero) * t;
-            float reach = ShipRadius + Radius(o) + Margin;
+            float reach = ShipRadius + Radius(o) + margin;
             float dx = q.X - p.X, dy = q.Y - p.Y;
             if (MathF.Abs(dx) > reach || MathF.Abs(dy) > reach) continue;
             float d = MathF.Sqrt(dx * dx + dy * dy);
