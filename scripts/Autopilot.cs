@@ -8,8 +8,9 @@ namespace NovaPatrol.Scripts;
 /// has: Enter on the title screen, the arrows in play, B for a bomb. Each frame it tries the nine
 /// ways the arrows can steer, looks a little ahead along every alien's and alien shot's velocity,
 /// and takes the way that stays clear while closing on its goal: a bonus worth having, else a spot
-/// under the thickest part of the alien formation. It draws no random numbers of its own, so a run
-/// with it stays the same for the same seed.
+/// under the thickest part of the alien formation. A ship that cannot be hurt (god mode) does not
+/// dodge, it only hunts. A notice or an ad laid over the game is answered with Enter. It draws no
+/// random numbers of its own, so a run with it stays the same for the same seed.
 /// </summary>
 public sealed class Autopilot : IInputDriver
 {
@@ -222,7 +223,7 @@ public sealed class Autopilot : IInputDriver
             danger += Threat(shots, p, t, Margin) * weight;
             danger += Threat(aliens, p, t, Margin) * weight;
         }
-        // Also what is already touching the ship's current spot.
+        // Scaled so that a near miss outweighs any progress toward the goal.
         return danger * 15f;
     }
 

@@ -50,7 +50,7 @@ public partial class playerCon
             myAudio.Play();
         }
         int t = shotType;
-        if (t < 0 || t > WeaponTable.Count || t == 0 || shotTypeObj == null) return;
+        if (t <= 0 || t > WeaponTable.Count || shotTypeObj == null) return;   // weapon 0 spawns nothing
         Vector3 p = Position;
         switch (WeaponTable.Rows[t].Form)
         {
