@@ -306,4 +306,30 @@ public class ContactTests
         Assert.True(expected > 50, $"the layout should make many contacts, made {expected}");
         Assert.Equal(expected, world.Physics.LastContactCount);
     }
+
+    sealed class Ordered : Component
+    {
+        public List<(long, long)> Journal = null!;
+        public override void OnTriggerEnter(GameObject other)
+        {
+            // Each pair is heard twice, once from each side: note it from the older object only.
+            if (GameObject.Serial < other.Serial) Journal.Add((GameObject.Serial, other.Serial));
+        }
+    }
+
+    [Fact]
+    public void Contacts_come_in_spawn_order_of_the_pair()
+    {
+        var world = TwoLayers(out _);
+        var journal = new List<(long, long)>();
+        var rng = new Random(3);
+        for (int i = 0; i < 400; i++)
+            world.Add(TestWorld.Circle($"o{i}", i % 2, new Vector2((float)rng.NextDouble() * 15 - 7.5f, (float)rng.NextDouble() * 21 - 10.5f), 0.5f,
+                new Ordered { Journal = journal }));
+        world.Frames(1, Step);
+        Assert.True(journal.Count > 100);
+        var sorted = journal.OrderBy(p => p.Item1).ThenBy(p => p.Item2).ToList();
+        Assert.Equal(sorted, journal);
+        Assert.Equal(journal.Count, world.Physics.LastContactCount);
+    }
 }

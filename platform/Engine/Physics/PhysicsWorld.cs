@@ -117,7 +117,8 @@ public sealed class PhysicsWorld
         var pairs = foundEntries.AsSpan(0, foundCount);
         if (idsRiseWithEntries)
         {
-            pairs.Sort();
+            if (count <= ushort.MaxValue) RadixSort(pairs);
+            else pairs.Sort();
             for (int k = 0; k < pairs.Length; k++)
                 foundKeys[k] = PairKey(entries[(int)(pairs[k] >> 32)].Id, entries[(int)pairs[k]].Id);
             return;
@@ -125,6 +126,37 @@ public sealed class PhysicsWorld
         for (int k = 0; k < pairs.Length; k++)
             foundKeys[k] = PairKey(entries[(int)(pairs[k] >> 32)].Id, entries[(int)pairs[k]].Id);
         MemoryExtensions.Sort(foundKeys.AsSpan(0, foundCount), pairs);
+    }
+
+    uint[] radixKeys = new uint[256], radixSpare = new uint[256];
+    readonly int[] radixCounts = new int[256];
+
+    /// <summary>
+    /// Sorts entry pairs whose indices fit 16 bits: four byte-wide counting passes over 32-bit keys,
+    /// several times quicker than a comparison sort for the thousands of pairs of a crowded step.
+    /// </summary>
+    void RadixSort(Span<long> pairs)
+    {
+        int n = pairs.Length;
+        if (radixKeys.Length < n)
+        {
+            radixKeys = new uint[Math.Max(n, radixKeys.Length * 2)];
+            radixSpare = new uint[radixKeys.Length];
+        }
+        uint[] from = radixKeys, to = radixSpare;
+        for (int k = 0; k < n; k++) from[k] = (uint)(pairs[k] >> 32) << 16 | (uint)(pairs[k] & 0xFFFF);
+        for (int shift = 0; shift < 32; shift += 8)
+        {
+            var counts = radixCounts;
+            System.Array.Clear(counts);
+            for (int k = 0; k < n; k++) counts[(from[k] >> shift) & 0xFF]++;
+            if (counts[(from[0] >> shift) & 0xFF] == n) continue; // one digit throughout: nothing to move
+            int sum = 0;
+            for (int d = 0; d < 256; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
+            for (int k = 0; k < n; k++) to[counts[(from[k] >> shift) & 0xFF]++] = from[k];
+            (from, to) = (to, from);
+        }
+        for (int k = 0; k < n; k++) pairs[k] = (long)(from[k] >> 16) << 32 | (from[k] & 0xFFFF);
     }
 
     void FillCells()
