@@ -85,8 +85,9 @@ public partial class playerCon : Component
 
     public override void Update()
     {
-        // The bomb keys follow the icon, which is shown exactly while a bomb is held.
-        if (menu.bombImage.Visible &&
+        // The bomb keys follow the icon, which is shown exactly while a bomb is held; a paused
+        // game takes no key but the pause keys.
+        if (menu.bombImage.Visible && Time.TimeScale > 0 &&
             (Input.WasKeyPressed(Key.B) || Input.WasKeyPressed(Key.GamepadX) || Input.WasKeyPressed(Key.GamepadY)))
             fireBomb();
 

@@ -241,6 +241,13 @@ public class WeaponTests
 
         f.Player.bombsAvail = 2;
         menu.bombImage.Visible = true;
+        f.World.Time.TimeScale = 0;    // paused: the key waits for the game
+        input.SetKey(Key.B, true);
+        f.Frames(1);
+        input.SetKey(Key.B, false);
+        f.Frames(1);
+        Assert.Equal(2, f.Player.bombsAvail);
+        f.World.Time.TimeScale = 1;
         input.SetKey(Key.B, true);
         f.Frames(3);                   // held: one press, one bomb
         Assert.Equal(1, f.Player.bombsAvail);
