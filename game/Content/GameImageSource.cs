@@ -28,14 +28,44 @@ public sealed class GameImageSource : IImageSource
 
     public ImageData? Load(string name) => made.GetOrAdd(name, makeEntry).Value;
 
+    /// <summary>What the first frame shows: made first, while the window opens.</summary>
+    static readonly string[] TitleSet =
+    [
+        "background", "starsFar", "starsNear", "title", "myShip", "lifeIcon", "gaugeFrame", "gaugeFill", "bombIcon", "engines",
+    ];
+
+    /// <summary>Makes the title screen's pictures on worker threads.</summary>
+    public void PrefetchTitle()
+    {
+        foreach (var name in TitleSet) Queue(name);
+    }
+
+    /// <summary>
+    /// Makes every picture on worker threads, in the order the game needs them: the title screen,
+    /// then the aliens of the demonstration (the first arrive after about a second), then the rest;
+    /// the ads, which show late if ever, last.
+    /// </summary>
     public void Prefetch()
     {
+        PrefetchTitle();
         var names = ArtLibrary.SpriteNames;
-        for (int i = 0; i < names.Count; i++)
+        for (int pass = 0; pass < 3; pass++)
         {
-            var entry = made.GetOrAdd(names[i], makeEntry);
-            ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+            for (int i = 0; i < names.Count; i++)
+            {
+                string n = names[i];
+                if (Array.IndexOf(TitleSet, n) >= 0) continue;
+                int rank = n.StartsWith("alien", StringComparison.Ordinal) ? 0 : n is "houseAd" or "bannerAd" ? 2 : 1;
+                if (rank == pass) Queue(n);
+            }
         }
+    }
+
+    void Queue(string name)
+    {
+        var entry = made.GetOrAdd(name, makeEntry);
+        if (entry.IsValueCreated) return;
+        ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
     }
 
     ImageData? Make(string name)

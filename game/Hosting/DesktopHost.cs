@@ -10,6 +10,9 @@ public static class DesktopHost
     /// <summary>Frames left out of the frame-time figures: the first ones upload every picture to the GPU.</summary>
     public const int WarmUpFrames = 30;
 
+    /// <summary>Set to 1, the host tells on standard error how long the process took to show its first frame.</summary>
+    public const string TraceStartupVariable = "NOVAPATROL_TRACE_STARTUP";
+
     public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (DisplayCheck.Problem() is string problem)
@@ -19,6 +22,11 @@ public static class DesktopHost
         }
         var assets = AssetFolder.Locate(options.AssetsDir);
         var log = GameSession.CreateLog(options);
+        // While the window opens (most of the start-up), workers draw the title screen's pictures
+        // and read the scene data once, so the session's own read finds its code compiled.
+        var images = new GameImageSource(assets, RaylibImageFile.Read, log);
+        images.PrefetchTitle();
+        GameSession.WarmUp(assets);
         using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir));
         using var audio = options.Mute ? null : new RaylibAudio(log);
         var input = new DesktopInput(window, options.Touch);
@@ -31,9 +39,8 @@ public static class DesktopHost
             Urls = new DesktopUrlOpener(log),
             Devices = input,
             ReadPng = RaylibImageFile.Read,
+            Images = images,
         });
-        session.Images.Prefetch();
-        if (audio is { Ready: true }) GameClips.Prefetch(session.Clips);
         window.Images = session.Images;
         window.SetIcon(session.Images.Load("myShip"));
 
@@ -42,6 +49,7 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         bool first = true;
+        bool traceStartup = Environment.GetEnvironmentVariable(TraceStartupVariable) == "1";
         while (true)
         {
             bool closing = window.CloseRequested;
@@ -60,10 +68,25 @@ public static class DesktopHost
             window.Draw(session.World, lastFrame ? options.ScreenshotPath : null);
             if (warm) workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
             window.Present();
+            if (session.Frames == 1)
+            {
+                // The rest of the pictures and the sound wait for the first frame, so they do not
+                // hold up the window; the aliens are made first, the music last.
+                images.Prefetch();
+                if (audio is { Ready: true }) GameClips.Prefetch(session.Clips);
+                if (traceStartup) TraceStartup(stderr);
+            }
             if (lastFrame) break;
         }
         session.Stop();
         if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session, frameTimes, workTimes), stdout);
         return ExitCodes.Done;
+    }
+
+    static void TraceStartup(TextWriter stderr)
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        stderr.WriteLine($"startup: first frame shown {ms:0} ms after the process started");
     }
 }

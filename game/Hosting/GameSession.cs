@@ -44,7 +44,7 @@ public sealed partial class GameSession : IDisposable
             Audio = parts.Audio ?? NullAudioSink.Instance,
             Screen = parts.Screen ?? new NoScreenService(),
         };
-        Images = new GameImageSource(Assets, parts.ReadPng, Log);
+        Images = parts.Images ?? new GameImageSource(Assets, parts.ReadPng, Log);
         Clips = GameClips.Build(Assets);
 
         ScriptState.ResetStatics();
@@ -97,6 +97,45 @@ public sealed partial class GameSession : IDisposable
     {
         string prefsPath = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
         return new FileErrorLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath))!, "novapatrol.log"));
+    }
+
+    /// <summary>
+    /// Reads the scene data once on a worker and throws the result away: the real read then runs
+    /// compiled code. Touches no game state; a fault is left for the real read to report.
+    /// </summary>
+    public static void WarmUp(AssetFolder assets)
+    {
+        ThreadPool.QueueUserWorkItem(static a =>
+        {
+            try
+            {
+                var loader = new SceneLoader(ScriptRegistry.Create());
+                loader.ReadTemplates(a.TemplatesPath);
+                loader.ReadScene(a.ScenePath);
+            }
+            catch (Exception) { }
+        }, assets, preferLocal: false);
+        // The scripts and the engine compiled ahead, one worker each, while the main thread waits on the window.
+        foreach (var assembly in (ReadOnlySpan<System.Reflection.Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly])
+            ThreadPool.QueueUserWorkItem(static a => { foreach (var t in a.GetTypes()) Compile(t); }, assembly, preferLocal: false);
+    }
+
+    static void Compile(Type type)
+    {
+        if (type.IsGenericTypeDefinition) return;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var m in type.GetMethods(all))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters) continue;
+            try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            catch (Exception) { }
+        }
+        foreach (var c in type.GetConstructors(all))
+        {
+            try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(c.MethodHandle); }
+            catch (Exception) { }
+        }
     }
 
     void LoadScene()

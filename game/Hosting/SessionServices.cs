@@ -13,4 +13,6 @@ public sealed class SessionServices
     public IInputDriver? Devices { get; set; }
     /// <summary>Reads a PNG file into pixels (desktop only); headless runs never need pictures.</summary>
     public Func<string, ImageData?>? ReadPng { get; set; }
+    /// <summary>Pictures the host began making before the session (null: the session makes its own source).</summary>
+    public GameImageSource? Images { get; set; }
 }

@@ -18,6 +18,8 @@ public sealed unsafe class DesktopBackend : IDisposable
 
     public DesktopBackend(WindowSettings settings)
     {
+        // The font needs no window: its glyphs are made while the window opens.
+        var font = Task.Run(() => TextCache.Prepare(settings.FontsDir));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         // A first hidden window tells which monitor we are on; it shows once it has its real size.
@@ -44,7 +46,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         Dpi = mm > 0 && mw > 0 ? mw / (mm / 25.4f) : 0;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        renderer = new Renderer(settings.FontsDir);
+        renderer = new Renderer(font.GetAwaiter().GetResult());
         Screen = new DesktopScreen();
         UpdateBox();
     }

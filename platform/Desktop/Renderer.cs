@@ -35,7 +35,7 @@ public sealed class Renderer : IDisposable
     Item[] items = new Item[1024];
     bool additive;
 
-    public Renderer(string? fontsDir) => text = new TextCache(fontsDir);
+    internal Renderer(TextCache.Prepared font) => text = new TextCache(font);
 
     public IImageSource? Images { get => textures.Images; set => textures.Images = value; }
     public string FontPath => text.FontPath;
@@ -48,7 +48,6 @@ public sealed class Renderer : IDisposable
         UiPainter.Draw(world, box, textures, text);
         SetAdditive(false);
         Raylib.EndScissorMode();
-        textures.Flush();
     }
 
     void DrawWorld(World world, Letterbox box)
@@ -78,13 +77,17 @@ public sealed class Renderer : IDisposable
 
     void DrawSprite(GameObject go, SpriteRenderer s, Letterbox box, double clock)
     {
-        bool scrolls = s.Scroll != Vector2.Zero;
-        var e = textures.Get(s.Sprite, scrolls);
         Vector3 pos = go.Position;
         Vector3 scale = go.LossyScale;
         float w = s.Size.X * scale.X * box.PixelsPerUnit;
         float h = s.Size.Y * scale.Y * box.PixelsPerUnit;
         if (w == 0 || h == 0) return;
+        var at = box.ToWindow(pos.X, pos.Y);
+        // Off the screen (bonuses waiting above it, shots leaving it): not drawn, and not uploaded yet.
+        float reach = (MathF.Abs(w) + MathF.Abs(h)) * 0.5f;
+        if (at.X + reach < box.X || at.X - reach > box.X + box.Width || at.Y + reach < box.Y || at.Y - reach > box.Y + box.Height) return;
+        bool scrolls = s.Scroll != Vector2.Zero;
+        var e = textures.Get(s.Sprite, scrolls);
 
         var src = e.Source;
         int frames = s.Frames > 1 ? s.Frames : e.Frames;
@@ -104,7 +107,6 @@ public sealed class Renderer : IDisposable
         if (h < 0) { h = -h; src.Height = -src.Height; }
 
         SetAdditive(s.Additive);
-        var at = box.ToWindow(pos.X, pos.Y);
         var tint = Multiply(s.Color, e.Tint);
         // Screen y points down, so counter-clockwise world turns are clockwise on screen.
         Raylib.DrawTexturePro(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -(go.Rotation + s.RotationOffset), tint);
@@ -114,6 +116,8 @@ public sealed class Renderer : IDisposable
     {
         var settings = emitter.Settings;
         var e = textures.Get(settings.Sprite, false);
+        // Particles keep their picture's shape (a spark is long and thin): the size is its height.
+        float aspect = e.Placeholder || e.Source.Height <= 0 ? 1f : e.Source.Width / e.Source.Height;
         SetAdditive(settings.Additive);
         var alive = emitter.Alive;
         for (int i = 0; i < alive.Length; i++)
@@ -125,7 +129,8 @@ public sealed class Renderer : IDisposable
             var colour = Multiply(ParticleEmitter.Lerp(settings.ColorStart, settings.ColorEnd, t), e.Tint);
             if (colour.A == 0) continue;
             var at = box.ToWindow(p.Position.X, p.Position.Y);
-            Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), -p.Rotation, colour);
+            float w = size * aspect;
+            Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(at.X, at.Y, w, size), new Vector2(w * 0.5f, size * 0.5f), -p.Rotation, colour);
         }
     }
 

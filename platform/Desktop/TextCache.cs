@@ -24,19 +24,70 @@ sealed unsafe class TextCache : IDisposable
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     readonly bool ownFont;
 
-    public TextCache(string? fontsDir)
+    /// <summary>
+    /// The CPU half of loading the font: glyphs rasterised and packed into an atlas with its mipmap
+    /// levels. Needs no window, so it runs on a worker while the window opens.
+    /// </summary>
+    public sealed class Prepared
     {
-        string? path = FindFont(fontsDir);
-        if (path != null)
+        internal string? Path;
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal int Count, Width, Height, Levels;
+        internal byte[]? Pixels;
+    }
+
+    public static Prepared Prepare(string? fontsDir)
+    {
+        var prepared = new Prepared { Path = FindFont(fontsDir) };
+        if (prepared.Path == null) return prepared;
+        byte[] file;
+        try { file = File.ReadAllBytes(prepared.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { prepared.Path = null; return prepared; }
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* f = file)
+        fixed (int* cp = codepoints)
+            glyphs = Raylib.LoadFontData(f, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+        if (glyphs == null) { prepared.Path = null; return prepared; }
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4);
+        prepared.Pixels = MipChain.Build(atlas.Width, atlas.Height, pixels, out prepared.Levels);
+        prepared.Width = atlas.Width;
+        prepared.Height = atlas.Height;
+        prepared.Glyphs = glyphs;
+        prepared.Recs = recs;
+        prepared.Count = codepoints.Length;
+        Raylib.UnloadImage(atlas);
+        return prepared;
+    }
+
+    const int GlyphPadding = 4;
+
+    public TextCache(Prepared prepared)
+    {
+        if (prepared.Path != null && prepared.Pixels != null)
         {
-            int[] codepoints = Codepoints();
-            Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(Font) && Font.GlyphCount > 0)
+            fixed (byte* p = prepared.Pixels)
+            {
+                var img = new Image { Data = p, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Font = new Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = prepared.Count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = Raylib.LoadTextureFromImage(img),
+                    Recs = prepared.Recs,
+                    Glyphs = prepared.Glyphs,
+                };
+            }
+            if (Raylib.IsFontValid(Font))
             {
                 ownFont = true;
-                Raylib.GenTextureMipmaps(ref Font.Texture);
                 Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
-                FontPath = path;
+                FontPath = prepared.Path;
                 return;
             }
         }

@@ -4,16 +4,13 @@ using Raylib_cs;
 namespace NovaPatrol.Desktop;
 
 /// <summary>
-/// Sprite pictures on the GPU, uploaded on first use. Pictures are packed into shared atlas pages so
-/// that a frame draws in few batches; scrolling pictures (star layers) get a texture of their own so
-/// they can wrap. A name the image source does not know becomes a flat quad in a colour of its own.
+/// Sprite pictures on the GPU, uploaded on first use, each as a texture of its own with its mipmap
+/// levels made on the CPU (<see cref="MipChain"/>) and trilinear filtering, so aliens turning at a
+/// fraction of their picture's size do not shimmer. Scrolling pictures (star layers) get a wrapping
+/// copy. A name the image source does not know becomes a flat quad in a colour of its own.
 /// </summary>
 sealed unsafe class TextureCache : IDisposable
 {
-    const int PageSize = 2048;
-    const int Padding = 4;
-    const int MaxPacked = 1024;
-
     public struct Entry
     {
         public Texture2D Texture;
@@ -24,18 +21,10 @@ sealed unsafe class TextureCache : IDisposable
         public Color Tint;
     }
 
-    sealed class Page
-    {
-        public Texture2D Texture;
-        public int ShelfY, ShelfHeight, CursorX;
-        public bool Dirty;
-    }
-
-    readonly Dictionary<string, Entry> packed = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Entry> clamped = new(StringComparer.Ordinal);
     readonly Dictionary<string, Entry> wrapping = new(StringComparer.Ordinal);
-    readonly List<Page> pages = new();
     readonly List<Texture2D> own = new();
-    Entry white;
+    readonly Entry white;
 
     public IImageSource? Images { get; set; }
 
@@ -43,10 +32,9 @@ sealed unsafe class TextureCache : IDisposable
     {
         byte[] px = new byte[8 * 8 * 4];
         Array.Fill(px, (byte)255);
-        white = Pack(new ImageData(8, 8, px));
-        // Sample the middle of the block so filtering never reaches its transparent border.
-        white.Source = new Rectangle(white.Source.X + 2, white.Source.Y + 2, 4, 4);
-        Flush();
+        white = Upload(new ImageData(8, 8, px), wrap: false, mipmaps: false);
+        // Sample the middle of the block so filtering never reaches past its edge.
+        white.Source = new Rectangle(2, 2, 4, 4);
     }
 
     /// <summary>A 1x1-looking white quad for bars and panels.</summary>
@@ -54,7 +42,7 @@ sealed unsafe class TextureCache : IDisposable
 
     public Entry Get(string name, bool wrap)
     {
-        var table = wrap ? wrapping : packed;
+        var table = wrap ? wrapping : clamped;
         if (table.TryGetValue(name, out var e)) return e;
         var image = Images?.Load(name);
         if (image == null || image.Width <= 0 || image.Height <= 0 || image.Rgba.Length < image.Width * image.Height * 4)
@@ -63,85 +51,25 @@ sealed unsafe class TextureCache : IDisposable
             e.Placeholder = true;
             e.Tint = PlaceholderColour(name);
         }
-        else if (wrap || image.Width > MaxPacked || image.Height > MaxPacked) e = OwnTexture(image, wrap);
-        else e = Pack(image);
+        else e = Upload(image, wrap, mipmaps: true);
         table[name] = e;
         return e;
     }
 
-    /// <summary>Regenerates the mipmaps of pages that gained pictures this frame.</summary>
-    public void Flush()
-    {
-        for (int i = 0; i < pages.Count; i++)
-        {
-            var p = pages[i];
-            if (!p.Dirty) continue;
-            Raylib.GenTextureMipmaps(ref p.Texture);
-            p.Dirty = false;
-        }
-    }
+    /// <summary>True when the source has a real picture of that name (not a placeholder).</summary>
+    public bool Has(string name) => !Get(name, false).Placeholder;
 
-    Entry Pack(ImageData image)
+    Entry Upload(ImageData image, bool wrap, bool mipmaps)
     {
-        int w = image.Width + Padding * 2, h = image.Height + Padding * 2;
-        Page? page = null;
-        int place = 0;
-        for (int i = 0; i < pages.Count && page == null; i++)
-            if ((place = Fits(pages[i], w, h)) != 0) page = pages[i];
-        if (page == null)
-        {
-            page = NewPage();
-            pages.Add(page);
-            place = 1;
-        }
-        if (place == 2)
-        {
-            page.ShelfY += page.ShelfHeight;
-            page.ShelfHeight = 0;
-            page.CursorX = 0;
-        }
-        int x = page.CursorX + Padding, y = page.ShelfY + Padding;
-        page.CursorX += w;
-        page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-        fixed (byte* data = image.Rgba)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, image.Width, image.Height), data);
-        page.Dirty = true;
-        return new Entry
-        {
-            Texture = page.Texture,
-            Source = new Rectangle(x, y, image.Width, image.Height),
-            Frames = Math.Max(1, image.Frames),
-            Tint = Color.White,
-        };
-    }
-
-    /// <summary>0: no room; 1: on the current shelf; 2: on a new shelf.</summary>
-    static int Fits(Page p, int w, int h)
-    {
-        if (p.CursorX + w <= PageSize && p.ShelfY + Math.Max(p.ShelfHeight, h) <= PageSize) return 1;
-        return p.ShelfY + p.ShelfHeight + h <= PageSize && w <= PageSize ? 2 : 0;
-    }
-
-    static Page NewPage()
-    {
-        Image blank = Raylib.GenImageColor(PageSize, PageSize, new Color(0, 0, 0, 0));
-        var tex = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return new Page { Texture = tex };
-    }
-
-    Entry OwnTexture(ImageData image, bool wrap)
-    {
+        int levels = 1;
+        byte[] data = mipmaps ? MipChain.Build(image.Width, image.Height, image.Rgba, out levels) : image.Rgba;
         Texture2D tex;
-        fixed (byte* data = image.Rgba)
+        fixed (byte* p = data)
         {
-            var img = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
         own.Add(tex);
         return new Entry
@@ -169,9 +97,7 @@ sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pages) Raylib.UnloadTexture(p.Texture);
         foreach (var t in own) Raylib.UnloadTexture(t);
-        pages.Clear();
         own.Clear();
     }
 }

@@ -1,0 +1,67 @@
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// Mipmap levels made on the CPU, so a texture goes to the GPU once with all its levels: asking the
+/// driver to build them is slow on software GL and would stall the first frames. Each level halves
+/// the one above with a 2x2 box filter weighted by alpha, so soft edges keep their colour instead
+/// of darkening towards the transparent black around them.
+/// </summary>
+static class MipChain
+{
+    /// <summary>Levels down to 1x1 for a picture of this size.</summary>
+    public static int LevelCount(int width, int height)
+    {
+        int n = 1;
+        for (int s = Math.Max(width, height); s > 1; s >>= 1) n++;
+        return n;
+    }
+
+    /// <summary>All levels laid end to end, largest first, each level's size halved and rounded down (at least 1).</summary>
+    public static byte[] Build(int width, int height, ReadOnlySpan<byte> rgba, out int levels)
+    {
+        levels = LevelCount(width, height);
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        var data = new byte[total];
+        rgba[..(width * height * 4)].CopyTo(data);
+        int src = 0, sw = width, sh = height;
+        int dst = width * height * 4;
+        for (int i = 1; i < levels; i++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            Halve(data, src, sw, sh, dst, dw, dh);
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return data;
+    }
+
+    static void Halve(byte[] data, int src, int sw, int sh, int dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
+                int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                int wa = data[a + 3], wb = data[b + 3], wc = data[c + 3], wd = data[d + 3];
+                int sum = wa + wb + wc + wd;
+                int o = dst + (y * dw + x) * 4;
+                if (sum == 0)
+                {
+                    // Fully clear: keep the plain average colour, so additive glows fade evenly.
+                    for (int k = 0; k < 3; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                    data[o + 3] = 0;
+                    continue;
+                }
+                for (int k = 0; k < 3; k++)
+                    data[o + k] = (byte)((data[a + k] * wa + data[b + k] * wb + data[c + k] * wc + data[d + k] * wd + sum / 2) / sum);
+                data[o + 3] = (byte)((sum + 2) >> 2);
+            }
+        }
+    }
+}
