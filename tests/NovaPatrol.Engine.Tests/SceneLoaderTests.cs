@@ -77,6 +77,7 @@ public sealed class SceneLoaderTests : IDisposable
         { "unknown component", """{"name":"a","components":[{"type":"nope"}]}""", GoodTemplate, "scene", "object \"a\"" },
         { "unknown component in a template", """{"name":"a"}""", """{"name":"t","components":[{"type":"nope"}]}""", "templates", "template \"t\"" },
         { "unknown property", """{"name":"a","colour":[1,1,1]}""", GoodTemplate, "scene", "object \"a\"" },
+        { "a size that never grows", """{"name":"a"}""", """{"name":"fx","particles":{"size":[0,16],"sizeEase":0}}""", "templates", "template \"fx\"" },
         { "unknown property of a child", """{"name":"a","children":[{"name":"kid","bogus":1}]}""", GoodTemplate, "scene", "\"kid\"" },
         { "unknown sprite property", """{"name":"a","sprite":{"name":"x","glow":1}}""", GoodTemplate, "scene", "object \"a\"" },
         { "unknown field", """{"name":"a","components":[{"type":"holder","fields":{"nope":1}}]}""", GoodTemplate, "scene", "object \"a\"" },
@@ -118,6 +119,25 @@ public sealed class SceneLoaderTests : IDisposable
         var e = Assert.Throws<SceneDataException>(() => Loader().Load(TestWorld.Create(), scene, temps));
         Assert.Equal("contacts", e.Entry);
         Assert.Contains("ghosts", e.Message);
+    }
+
+    [Fact]
+    public void A_blast_front_grows_fast_then_slows_and_sparks_fly_point_first()
+    {
+        var (scene, temps) = Write("""{"name":"a"}""",
+            """{"name":"fx","particles":{"burst":6,"speed":[3,3],"spread":360,"size":[0,16],"sizeEase":3,"align":true}}""");
+        var world = TestWorld.Create();
+        Loader().Load(world, scene, temps);
+        var fx = world.Instantiate("fx", Vector3.Zero, 0).Particles!;
+
+        Assert.Equal(6, fx.AliveCount);
+        foreach (var p in fx.Alive)
+        {
+            // The picture points up (90 degrees) before it is turned: turned, it points along the flight.
+            float pointing = (p.Rotation + 90f) * MathF.PI / 180f;
+            Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(p.Velocity), new Vector2(MathF.Cos(pointing), MathF.Sin(pointing))), 3);
+        }
+        Assert.Equal((0f, 14f, 16f), (fx.Settings.SizeAt(0), fx.Settings.SizeAt(0.5f), fx.Settings.SizeAt(1)));
     }
 
     [Fact]

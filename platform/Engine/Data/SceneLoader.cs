@@ -299,6 +299,11 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
                 case "colorEnd": s.ColorEnd = Color(p.Value, "particles.colorEnd"); break;
                 case "damping": s.Damping = Num(p.Value, "particles.damping"); break;
                 case "additive": s.Additive = Bool(p.Value, "particles.additive"); break;
+                case "align": s.AlignToFlight = Bool(p.Value, "particles.align"); break;
+                case "sizeEase":
+                    s.SizeEase = Num(p.Value, "particles.sizeEase");
+                    if (!(s.SizeEase > 0)) throw Fail("particles.sizeEase must be above 0");
+                    break;
                 default: throw Fail($"unknown particles property \"{p.Name}\"");
             }
         return s;

@@ -27,6 +27,20 @@ public sealed class ParticleSettings
     public float SpinMin { get; set; }
     public float SpinMax { get; set; }
     public bool Additive { get; set; } = true;
+    /// <summary>Pictures that point up (sparks) are turned along their flight instead of at random.</summary>
+    public bool AlignToFlight { get; set; }
+    /// <summary>
+    /// How the size goes from start to end over a particle's life: 1 evenly; above 1 fast at first and
+    /// slowing down, like a blast's shock front (the size follows 1 - (1 - t)^SizeEase).
+    /// </summary>
+    public float SizeEase { get; set; } = 1f;
+
+    /// <summary>The size of a particle that has lived the fraction <paramref name="t"/> of its life.</summary>
+    public float SizeAt(float t)
+    {
+        float k = SizeEase == 1f ? t : 1f - MathF.Pow(1f - Math.Clamp(t, 0f, 1f), SizeEase);
+        return SizeStart + (SizeEnd - SizeStart) * k;
+    }
 }
 
 public struct Particle
@@ -106,14 +120,18 @@ public sealed class ParticleEmitter
         float heading = rotation + (Next() - 0.5f) * s.Spread;
         float speed = s.SpeedMin + (s.SpeedMax - s.SpeedMin) * Next();
         float rad = heading * (MathF.PI / 180f);
+        // The draws keep one order whatever the settings, so an effect's other particles stay the same.
+        float life = s.LifeMin + (s.LifeMax - s.LifeMin) * Next();
+        float turn = Next() * 360f;
+        float spin = s.SpinMin + (s.SpinMax - s.SpinMin) * Next();
         particles[slot] = new Particle
         {
             Position = origin,
             Velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * speed,
             Age = 0,
-            Life = s.LifeMin + (s.LifeMax - s.LifeMin) * Next(),
-            Rotation = Next() * 360f,
-            Spin = s.SpinMin + (s.SpinMax - s.SpinMin) * Next(),
+            Life = life,
+            Rotation = s.AlignToFlight ? heading - 90f : turn,
+            Spin = spin,
         };
     }
 
