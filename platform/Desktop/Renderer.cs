@@ -124,7 +124,7 @@ public sealed class Renderer : IDisposable
         {
             ref readonly var p = ref alive[i];
             float t = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
-            float size = (settings.SizeStart + (settings.SizeEnd - settings.SizeStart) * t) * box.PixelsPerUnit;
+            float size = settings.SizeAt(t) * box.PixelsPerUnit;
             if (size <= 0) continue;
             var colour = Multiply(ParticleEmitter.Lerp(settings.ColorStart, settings.ColorEnd, t), e.Tint);
             if (colour.A == 0) continue;

@@ -30,7 +30,16 @@ static class UiPainter
             var (x, y, w, h) = box.FromGameScreen(r.Min * k, r.Max * k);
             switch (e)
             {
-                case UiText t when t.Text.Length > 0: DrawText(t, x, y, w, h, scale, text, textures); break;
+                case UiText { Style: "title" } t when textures.Has(TitleLogo):
+                    DrawLogo(textures, x, y, w, h, Renderer.ToColor(t.Color));
+                    break;
+                case UiText { Style: "pause" } t when t.Text.Length > 0:
+                    // Paused, the pause text sits in the middle on a band across the screen; otherwise it is a button.
+                    bool paused = world.Time.TimeScale == 0;
+                    if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f);
+                    DrawText(t, paused ? "banner" : "button", x, y, w, h, scale, text, textures);
+                    break;
+                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, textures); break;
                 case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
                 case UiSlider s: DrawGauge(textures, s, x, y, w, h); break;
                 case UiPanel p when p.Color.A > 0:
@@ -38,6 +47,17 @@ static class UiPainter
                     break;
             }
         }
+    }
+
+    const string TitleLogo = "title", PauseBand = "pauseBand";
+
+    /// <summary>The title's logo picture, as large as fits in the text's box, centred, keeping its shape.</summary>
+    static void DrawLogo(TextureCache textures, float x, float y, float w, float h, Color tint)
+    {
+        var e = textures.Get(TitleLogo, false);
+        float k = MathF.Min(w / e.Source.Width, h / e.Source.Height);
+        float lw = e.Source.Width * k, lh = e.Source.Height * k;
+        Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(MathF.Round(x + (w - lw) * 0.5f), MathF.Round(y + (h - lh) * 0.5f), lw, lh), Vector2.Zero, 0, tint);
     }
 
     static void DrawPicture(TextureCache textures, string sprite, float x, float y, float w, float h, Color tint, float fill)
@@ -66,13 +86,13 @@ static class UiPainter
         }
     }
 
-    static void DrawText(UiText t, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures)
+    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures)
     {
         float size = t.FontSize * scale;
         if (size < 1) return;
         var entry = text.Get(t.Text);
         Vector2 measure = entry.BaseMeasure * (size / TextCache.BaseSize);
-        bool button = t.Style == "button";
+        bool button = style == "button";
         float padX = button ? size * 0.6f : 0, padY = size * 0.25f;
         // A button's pill counts in its alignment, so a right-aligned button stays inside the screen.
         float span = measure.X + 2 * padX;
@@ -86,7 +106,7 @@ static class UiPainter
         var pos = new Vector2(MathF.Round(px), MathF.Round(py));
         var colour = Renderer.ToColor(t.Color);
         byte a = colour.A;
-        switch (t.Style)
+        switch (style)
         {
             case "title":
                 {
