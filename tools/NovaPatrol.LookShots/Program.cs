@@ -1,0 +1,108 @@
+using System.Reflection;
+using NovaPatrol.Desktop;
+using NovaPatrol.Engine;
+using NovaPatrol.Game;
+using NovaPatrol.Scripts;
+
+// Pictures of the game's look for review by eye: the title screen, level 1 in play, level 4 in its
+// green tint, a bomb blast and the ship's explosion, in a window of the given size or full screen.
+// Usage: NovaPatrol.LookShots OUTPUT_DIR (WxH | fullscreen) [SEED]
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: NovaPatrol.LookShots OUTPUT_DIR (WxH | fullscreen) [SEED]");
+    return 2;
+}
+string outDir = Path.GetFullPath(args[0]);
+Directory.CreateDirectory(outDir);
+bool fullscreen = args[1] == "fullscreen";
+int width = 0, height = 0;
+if (!fullscreen)
+{
+    var wh = args[1].Split('x');
+    width = int.Parse(wh[0]);
+    height = int.Parse(wh[1]);
+}
+ulong seed = args.Length > 2 ? ulong.Parse(args[2]) : 7;
+string tag = fullscreen ? "full" : $"{width}x{height}";
+
+if (DisplayCheck.Problem() is string problem)
+{
+    Console.Error.WriteLine("no display: " + problem);
+    return 3;
+}
+
+// A returning player: the privacy notice was answered before, so the title shows bare.
+string prefs = Path.Combine(outDir, $"lookshots-prefs-{tag}.json");
+File.WriteAllText(prefs, """{"music":1,"consentAnswered":1,"high":12500}""");
+var assets = AssetFolder.Locate(null);
+using var window = new DesktopBackend(new WindowSettings("Nova Patrol look", width, height, fullscreen, assets.FontsDir));
+
+GameSession Open(bool pilot)
+{
+    var options = new GameOptions
+    {
+        Seed = seed, SeedGiven = true, Windowed = !fullscreen, Fullscreen = fullscreen, Width = width, Height = height,
+        Mute = true, Autoplay = pilot, God = pilot, PrefsPath = prefs,
+    };
+    var device = new DeviceProfile(true, false, window.Dpi, window.Box.Width, window.Box.Height);
+    var session = new GameSession(options, device, new SessionServices
+    {
+        Log = GameSession.CreateLog(options),
+        Screen = window.Screen,
+        Devices = new DesktopInput(window, false),
+        ReadPng = RaylibImageFile.Read,
+    });
+    session.Images.Prefetch();
+    window.Images = session.Images;
+    return session;
+}
+
+void Run(GameSession s, int frames, string? shot = null)
+{
+    for (int i = 0; i < frames; i++)
+    {
+        window.BeginFrame();
+        s.Step(1f / 60f);
+        bool last = i == frames - 1 && shot != null;
+        window.Draw(s.World, last ? Path.Combine(outDir, $"{shot}-{tag}.png") : null);
+        window.Present();
+    }
+    if (shot != null) Console.WriteLine($"{shot}-{tag}.png: level {menu.level}, state {menu.gameState}, score {menu.score}, live objects {s.World.Objects.Count}");
+}
+
+// 1. The title, with the first demonstration wave flying behind it.
+using (var title = Open(pilot: false)) Run(title, 150, "title");
+
+// 2 to 5: a game the pilot plays and cannot lose.
+using var game = Open(pilot: true);
+var world = game.World;
+for (int i = 0; i < 600 && menu.gameState != 1; i++) Run(game, 1);
+var ship = world.Find("myShip")!.GetComponent<playerCon>()!;
+Run(game, 60 * 9, "level1");
+
+// Paused: the pause text on its band across the screen.
+controller0().onPause();
+Run(game, 2, "paused");
+controller0().onPause();
+
+// The bomb goes off one second after it leaves the ship; 0.6 s later the shock front is halfway out.
+ship.fireBomb();
+Run(game, 96, "bomb");
+
+// Level 4: the level set-up run three times over, as the one-second tick would at each level's end.
+var nextLevel = typeof(menu).GetMethod("nextLevel", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!;
+var controller = controller0();
+while (menu.level < 4) nextLevel.Invoke(controller, null);
+Run(game, 60 * 5);
+// The shield ring, as the shield bonus raises it.
+ship.OnTriggerEnter(world.Instantiate("s1", ship.GameObject.Position, 0));
+Run(game, 30, "level4");
+
+// The ship's explosion, a moment after it starts.
+ship.weAreDead();
+Run(game, 30, "explosion");
+Console.WriteLine($"exceptions: {world.ExceptionCount}");
+
+menu controller0() => world.Find("menu")!.GetComponent<menu>()!;
+game.Stop();
+return 0;
