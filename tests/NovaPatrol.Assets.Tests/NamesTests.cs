@@ -42,12 +42,28 @@ public class NamesTests
         // The scene and template files name sprites as "sprite": "x" or "sprite": { "name": "x" }, slider
         // pictures as "fill"/"frame", and clips as "clip": "x". Each must be one this library makes.
         var missing = new List<string>();
-        foreach (string file in SceneFiles())
+        var files = new List<string>(SceneFiles());
+        // The check must see the game's own data, or it proves nothing.
+        Assert.Contains(files, f => Path.GetFileName(f) == "scene.json");
+        Assert.Contains(files, f => Path.GetFileName(f) == "templates.json");
+        foreach (string file in files)
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             Walk(doc.RootElement, Path.GetFileName(file), missing);
+            // Every template but the invisible wave spawner shows something: a picture or particles, on itself or a child.
+            if (Path.GetFileName(file) == "templates.json")
+                foreach (var t in doc.RootElement.GetProperty("templates").EnumerateArray())
+                    if (t.GetProperty("name").GetString() is string name && name != "wave" && !Shows(t)) missing.Add($"templates.json: \"{name}\" shows nothing");
         }
         Assert.Empty(missing);
+    }
+
+    static bool Shows(JsonElement o)
+    {
+        if (o.TryGetProperty("sprite", out _) || o.TryGetProperty("particles", out _)) return true;
+        if (o.TryGetProperty("children", out var children))
+            foreach (var c in children.EnumerateArray()) if (Shows(c)) return true;
+        return false;
     }
 
     static void Walk(JsonElement e, string file, List<string> missing)
