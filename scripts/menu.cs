@@ -173,11 +173,12 @@ public partial class menu : Component
 
     public void startGame()
     {
-        // A ship lost just before the last game was quit may still have its next life or its game
-        // over pending; neither may act on this new game.
+        // A ship lost just before the last game was quit may still have its next life, its game
+        // over, or that game over's title screen and interstitial pending; none may act on this new game.
         CancelInvoke(nameof(nextLife));
         CancelInvoke(nameof(gameOver));
         CancelInvoke(nameof(showStart));
+        CancelInvoke(nameof(showInter));
         GameStats.GamesStarted++;
 
         level = 0;

@@ -173,9 +173,10 @@ public class FlowTickTests
     }
 
     [Theory]
-    [InlineData(2)] // a next life pending
-    [InlineData(1)] // a game over pending
-    public void A_new_game_started_while_the_last_ones_loss_is_pending_is_left_alone(int livesWhenLost)
+    [InlineData(2, 0)]    // a next life pending
+    [InlineData(1, 0)]    // a game over pending
+    [InlineData(1, 2.05)] // the game over done, its title screen and interstitial pending
+    public void A_new_game_started_while_the_last_ones_loss_is_pending_is_left_alone(int livesWhenLost, double quitAfter)
     {
         var world = Load();
         var m = Menu(world);
@@ -183,15 +184,19 @@ public class FlowTickTests
         menu.lives = livesWhenLost;
         menu.gameState = 2;
         m.gameControl();
-        // Quit at once: the title screen returns while the loss is still pending.
+        Run(world, quitAfter);
+        // Quit: the title screen returns while the loss is still pending.
         menu.gameState = 0;
         m.showStart();
+        int gamesOver = GameStats.GamesOver;
 
         m.startGame();
+        foreach (var pending in new[] { "nextLife", "gameOver", "showStart", "showInter" })
+            Assert.False(m.IsInvoking(pending), pending);
         Run(world, 3);
         Assert.Equal(1, menu.gameState);
         Assert.Equal(3, menu.lives);
-        Assert.Equal(0, GameStats.GamesOver);
+        Assert.Equal(gamesOver, GameStats.GamesOver);
         Assert.True(menu.ls2.Visible);
         Assert.False(menu.startGameText.Visible);
         Assert.True(menu.pauseText.Visible);
