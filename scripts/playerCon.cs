@@ -83,13 +83,20 @@ public partial class playerCon : Component
         if (menu.platformVersion == 2) body.Velocity *= 0.8f;
     }
 
+    /// <summary>
+    /// The bomb control (the icon's click and the bomb keys): it follows the icon, shown exactly while
+    /// a bomb is held, and acts only in a running game, so bombs left over at a game over cannot be
+    /// dropped from the hidden ship on the title screen, nor while paused.
+    /// </summary>
+    public void bombControl()
+    {
+        if (menu.bombImage.Visible && menu.gameState != 0 && Time.TimeScale > 0) fireBomb();
+    }
+
     public override void Update()
     {
-        // The bomb keys follow the icon, which is shown exactly while a bomb is held; a paused
-        // game takes no key but the pause keys.
-        if (menu.bombImage.Visible && Time.TimeScale > 0 &&
-            (Input.WasKeyPressed(Key.B) || Input.WasKeyPressed(Key.GamepadX) || Input.WasKeyPressed(Key.GamepadY)))
-            fireBomb();
+        if (Input.WasKeyPressed(Key.B) || Input.WasKeyPressed(Key.GamepadX) || Input.WasKeyPressed(Key.GamepadY))
+            bombControl();
 
         if (menu.gameState != 1 && menu.gameState != 4) return;
         var body = GameObject.Body!;

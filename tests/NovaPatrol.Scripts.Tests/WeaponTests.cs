@@ -225,7 +225,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void Bomb_keys_and_click_act_only_while_the_icon_shows()
+    public void Bomb_keys_and_click_act_only_while_the_icon_shows_in_a_running_game()
     {
         var f = new PlayerFixture();
         var input = f.World.Input;
@@ -248,6 +248,13 @@ public class WeaponTests
         f.Frames(1);
         Assert.Equal(2, f.Player.bombsAvail);
         f.World.Time.TimeScale = 1;
+        menu.gameState = 0;            // after a game over the icon may still show: no game, no bomb
+        input.SetKey(Key.B, true);
+        f.Frames(1);
+        input.SetKey(Key.B, false);
+        f.Frames(1);
+        Assert.Equal(2, f.Player.bombsAvail);
+        menu.gameState = 1;
         input.SetKey(Key.B, true);
         f.Frames(3);                   // held: one press, one bomb
         Assert.Equal(1, f.Player.bombsAvail);
@@ -264,7 +271,7 @@ public class WeaponTests
         Assert.Equal(0, f.Player.bombsAvail);   // the icon went with the last bomb
 
         // The icon's click: the UI only fires on a shown element.
-        menu.bombImage.OnClick = new ControlBinding(f.Player, nameof(playerCon.fireBomb));
+        menu.bombImage.OnClick = new ControlBinding(f.Player, nameof(playerCon.bombControl));
         Click(f);
         Assert.Equal(0, f.Player.bombsAvail);
         f.Player.bombsAvail = 1;
