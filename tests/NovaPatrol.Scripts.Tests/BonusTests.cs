@@ -22,7 +22,7 @@ public class BonusTests
     ];
 
     /// <summary>What a call must drop, worked out on a replica of the world's generator.</summary>
-    static List<(string, float, float)> Expected(GameRandom replica)
+    internal static List<(string, float, float)> Expected(GameRandom replica)
     {
         var drops = new List<(string, float, float)>();
         foreach (var c in Table())

@@ -83,6 +83,40 @@ public class LevelTests
         Assert.Equal(Rgba.FromBytes(r, g, b, a), world.Find("background")!.Sprite!.Color);
     }
 
+    [Theory]
+    // level, its own bonuses with their delay range, random bonus rolls
+    [InlineData(1, "g2 3 5", 3)]
+    [InlineData(2, "g4 13 15, s1 3 15", 1)]
+    [InlineData(3, "", 3)]
+    [InlineData(4, "", 4)]
+    [InlineData(5, "", 4)]
+    public void A_level_drops_its_own_bonuses_x_before_delay_then_rolls_its_random_ones(int level, string own, int rolls)
+    {
+        var world = Load();
+        var m = Menu(world);
+        m.startGame();
+        menu.level = level - 1;
+        menu.lives = 2;
+        world.Random.Reseed(77);
+        var replica = new GameRandom(77);
+        var expected = new List<(string, float, float)>();
+        foreach (var b in own.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = b.Split(' ');
+            float x = replica.Range(-4f, 4f);
+            expected.Add((p[0], x, replica.Range(float.Parse(p[1]), float.Parse(p[2]))));
+        }
+        for (int i = 0; i < rolls; i++) expected.AddRange(BonusTests.Expected(replica));
+
+        var before = new HashSet<GameObject>(world.Objects);
+        m.nextLevel();
+        var dropped = new List<(string, float, float)>();
+        foreach (var go in world.Objects)
+            if (!before.Contains(go) && go.Tag == "bonus")
+                dropped.Add((go.Name.Replace("(Clone)", ""), go.Position.X, go.GetComponent<bonusScript>()!.bonusDelay));
+        Assert.Equal(expected, dropped);
+    }
+
     [Fact]
     public void A_new_level_clears_the_old_one_and_keeps_its_own_bonuses()
     {
