@@ -29,7 +29,7 @@ public sealed class GameImageSource : IImageSource
     public ImageData? Load(string name) => made.GetOrAdd(name, makeEntry).Value;
 
     /// <summary>What the first frame shows: made first, while the window opens.</summary>
-    static readonly string[] TitleSet =
+    public static readonly string[] TitleSet =
     [
         "background", "starsFar", "starsNear", "title", "myShip", "lifeIcon", "gaugeFrame", "gaugeFill", "bombIcon", "engines",
     ];

@@ -28,13 +28,16 @@ public static class DesktopHost
         images.PrefetchTitle();
         GameSession.WarmUp(assets);
         using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir));
-        using var audio = options.Mute ? null : new RaylibAudio(log);
+        window.Images = images;
+        window.Prepare(GameImageSource.TitleSet);
+        // Opened after the window: both load system libraries, which the loader does one at a time.
+        using var audio = options.Mute ? null : new LateAudio(log);
         var input = new DesktopInput(window, options.Touch);
         var device = new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height);
         using var session = new GameSession(options, device, new SessionServices
         {
             Log = log,
-            Audio = audio is { Ready: true } ? audio : null,
+            Audio = audio,
             Screen = window.Screen,
             Urls = new DesktopUrlOpener(log),
             Devices = input,
@@ -73,7 +76,7 @@ public static class DesktopHost
                 // The rest of the pictures and the sound wait for the first frame, so they do not
                 // hold up the window; the aliens are made first, the music last.
                 images.Prefetch();
-                if (audio is { Ready: true }) GameClips.Prefetch(session.Clips);
+                if (audio != null) GameClips.Prefetch(session.Clips);
                 if (traceStartup) TraceStartup(stderr);
             }
             if (lastFrame) break;

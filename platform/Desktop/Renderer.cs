@@ -38,6 +38,9 @@ public sealed class Renderer : IDisposable
     internal Renderer(TextCache.Prepared font) => text = new TextCache(font);
 
     public IImageSource? Images { get => textures.Images; set => textures.Images = value; }
+
+    /// <summary>Makes these pictures ready for the GPU on worker threads (the first frame's, while the game loads).</summary>
+    public void Prepare(IEnumerable<string> names) => textures.Prepare(names);
     public string FontPath => text.FontPath;
 
     public void Draw(World world, Letterbox box)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using NovaPatrol.Engine;
 using Raylib_cs;
 
@@ -24,7 +25,11 @@ sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<string, Entry> clamped = new(StringComparer.Ordinal);
     readonly Dictionary<string, Entry> wrapping = new(StringComparer.Ordinal);
     readonly List<Texture2D> own = new();
+    readonly ConcurrentDictionary<string, Task<Levels?>> ahead = new(StringComparer.Ordinal);
     readonly Entry white;
+
+    /// <summary>A picture with its mipmap levels made, ready to upload.</summary>
+    sealed record Levels(ImageData Image, byte[] Data, int Count);
 
     public IImageSource? Images { get; set; }
 
@@ -40,12 +45,29 @@ sealed unsafe class TextureCache : IDisposable
     /// <summary>A 1x1-looking white quad for bars and panels.</summary>
     public Entry White => white;
 
+    /// <summary>Makes the pictures and their mipmap levels on worker threads, so their first use only uploads them.</summary>
+    public void Prepare(IEnumerable<string> names)
+    {
+        var source = Images;
+        if (source == null) return;
+        foreach (string name in names)
+            ahead.TryAdd(name, Task.Run(() => source.Load(name) is ImageData i && Usable(i) ? new Levels(i, MipChain.Build(i.Width, i.Height, i.Rgba, out int n), n) : null));
+    }
+
+    static bool Usable(ImageData i) => i.Width > 0 && i.Height > 0 && i.Rgba.Length >= i.Width * i.Height * 4;
+
     public Entry Get(string name, bool wrap)
     {
         var table = wrap ? wrapping : clamped;
         if (table.TryGetValue(name, out var e)) return e;
+        if (ahead.TryRemove(name, out var made) && made.GetAwaiter().GetResult() is Levels levels)
+        {
+            e = Upload(levels.Image, levels.Data, levels.Count, wrap);
+            table[name] = e;
+            return e;
+        }
         var image = Images?.Load(name);
-        if (image == null || image.Width <= 0 || image.Height <= 0 || image.Rgba.Length < image.Width * image.Height * 4)
+        if (image == null || !Usable(image))
         {
             e = white;
             e.Placeholder = true;
@@ -63,6 +85,11 @@ sealed unsafe class TextureCache : IDisposable
     {
         int levels = 1;
         byte[] data = mipmaps ? MipChain.Build(image.Width, image.Height, image.Rgba, out levels) : image.Rgba;
+        return Upload(image, data, levels, wrap);
+    }
+
+    Entry Upload(ImageData image, byte[] data, int levels, bool wrap)
+    {
         Texture2D tex;
         fixed (byte* p = data)
         {
