@@ -179,6 +179,9 @@ public partial class menu : Component
         CancelInvoke(nameof(gameOver));
         CancelInvoke(nameof(showStart));
         CancelInvoke(nameof(showInter));
+        // The level start behind the title screen may still have its banner's hiding pending, which
+        // would cut this game's first banner short; the level start below schedules its own.
+        CancelInvoke(nameof(hideLevel));
         GameStats.GamesStarted++;
 
         level = 0;

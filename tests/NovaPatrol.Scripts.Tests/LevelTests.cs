@@ -29,6 +29,19 @@ public class LevelTests
         Assert.False(menu.levelText.Visible);
     }
 
+    [Fact]
+    public void A_game_started_soon_after_launch_shows_its_first_banner_for_the_full_two_seconds()
+    {
+        // The title screen's own level start left its banner's hiding pending.
+        var world = Load();
+        Run(world, 1);
+        Menu(world).startGame();
+        Run(world, 1.9);
+        Assert.True(menu.levelText.Visible);
+        Run(world, 0.2);
+        Assert.False(menu.levelText.Visible);
+    }
+
     [Theory]
     // level, waves, aliens, first release, last release, minimum ticks
     [InlineData(1, 17, 60, 1.1, 43, 40)]
