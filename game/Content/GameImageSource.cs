@@ -43,7 +43,7 @@ public sealed class GameImageSource : IImageSource
     /// <summary>
     /// Makes every picture on worker threads, in the order the game needs them: the title screen,
     /// then the aliens of the demonstration (the first arrive after about a second), then the rest;
-    /// the ads, which show late if ever, last.
+    /// the full-screen house ad, which shows a minute in at the earliest, last.
     /// </summary>
     public void Prefetch()
     {
@@ -55,7 +55,7 @@ public sealed class GameImageSource : IImageSource
             {
                 string n = names[i];
                 if (Array.IndexOf(TitleSet, n) >= 0) continue;
-                int rank = n.StartsWith("alien", StringComparison.Ordinal) ? 0 : n is "houseAd" or "bannerAd" ? 2 : 1;
+                int rank = n.StartsWith("alien", StringComparison.Ordinal) ? 0 : n == "houseAd" ? 2 : 1;
                 if (rank == pass) Queue(n);
             }
         }

@@ -78,7 +78,9 @@ using var game = Open(pilot: true);
 var world = game.World;
 for (int i = 0; i < 600 && menu.gameState != 1; i++) Run(game, 1);
 var ship = world.Find("myShip")!.GetComponent<playerCon>()!;
-Run(game, 60 * 9, "level1");
+// A second in: the level banner is up and the ship still flashes.
+Run(game, 50, "start");
+Run(game, 60 * 8 + 10, "level1");
 
 // Paused: the pause text on its band across the screen.
 controller0().onPause();
