@@ -37,7 +37,7 @@ static class UiPainter
                     // Paused, the pause text sits in the middle on a band across the screen; otherwise it is a button.
                     bool paused = world.Time.TimeScale == 0;
                     if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f);
-                    DrawText(t, paused ? "banner" : "button", x, y, w, h, scale, text, textures);
+                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, textures);
                     break;
                 case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, textures); break;
                 case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
