@@ -34,12 +34,12 @@ public sealed partial class GameSession : IDisposable
         }
         Device = device;
 
-        string prefsPath = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
         Log = parts.Log ?? CreateLog(options);
+        var prefs = OpenPreferences(options, Replay?.File, Log);
         var services = new Services
         {
             Log = Log,
-            Prefs = new JsonFilePreferences(prefsPath, Log),
+            Prefs = prefs,
             Urls = parts.Urls ?? new NoUrlOpener(),
             Audio = parts.Audio ?? NullAudioSink.Instance,
             Screen = parts.Screen ?? new NoScreenService(),
@@ -47,6 +47,8 @@ public sealed partial class GameSession : IDisposable
         Images = parts.Images ?? new GameImageSource(Assets, parts.ReadPng, Log);
         Clips = GameClips.Build(Assets);
 
+        // What the run starts from, for the recording: a replay must start where its run did.
+        var startingPrefs = Snapshot(prefs);
         ScriptState.ResetStatics();
         World = new World(options.Seed, services);
         WireAds();
@@ -63,7 +65,7 @@ public sealed partial class GameSession : IDisposable
 
         if (options.RecordPath != null)
         {
-            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device); }
+            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the recording {options.RecordPath}: {e.Message}");
@@ -91,6 +93,30 @@ public sealed partial class GameSession : IDisposable
 
     /// <summary>The delta the next frame must use: the recorded one during a replay, else the host's.</summary>
     public float DeltaFor(float measured) => Replay != null && !Replay.Finished ? Replay.NextDelta : measured;
+
+    /// <summary>
+    /// Where the run keeps its preferences. A replay starts from the values its recording began with
+    /// and never writes them back; a headless run without --prefs keeps them in memory, so tests and
+    /// benchmarks never touch the player's high score. Everything else uses the stored file.
+    /// </summary>
+    static IPreferences OpenPreferences(GameOptions options, ReplayFile? replay, IErrorLog log)
+    {
+        if (replay?.Prefs is { } recorded)
+        {
+            var memory = new MemoryPreferences();
+            foreach (var (key, value) in recorded) memory.Values[key] = value;
+            return memory;
+        }
+        if (options.Headless && options.PrefsPath == null) return new MemoryPreferences();
+        return new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
+    }
+
+    static IReadOnlyDictionary<string, int> Snapshot(IPreferences prefs) => prefs switch
+    {
+        JsonFilePreferences file => new Dictionary<string, int>(file.Values, StringComparer.Ordinal),
+        MemoryPreferences memory => new Dictionary<string, int>(memory.Values, StringComparer.Ordinal),
+        _ => new Dictionary<string, int>(),
+    };
 
     /// <summary>The run's error log: standard error and novapatrol.log beside the preferences file.</summary>
     public static IErrorLog CreateLog(GameOptions options)

@@ -14,15 +14,30 @@ public sealed class InputRecorder : IDisposable
     int length;
     float lastDpi;
 
-    public InputRecorder(string path, ulong seed, DeviceProfile device)
+    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false), 1 << 16);
         lastDpi = device.Dpi;
         writer.Write(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}}}"));
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{PrefsText(prefs)}}}"));
         writer.Write('\n');
+    }
+
+    // The stored preferences the run started from, so its replay meets the same high score and notices.
+    static string PrefsText(IReadOnlyDictionary<string, int>? prefs)
+    {
+        if (prefs == null) return "";
+        var sb = new System.Text.StringBuilder(",\"prefs\":{");
+        bool first = true;
+        foreach (var (key, value) in prefs.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append(System.Text.Json.JsonSerializer.Serialize(key)).Append(':').Append(value.ToString(CultureInfo.InvariantCulture));
+        }
+        return sb.Append('}').ToString();
     }
 
     public void Write(long frame, in FrameInput f)

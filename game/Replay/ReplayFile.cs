@@ -10,14 +10,17 @@ namespace NovaPatrol.Game;
 /// </summary>
 public sealed class ReplayFile
 {
-    ReplayFile(ulong seed, DeviceProfile device, FrameInput[] frames)
+    ReplayFile(ulong seed, DeviceProfile device, FrameInput[] frames, IReadOnlyDictionary<string, int>? prefs)
     {
+        Prefs = prefs;
         Seed = seed;
         Device = device;
         Frames = frames;
     }
 
     public ulong Seed { get; }
+    /// <summary>The stored preferences the recorded run started from, when the recording holds them.</summary>
+    public IReadOnlyDictionary<string, int>? Prefs { get; }
     public DeviceProfile Device { get; }
     public FrameInput[] Frames { get; }
 
@@ -27,7 +30,7 @@ public sealed class ReplayFile
         public int Line { get; } = line;
     }
 
-    static readonly string[] HeaderKeys = ["seed", "version", "game", "desktop", "accel", "dpi", "sw", "sh"];
+    static readonly string[] HeaderKeys = ["seed", "version", "game", "desktop", "accel", "dpi", "sw", "sh", "prefs"];
     static readonly string[] FrameKeys = ["f", "dt", "k", "px", "py", "pd", "ax", "ay", "az", "fo", "sw", "sh", "dpi"];
 
     public static ReplayFile Read(string path)
@@ -51,6 +54,7 @@ public sealed class ReplayFile
 
         ulong seed;
         DeviceProfile device;
+        Dictionary<string, int>? prefs = null;
         using (var head = ParseLine(file, 1, lines[0], HeaderKeys))
         {
             var h = head.RootElement;
@@ -64,6 +68,17 @@ public sealed class ReplayFile
                 Float(file, 1, h, "dpi", 96f),
                 Int(file, 1, h, "sw", false, 480),
                 Int(file, 1, h, "sh", false, 686));
+            if (h.TryGetProperty("prefs", out var p))
+            {
+                if (p.ValueKind != JsonValueKind.Object) throw new FormatException(file, 1, "\"prefs\" must be an object of whole numbers");
+                prefs = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var kv in p.EnumerateObject())
+                {
+                    if (kv.Value.ValueKind != JsonValueKind.Number || !kv.Value.TryGetInt32(out int v))
+                        throw new FormatException(file, 1, $"prefs \"{kv.Name}\" must be a whole number");
+                    prefs[kv.Name] = v;
+                }
+            }
         }
 
         var frames = new FrameInput[n - 1];
@@ -101,7 +116,7 @@ public sealed class ReplayFile
             if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0) throw new FormatException(file, lineNo, "the screen size must be positive");
             frames[i - 1] = current;
         }
-        return new ReplayFile(seed, device, frames);
+        return new ReplayFile(seed, device, frames, prefs);
     }
 
     static JsonDocument ParseLine(string file, int line, string text, string[] allowed)

@@ -62,6 +62,43 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_starts_from_the_stored_values_its_recording_began_with_and_writes_none_back()
+    {
+        File.WriteAllText(InDir("prefs.json"), "{\"high\": 400000, \"consentAnswered\": 1}");
+        string recording = InDir("prefs.replay");
+        var played = Report("--seed", "5", "--autoplay", "--seconds", "40", "--record", recording);
+
+        // Later the player's file holds other values, and the privacy notice was never answered.
+        const string later = "{\"high\": 7}";
+        File.WriteAllText(InDir("prefs.json"), later);
+        var replayed = Report("--replay", recording);
+
+        Assert.Equal(Text(played), Text(replayed));
+        Assert.Equal(400000, (int)replayed["highScore"]!);
+        Assert.Equal(later, File.ReadAllText(InDir("prefs.json")));
+    }
+
+    [Fact]
+    public void A_headless_run_without_a_prefs_file_leaves_the_players_stored_values_alone()
+    {
+        string config = InDir("config");
+        string? saved = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        try
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = GameProgram.Run(["--headless", "--autoplay", "--seconds", "30", "--seed", "3"], stdout, stderr);
+            Assert.True(code == 0, stderr.ToString());
+            Assert.False(File.Exists(Path.Combine(config, "novapatrol", "prefs.json")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved);
+        }
+    }
+
+    [Fact]
     public void A_replay_can_stop_early_and_the_seed_on_the_command_line_wins_over_the_recorded_one()
     {
         string recording = InDir("run.replay");

@@ -40,6 +40,9 @@ public sealed class JsonFilePreferences : IPreferences
 
     public string FilePath => path;
 
+    /// <summary>Every stored value, as read and as set since.</summary>
+    public IReadOnlyDictionary<string, int> Values => values;
+
     /// <summary>The default place: $XDG_CONFIG_HOME (else ~/.config) / novapatrol / prefs.json.</summary>
     public static string DefaultPath()
     {
