@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace NovaPatrol.Engine;
 
@@ -24,6 +25,7 @@ public sealed class PhysicsWorld
     int[] bucketFill = new int[Columns * Rows * 8];
     int layerCount;
     CellItem[] items = new CellItem[512];
+    float[] boundMinX = new float[516], boundMinY = new float[516], boundMaxX = new float[516], boundMaxY = new float[516];
     int[] layerPairs = new int[64];
     int layerPairCount;
     // Pairs found this step as (collider id pair, entry pair), sorted by the first; the keys of the
@@ -47,13 +49,17 @@ public sealed class PhysicsWorld
         public int Layer, Id;
     }
 
-    /// <summary>What the pair walk needs of an entry, kept small and side by side per cell.</summary>
+    /// <summary>
+    /// What the pair walk and the exact test need of an entry, copied side by side into each cell it
+    /// covers: reading the entries themselves at random costs more than the test.
+    /// </summary>
     struct CellItem
     {
         public float MinX, MinY, MaxX, MaxY;
-        public float CenterX, CenterY, Radius; // radius 0 for a box, whose test needs the entry
+        public Vector2 Center, AxisX, AxisY, Half;
         public int Entry;
         public short CellX0, CellY0;
+        public bool Circle;
     }
 
     internal PhysicsWorld(World world) => this.world = world;
@@ -198,7 +204,13 @@ public sealed class PhysicsWorld
             bucketFill[b] = 0;
         }
         bucketStart[buckets] = total;
-        if (items.Length < total) items = new CellItem[Math.Max(total, items.Length * 2)];
+        if (items.Length < total)
+        {
+            items = new CellItem[Math.Max(total, items.Length * 2)];
+            // The bounds again, side by side, for the four-at-a-time test; with room to read past the end.
+            boundMinX = new float[items.Length + 4]; boundMinY = new float[items.Length + 4];
+            boundMaxX = new float[items.Length + 4]; boundMaxY = new float[items.Length + 4];
+        }
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
@@ -206,14 +218,17 @@ public sealed class PhysicsWorld
             var item = new CellItem
             {
                 MinX = e.Min.X, MinY = e.Min.Y, MaxX = e.Max.X, MaxY = e.Max.Y,
-                CenterX = e.Center.X, CenterY = e.Center.Y, Radius = e.Circle ? e.Half.X : 0,
+                Center = e.Center, AxisX = e.AxisX, AxisY = e.AxisY, Half = e.Half, Circle = e.Circle,
                 Entry = i, CellX0 = (short)e.CellX0, CellY0 = (short)e.CellY0,
             };
             for (int cy = e.CellY0; cy <= e.CellY1; cy++)
                 for (int cx = e.CellX0; cx <= e.CellX1; cx++)
                 {
                     int bucket = (cy * Columns + cx) * layers + e.Layer;
-                    items[bucketStart[bucket] + bucketFill[bucket]++] = item;
+                    int at = bucketStart[bucket] + bucketFill[bucket]++;
+                    items[at] = item;
+                    boundMinX[at] = item.MinX; boundMinY[at] = item.MinY;
+                    boundMaxX[at] = item.MaxX; boundMaxY[at] = item.MaxY;
                 }
         }
     }
@@ -238,24 +253,30 @@ public sealed class PhysicsWorld
                 for (int s = aStart; s < aEnd; s++)
                 {
                     ref var a = ref items[s];
-                    for (int t = same ? s + 1 : bStart; t < bEnd; t++)
+                    var minX = Vector128.Create(a.MinX);
+                    var minY = Vector128.Create(a.MinY);
+                    var maxX = Vector128.Create(a.MaxX);
+                    var maxY = Vector128.Create(a.MaxY);
+                    // Bounds of four candidates at once; only those that overlap go on, one by one.
+                    for (int t = same ? s + 1 : bStart; t < bEnd; t += 4)
                     {
-                        ref var b = ref items[t];
-                        // One branch, mostly taken, instead of four that the processor cannot guess.
-                        if ((a.MaxX < b.MinX) | (b.MaxX < a.MinX) | (a.MaxY < b.MinY) | (b.MaxY < a.MinY)) continue;
-                        // Test the pair only in the first cell both cover, so it is found once.
-                        int fx = Math.Max(a.CellX0, b.CellX0), fy = Math.Max(a.CellY0, b.CellY0);
-                        if (fy * Columns + fx != cell) continue;
-                        tests++;
-                        bool touch;
-                        if (a.Radius > 0 && b.Radius > 0)
+                        var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref boundMinX[0], (nuint)t), maxX)
+                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref boundMaxX[0], (nuint)t), minX)
+                            & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref boundMinY[0], (nuint)t), maxY)
+                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref boundMaxY[0], (nuint)t), minY);
+                        uint mask = hit.ExtractMostSignificantBits();
+                        if (bEnd - t < 4) mask &= (1u << (bEnd - t)) - 1;
+                        while (mask != 0)
                         {
-                            // Circles, the common case, straight from the item.
-                            float dx = a.CenterX - b.CenterX, dy = a.CenterY - b.CenterY, r = a.Radius + b.Radius;
-                            touch = dx * dx + dy * dy < r * r;
+                            int lane = BitOperations.TrailingZeroCount(mask);
+                            mask &= mask - 1;
+                            ref var b = ref items[t + lane];
+                            // Test the pair only in the first cell both cover, so it is found once.
+                            int fx = Math.Max(a.CellX0, b.CellX0), fy = Math.Max(a.CellY0, b.CellY0);
+                            if (fy * Columns + fx != cell) continue;
+                            tests++;
+                            if (Overlap(ref a, ref b)) AddPair(ref a, ref b);
                         }
-                        else touch = Overlap(ref entries[a.Entry], ref entries[b.Entry]);
-                        if (touch) AddPair(ref a, ref b);
                     }
                 }
             }
@@ -348,7 +369,7 @@ public sealed class PhysicsWorld
     static int CellX(float x) => Math.Clamp((int)MathF.Floor((x - MinX) / CellSize), 0, Columns - 1);
     static int CellY(float y) => Math.Clamp((int)MathF.Floor((y - MinY) / CellSize), 0, Rows - 1);
 
-    static bool Overlap(ref Entry a, ref Entry b)
+    static bool Overlap(ref CellItem a, ref CellItem b)
     {
         bool ac = a.Circle, bc = b.Circle;
         if (ac && bc)
@@ -361,7 +382,7 @@ public sealed class PhysicsWorld
         return BoxBox(ref a, ref b);
     }
 
-    static bool CircleBox(ref Entry circle, ref Entry box)
+    static bool CircleBox(ref CellItem circle, ref CellItem box)
     {
         Vector2 d = circle.Center - box.Center;
         float lx = Math.Clamp(Vector2.Dot(d, box.AxisX), -box.Half.X, box.Half.X);
@@ -370,14 +391,14 @@ public sealed class PhysicsWorld
         return Vector2.DistanceSquared(closest, circle.Center) < circle.Half.X * circle.Half.X;
     }
 
-    static bool BoxBox(ref Entry a, ref Entry b)
+    static bool BoxBox(ref CellItem a, ref CellItem b)
     {
         Vector2 d = b.Center - a.Center;
         return !Separated(a.AxisX, ref a, ref b, d) && !Separated(a.AxisY, ref a, ref b, d)
             && !Separated(b.AxisX, ref a, ref b, d) && !Separated(b.AxisY, ref a, ref b, d);
     }
 
-    static bool Separated(Vector2 axis, ref Entry a, ref Entry b, Vector2 d)
+    static bool Separated(Vector2 axis, ref CellItem a, ref CellItem b, Vector2 d)
     {
         float ra = a.Half.X * MathF.Abs(Vector2.Dot(a.AxisX, axis)) + a.Half.Y * MathF.Abs(Vector2.Dot(a.AxisY, axis));
         float rb = b.Half.X * MathF.Abs(Vector2.Dot(b.AxisX, axis)) + b.Half.Y * MathF.Abs(Vector2.Dot(b.AxisY, axis));
