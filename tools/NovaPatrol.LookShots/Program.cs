@@ -88,6 +88,8 @@ Run(game, 2, "paused");
 controller0().onPause();
 
 // The bomb goes off one second after it leaves the ship; 0.6 s later the shock front is halfway out.
+// Launched as the bomb control does, with a bomb held (the count must not go below nothing).
+ship.bombsAvail = Math.Max(ship.bombsAvail, 1);
 ship.fireBomb();
 Run(game, 96, "bomb");
 
@@ -99,6 +101,16 @@ Run(game, 60 * 5);
 // The shield ring, as the shield bonus raises it.
 ship.OnTriggerEnter(world.Instantiate("s1", ship.GameObject.Position, 0));
 Run(game, 30, "level4");
+
+// Level 5's last wave flies one alien at two and a half times its size: one put in view.
+var boss = world.Instantiate("alien20", new System.Numerics.Vector3(0, 3, 1), 0);
+boss.LocalScale = new System.Numerics.Vector3(2.5f, 2.5f, 1);
+var flight = boss.GetComponent<alienShip>()!;
+flight.pattern = [90, 90, 90];   // it holds still: the spawner would set a path
+flight.whichShot = 1;
+flight.rot = 30;
+Run(game, 3, "boss");
+world.Destroy(boss);
 
 // The ship's explosion, a moment after it starts.
 ship.weAreDead();
