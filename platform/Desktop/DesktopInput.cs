@@ -48,6 +48,7 @@ public sealed class DesktopInput : IInputDriver
     }
 
     readonly DesktopBackend backend;
+    readonly AltEnterFilter altEnter = new();
 
     public DesktopInput(DesktopBackend backend, bool touch)
     {
@@ -66,8 +67,8 @@ public sealed class DesktopInput : IInputDriver
             if (Raylib.IsKeyDown(Keys[i].Device)) bits |= 1UL << (int)Keys[i].Game;
         for (int i = 0; i < OtherKeys.Length; i++)
             if (Raylib.IsKeyDown(OtherKeys[i])) { bits |= 1UL << (int)Key.Other; break; }
-        // Alt+Enter toggles full screen; it is not the game's Enter.
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) bits &= ~(1UL << (int)Key.Enter);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (altEnter.Hides(alt, (bits & (1UL << (int)Key.Enter)) != 0)) bits &= ~(1UL << (int)Key.Enter);
         if (Raylib.IsGamepadAvailable(0))
         {
             for (int i = 0; i < Buttons.Length; i++)
