@@ -117,6 +117,9 @@ public static class CommandLine
             o.Height = h;
         }
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
+        // A damaged preferences file is set aside by renaming it: never a folder the player named by mistake.
+        if (o.PrefsPath != null && Directory.Exists(o.PrefsPath))
+            return $"--prefs wants a file, and {o.PrefsPath} is a folder (for instance {Path.Combine(o.PrefsPath, "prefs.json")})";
         if (o.Seconds is double s && !(s > 0 && s < 1e7)) return "--seconds must be a positive number";
         if (o.Frames is long f && f <= 0) return "--frames must be a positive whole number";
         if (o.Headless && o.FrameLimit == null && o.ReplayPath == null)
