@@ -169,7 +169,13 @@ public sealed partial class GameSession : IDisposable
         foreach (var file in (ReadOnlySpan<string>)[Assets.ScenePath, Assets.TemplatesPath])
             if (!File.Exists(file)) throw new RunFailure(ExitCodes.BadAssets, $"assets missing: {file}");
         var loader = new SceneLoader(ScriptRegistry.Create(), new ParticlePresets(), Clips);
-        try { loader.Load(World, Assets.ScenePath, Assets.TemplatesPath); }
+        try
+        {
+            var templates = loader.ReadTemplates(Assets.TemplatesPath);
+            var scene = loader.ReadScene(Assets.ScenePath);
+            if (Options.AssetsDir != null) RequiredNames.Check(Assets, templates, scene, AssetFolder.Locate(null), loader);
+            loader.Build(World, scene, templates, Assets.ScenePath, Assets.TemplatesPath);
+        }
         catch (SceneDataException e) { throw new RunFailure(ExitCodes.BadAssets, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
