@@ -25,7 +25,7 @@ public sealed class ReplayFile
     public FrameInput[] Frames { get; }
 
     public sealed class FormatException(string file, int line, string message)
-        : Exception($"{file}: line {line}: {message}")
+        : Exception(line > 0 ? $"{file}: line {line}: {message}" : $"{file}: {message}")
     {
         public int Line { get; } = line;
     }
