@@ -163,6 +163,9 @@ public sealed class HostTests : IDisposable
         { "scene.json", "\"type\": \"menu\"", "\"type\": \"menuu\"", "object \"menu\"" },
         { "templates.json", "\"name\": \"wave\"", "\"name\": \"wave\", \"colour\": 1", "template \"wave\"" },
         { "scene.json", "\"objects\"", "\"objects\":{},\"x\"", "scene.json" },
+        // What the game's code looks up by name may not go missing.
+        { "templates.json", "\"name\": \"g2\"", "\"name\": \"g2x\"", "template \"g2\" is missing" },
+        { "scene.json", "\"name\": \"myShip\"", "\"name\": \"myShipx\"", "object \"myShip\" is missing" },
     };
 
     [Theory]
@@ -217,6 +220,20 @@ public sealed class HostTests : IDisposable
         { ["--headless", "--replay", "/no/such/recording"], "cannot read" },
         { ["--headless", "--frames", "1", "--report", "/proc/no/such/report.json"], "cannot write the report" },
     };
+
+    [Fact]
+    public void A_folder_given_as_the_preferences_file_is_refused_and_left_alone()
+    {
+        string folder = InDir("settings");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "keep.txt"), "mine");
+        var stderr = new StringWriter();
+        int code = GameProgram.Run(["--headless", "--frames", "1", "--prefs", folder], new StringWriter(), stderr);
+        Assert.Equal(ExitCodes.BadCommandLine, code);
+        Assert.Contains("is a folder", stderr.ToString());
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "keep.txt")));
+        Assert.False(Directory.Exists(folder + ".bad"));
+    }
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]
