@@ -47,6 +47,15 @@ public sealed class DesktopInput : IInputDriver
         return list.ToArray();
     }
 
+    static ulong BitOf(KeyboardKey k)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+            if (Keys[i].Device == k) return 1UL << (int)Keys[i].Game;
+        for (int i = 0; i < OtherKeys.Length; i++)
+            if (OtherKeys[i] == k) return 1UL << (int)Key.Other;
+        return 0;
+    }
+
     readonly DesktopBackend backend;
     readonly AltEnterFilter altEnter = new();
 
@@ -67,6 +76,9 @@ public sealed class DesktopInput : IInputDriver
             if (Raylib.IsKeyDown(Keys[i].Device)) bits |= 1UL << (int)Keys[i].Game;
         for (int i = 0; i < OtherKeys.Length; i++)
             if (Raylib.IsKeyDown(OtherKeys[i])) { bits |= 1UL << (int)Key.Other; break; }
+        // A key pressed and let go between two frames is down in neither; raylib's queue of presses
+        // still has it, so it counts as down for this one frame and its press is not lost.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) bits |= BitOf((KeyboardKey)key);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (altEnter.Hides(alt, (bits & (1UL << (int)Key.Enter)) != 0)) bits &= ~(1UL << (int)Key.Enter);
         if (Raylib.IsGamepadAvailable(0))
