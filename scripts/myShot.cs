@@ -75,20 +75,20 @@ public class myShot : Component
             alien.shields -= power;
             if (alien.shields <= 0)
             {
-                Destroy(Instantiate("hitpart", new Vector3(o.X, o.Y, 1), 0), 0.3f);
+                HitEffects.Kill(this, o);
                 Destroy(other);
                 menu.score += 100;
             }
             else
             {
                 menu.score += 15;
-                Destroy(Instantiate("smallHitpart", new Vector3(o.X, o.Y, 0.9f), 0), 0.2f);
+                HitEffects.Wound(this, o);
             }
         }
         else
         {
             menu.score += 1;
-            Destroy(Instantiate("bulOnBulpart", new Vector3(o.X, o.Y, 0.9f), 0), 0.3f);
+            HitEffects.ShotDown(this, o);
             Destroy(other);
         }
 

@@ -32,16 +32,16 @@ public partial class playerCon
             if (alien.shields <= 0)
             {
                 Destroy(other);
-                Destroy(Instantiate("hitpart", new System.Numerics.Vector3(o.X, o.Y, 1), 0), 0.3f);
+                HitEffects.Kill(this, o);
             }
             else
             {
-                Destroy(Instantiate("smallHitpart", new System.Numerics.Vector3(o.X, o.Y, 0.9f), 0), 0.2f);
+                HitEffects.Wound(this, o);
             }
         }
         else
         {
-            Destroy(Instantiate("bulOnBulpart", new System.Numerics.Vector3(o.X, o.Y, 0.9f), 0), 0.3f);
+            HitEffects.ShotDown(this, o);
             Destroy(other);
         }
         var hull = menu.shipDamage;

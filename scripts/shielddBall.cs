@@ -19,19 +19,19 @@ public class shielddBall : Component
             if (alien.shields <= 0)
             {
                 menu.score += 100;
-                Destroy(Instantiate("hitpart", new Vector3(o.X, o.Y, 1), 0), 0.3f);
+                HitEffects.Kill(this, o);
                 Destroy(other);
             }
             else
             {
                 menu.score += 15;
-                Destroy(Instantiate("smallHitpart", new Vector3(o.X, o.Y, 0.9f), 0), 0.2f);
+                HitEffects.Wound(this, o);
             }
         }
         else
         {
             menu.score += 2;
-            Destroy(Instantiate("bulOnBulpart", new Vector3(o.X, o.Y, 0.9f), 0), 0.3f);
+            HitEffects.ShotDown(this, o);
             Destroy(other);
         }
 
