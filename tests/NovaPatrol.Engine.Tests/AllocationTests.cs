@@ -51,12 +51,12 @@ public class AllocationTests
         world.Physics.Contacts.AddLayer("a");
         world.Physics.Contacts.AddLayer("b");
         world.Physics.Contacts.Allow("a", "b");
-        TestWorld.Template<Busy>(world, "shot", spec =>
+        TestWorld.Template<Busy>(world, "shot", plan =>
         {
-            spec.Tag = "shot";
-            spec.Layer = "a";
-            spec.Body = true;
-            spec.Collider = new Collider { Radius = 0.2f };
+            plan.Tag = "shot";
+            plan.Layer = "a";
+            plan.Body = true;
+            plan.Collider = new Collider { Radius = 0.2f };
         });
         var random = new GameRandom(4);
         for (int i = 0; i < 300; i++)

@@ -231,14 +231,14 @@ public class LifecycleTests
     public void A_pooled_copy_starts_like_a_new_one()
     {
         var world = TestWorld.Create();
-        TestWorld.Template<Thing>(world, "thing", spec =>
+        TestWorld.Template<Thing>(world, "thing", plan =>
         {
-            spec.Tag = "enemy";
-            spec.Scale = new Vector3(2, 2, 1);
-            spec.Body = true;
-            spec.Layer = "alien";
-            spec.Collider = new Collider { Radius = 0.25f };
-            spec.Sprite = new SpriteRenderer { Sprite = "alien1", Color = Rgba.White };
+            plan.Tag = "enemy";
+            plan.Scale = new Vector3(2, 2, 1);
+            plan.Body = true;
+            plan.Layer = "alien";
+            plan.Collider = new Collider { Radius = 0.25f };
+            plan.Sprite = new SpriteRenderer { Sprite = "alien1", Color = Rgba.White };
         }, ("fromData", 5.0));
 
         var a = world.Instantiate("thing", new Vector3(1, 1, 0), 0);
@@ -303,7 +303,7 @@ public class LifecycleTests
     public void A_tag_list_is_fixed_when_taken()
     {
         var world = TestWorld.Create();
-        TestWorld.Template<Thing>(world, "alien", spec => spec.Tag = "alien");
+        TestWorld.Template<Thing>(world, "alien", plan => plan.Tag = "alien");
         for (int i = 0; i < 4; i++) world.Instantiate("alien", new Vector3(i, 0, 0), 0);
         var hidden = world.Instantiate("alien", Vector3.Zero, 0);
         hidden.SetActive(false);

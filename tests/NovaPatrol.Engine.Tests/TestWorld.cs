@@ -42,12 +42,12 @@ static class TestWorld
     public static Template Template<T>(World world, string name, Action<ObjectSpec>? configure = null, params (string Field, object Value)[] fields)
         where T : Component, new()
     {
-        var spec = new ObjectSpec { Name = name };
+        var plan = new ObjectSpec { Name = name };
         var comp = new ComponentSpec(typeof(T).Name, static () => new T());
         foreach (var (field, value) in fields) comp.Fields[field] = new PlainValue(value);
-        spec.Components.Add(comp);
-        configure?.Invoke(spec);
-        var t = new Template(spec);
+        plan.Components.Add(comp);
+        configure?.Invoke(plan);
+        var t = new Template(plan);
         world.AddTemplate(t);
         return t;
     }

@@ -36,18 +36,18 @@ public static class ObjectBuilder
     }
 
     /// <summary>A copy's sound comes from the data, like a scene object's (an effect's bang).</summary>
-    static void ResetAudio(GameObject go, ObjectSpec spec)
+    static void ResetAudio(GameObject go, ObjectSpec data)
     {
-        if (spec.Audio != null && go.Audio != null) ApplyAudio(go.Audio, spec.Audio);
-        for (int i = 0; i < spec.Children.Count && i < go.children.Count; i++) ResetAudio(go.children[i], spec.Children[i]);
+        if (data.Audio != null && go.Audio != null) ApplyAudio(go.Audio, data.Audio);
+        for (int i = 0; i < data.Children.Count && i < go.children.Count; i++) ResetAudio(go.children[i], data.Children[i]);
     }
 
-    static void ApplyAudio(AudioSource source, AudioSpec spec)
+    static void ApplyAudio(AudioSource source, AudioSpec data)
     {
-        source.Clip = spec.Clip is string clip ? ClipSource?.Get(clip) : null;
-        source.Loop = spec.Loop;
-        source.Volume = spec.Volume;
-        source.PlayOnAwake = spec.PlayOnAwake;
+        source.Clip = data.Clip is string clip ? ClipSource?.Get(clip) : null;
+        source.Loop = data.Loop;
+        source.Volume = data.Volume;
+        source.PlayOnAwake = data.PlayOnAwake;
     }
 
     /// <summary>Puts a recycled copy back into the state of a fresh one.</summary>
