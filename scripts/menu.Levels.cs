@@ -41,7 +41,7 @@ public partial class menu
         foreach (var row in WaveTable.Levels[level - 1])
             for (int k = 0; k < row.Waves; k++)
             {
-                var wave = World.Instantiate("wave", World.GetTemplate("wave").Spec.Position, 0);
+                var wave = World.Instantiate("wave", World.GetTemplate("wave").Def.Position, 0);
                 row.Fill(wave.GetComponent<waveScript>()!, k, Random);
             }
 

@@ -51,8 +51,8 @@ internal static class Shade
                 n = Vector3.Normalize(new Vector3(s * gx, s * gy, 1f));
             }
             float diff = MathF.Max(0f, Vector3.Dot(n, Light)) / Light.Z;
-            float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, Half)), 28f) * gloss;
-            c = c * (0.3f + 0.7f * diff) + new Vector3(spec);
+            float specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, Half)), 28f) * gloss;
+            c = c * (0.3f + 0.7f * diff) + new Vector3(specular);
             if (outline > 0f)
             {
                 float k = Math.Clamp((depth - outline) / ps + 0.5f, 0f, 1f);

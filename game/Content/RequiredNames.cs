@@ -9,7 +9,7 @@ namespace NovaPatrol.Game;
 /// </summary>
 public static class RequiredNames
 {
-    public static void Check(AssetFolder given, List<ObjectSpec> templates, SceneLoader.SceneFile scene, AssetFolder shipped, SceneLoader reader)
+    public static void Check(AssetFolder given, List<ObjectDef> templates, SceneLoader.SceneFile scene, AssetFolder shipped, SceneLoader reader)
     {
         if (string.Equals(given.Root, shipped.Root, StringComparison.Ordinal)) return;
         var have = new HashSet<string>(StringComparer.Ordinal);
@@ -27,7 +27,7 @@ public static class RequiredNames
                 throw new RunFailure(ExitCodes.BadAssets, $"{given.ScenePath}: object \"{name}\" is missing");
     }
 
-    static void Collect(List<ObjectSpec> objects, HashSet<string> into)
+    static void Collect(List<ObjectDef> objects, HashSet<string> into)
     {
         foreach (var o in objects)
         {

@@ -39,11 +39,11 @@ static class TestWorld
     }
 
     /// <summary>A template of one component type with data field values, as the loader would make it.</summary>
-    public static Template Template<T>(World world, string name, Action<ObjectSpec>? configure = null, params (string Field, object Value)[] fields)
+    public static Template Template<T>(World world, string name, Action<ObjectDef>? configure = null, params (string Field, object Value)[] fields)
         where T : Component, new()
     {
-        var plan = new ObjectSpec { Name = name };
-        var comp = new ComponentSpec(typeof(T).Name, static () => new T());
+        var plan = new ObjectDef { Name = name };
+        var comp = new ComponentDef(typeof(T).Name, static () => new T());
         foreach (var (field, value) in fields) comp.Fields[field] = new PlainValue(value);
         plan.Components.Add(comp);
         configure?.Invoke(plan);

@@ -104,16 +104,16 @@ public class FlowSceneTests
             }
         foreach (var (name, t) in world.Templates)
         {
-            var spec = t.Spec;
-            if (name.StartsWith("alienShot", StringComparison.Ordinal)) Check(spec, "alienShot", "alienShot", "alienShot");
-            else if (name.StartsWith("alien", StringComparison.Ordinal)) Check(spec, "alien", "alien", "alienShip");
-            else if (name.StartsWith("myShot", StringComparison.Ordinal)) Check(spec, null, "playerShot", "myShot");
-            else if (Array.IndexOf(BonusNames, name) >= 0) Check(spec, "bonus", "bonus", "bonusScript");
+            var def = t.Def;
+            if (name.StartsWith("alienShot", StringComparison.Ordinal)) Check(def, "alienShot", "alienShot", "alienShot");
+            else if (name.StartsWith("alien", StringComparison.Ordinal)) Check(def, "alien", "alien", "alienShip");
+            else if (name.StartsWith("myShot", StringComparison.Ordinal)) Check(def, null, "playerShot", "myShot");
+            else if (Array.IndexOf(BonusNames, name) >= 0) Check(def, "bonus", "bonus", "bonusScript");
         }
-        Assert.Equal("alien", world.GetTemplate("wave").Spec.Tag);
-        Assert.Null(world.GetTemplate("wave").Spec.Collider);
+        Assert.Equal("alien", world.GetTemplate("wave").Def.Tag);
+        Assert.Null(world.GetTemplate("wave").Def.Collider);
         foreach (var effect in new[] { "hitpart", "smallHitpart", "bulOnBulpart", "bombPart", "endGamePart" })
-            Assert.NotNull(world.GetTemplate(effect).Spec.Particles);
+            Assert.NotNull(world.GetTemplate(effect).Def.Particles);
         int aliens = 0, shots = 0, mine = 0;
         foreach (var name in world.Templates.Keys)
         {
@@ -124,16 +124,16 @@ public class FlowSceneTests
         Assert.Equal((32, 9, 8), (aliens, shots, mine));
     }
 
-    static void Check(ObjectSpec spec, string? tag, string layer, string component)
+    static void Check(ObjectDef def, string? tag, string layer, string component)
     {
-        Assert.Equal(tag, spec.Tag);
-        Assert.Equal(layer, spec.Layer);
-        Assert.True(spec.Body, spec.Name + " has no body");
-        Assert.NotNull(spec.Collider);
+        Assert.Equal(tag, def.Tag);
+        Assert.Equal(layer, def.Layer);
+        Assert.True(def.Body, def.Name + " has no body");
+        Assert.NotNull(def.Collider);
         // The picture may sit on a child that turns it.
-        var sprite = spec.Sprite ?? spec.Children.Find(c => c.Sprite != null)?.Sprite;
-        Assert.Equal(spec.Name, sprite?.Sprite);
-        Assert.Contains(spec.Components, c => c.Type == component);
+        var sprite = def.Sprite ?? def.Children.Find(c => c.Sprite != null)?.Sprite;
+        Assert.Equal(def.Name, sprite?.Sprite);
+        Assert.Contains(def.Components, c => c.Type == component);
     }
 
     [Fact]

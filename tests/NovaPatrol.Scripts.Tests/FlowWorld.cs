@@ -43,7 +43,7 @@ public static class FlowWorld
         var world = new World(seed, new Services { Log = new MemoryErrorLog() });
         world.AddTemplate(Template("wave", "alien", () => new waveScript(), body: false));
         var alien = Template("alien1", "alien", () => new alienShip());
-        alien.Spec.Scale = new System.Numerics.Vector3(2, 2, 1);
+        alien.Def.Scale = new System.Numerics.Vector3(2, 2, 1);
         world.AddTemplate(alien);
         world.AddTemplate(Template("alien7", "alien", () => new alienShip()));
         for (int n = 1; n <= 9; n++) world.AddTemplate(Template("alienShot" + n, "alienShot", () => new alienShot()));
@@ -55,9 +55,9 @@ public static class FlowWorld
 
     static Template Template(string name, string tag, Func<Component> create, bool body = true)
     {
-        var spec = new ObjectSpec { Name = name, Tag = tag, Body = body };
-        spec.Components.Add(new ComponentSpec(create().GetType().Name, create));
-        return new Template(spec);
+        var def = new ObjectDef { Name = name, Tag = tag, Body = body };
+        def.Components.Add(new ComponentDef(create().GetType().Name, create));
+        return new Template(def);
     }
 
     /// <summary>A menu that is in the world but never set up: its level code runs on a bare world's generator alone.</summary>

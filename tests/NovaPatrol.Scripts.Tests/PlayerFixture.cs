@@ -102,10 +102,10 @@ sealed class PlayerFixture
 
     void AddTemplate(string name, string? layer, string? tag, float radius, Func<Component>? component)
     {
-        var spec = new ObjectSpec { Name = name, Layer = layer, Tag = tag, Body = layer != null };
-        if (layer != null) spec.Collider = new Collider { Radius = radius };
-        if (component != null) spec.Components.Add(new ComponentSpec(name, component));
-        World.AddTemplate(new Template(spec));
+        var def = new ObjectDef { Name = name, Layer = layer, Tag = tag, Body = layer != null };
+        if (layer != null) def.Collider = new Collider { Radius = radius };
+        if (component != null) def.Components.Add(new ComponentDef(name, component));
+        World.AddTemplate(new Template(def));
     }
 
     T Hud<T>(string name) where T : UiElement, new()

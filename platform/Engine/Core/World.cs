@@ -157,7 +157,7 @@ public sealed class World
         if (template.pool.Count > 0)
         {
             go = template.pool.Pop();
-            ObjectBuilder.Reset(go, template.Spec);
+            ObjectBuilder.Reset(go, template.Def);
         }
         else
         {

@@ -15,34 +15,34 @@ public static class ObjectBuilder
         public readonly List<Component> Components = new();
     }
 
-    static readonly ConditionalWeakTable<ObjectSpec, Pristine> pristine = new();
+    static readonly ConditionalWeakTable<ObjectDef, Pristine> pristine = new();
 
     /// <summary>Builds a scene object tree; references in fields are resolved later by <see cref="ResolveFields"/>.</summary>
-    public static GameObject Build(ObjectSpec spec, ContactMatrix layers)
+    public static GameObject Build(ObjectDef def, ContactMatrix layers)
     {
-        var go = new GameObject(spec.Name);
-        Configure(go, spec, layers);
-        foreach (var c in spec.Components) go.AddComponent(c.Create());
-        foreach (var child in spec.Children) Build(child, layers).SetParent(go);
+        var go = new GameObject(def.Name);
+        Configure(go, def, layers);
+        foreach (var c in def.Components) go.AddComponent(c.Create());
+        foreach (var child in def.Children) Build(child, layers).SetParent(go);
         return go;
     }
 
     internal static GameObject BuildClone(Template template, World world)
     {
-        var go = Build(template.Spec, world.Physics.Contacts);
-        CopyPristine(go, template.Spec, world);
-        ResetAudio(go, template.Spec);
+        var go = Build(template.Def, world.Physics.Contacts);
+        CopyPristine(go, template.Def, world);
+        ResetAudio(go, template.Def);
         return go;
     }
 
     /// <summary>A copy's sound comes from the data, like a scene object's (an effect's bang).</summary>
-    static void ResetAudio(GameObject go, ObjectSpec data)
+    static void ResetAudio(GameObject go, ObjectDef data)
     {
         if (data.Audio != null && go.Audio != null) ApplyAudio(go.Audio, data.Audio);
         for (int i = 0; i < data.Children.Count && i < go.children.Count; i++) ResetAudio(go.children[i], data.Children[i]);
     }
 
-    static void ApplyAudio(AudioSource source, AudioSpec data)
+    static void ApplyAudio(AudioSource source, AudioDef data)
     {
         source.Clip = data.Clip is string clip ? ClipSource?.Get(clip) : null;
         source.Loop = data.Loop;
@@ -51,49 +51,49 @@ public static class ObjectBuilder
     }
 
     /// <summary>Puts a recycled copy back into the state of a fresh one.</summary>
-    internal static void Reset(GameObject go, ObjectSpec spec)
+    internal static void Reset(GameObject go, ObjectDef def)
     {
-        ResetTree(go, spec);
-        var p = pristine.TryGetValue(spec, out var found) ? found : null;
-        if (p != null) CopyInto(go, spec, p);
+        ResetTree(go, def);
+        var p = pristine.TryGetValue(def, out var found) ? found : null;
+        if (p != null) CopyInto(go, def, p);
     }
 
-    static void ResetTree(GameObject go, ObjectSpec spec)
+    static void ResetTree(GameObject go, ObjectDef def)
     {
-        go.Tag = spec.Tag;
-        go.SetActive(spec.Active);
-        go.LocalPosition = spec.Position;
-        go.LocalRotation = spec.Rotation;
-        go.LocalScale = spec.Scale;
+        go.Tag = def.Tag;
+        go.SetActive(def.Active);
+        go.LocalPosition = def.Position;
+        go.LocalRotation = def.Rotation;
+        go.LocalScale = def.Scale;
         go.Body?.Reset();
-        if (spec.Sprite != null) go.Sprite!.CopyFrom(spec.Sprite);
-        if (spec.Collider != null) go.Collider!.CopyFrom(spec.Collider);
+        if (def.Sprite != null) go.Sprite!.CopyFrom(def.Sprite);
+        if (def.Collider != null) go.Collider!.CopyFrom(def.Collider);
         go.Audio?.ResetForReuse();
-        if (spec.Audio != null && go.Audio != null) ApplyAudio(go.Audio, spec.Audio);
-        for (int i = 0; i < spec.Children.Count && i < go.children.Count; i++) ResetTree(go.children[i], spec.Children[i]);
+        if (def.Audio != null && go.Audio != null) ApplyAudio(go.Audio, def.Audio);
+        for (int i = 0; i < def.Children.Count && i < go.children.Count; i++) ResetTree(go.children[i], def.Children[i]);
     }
 
-    static void CopyPristine(GameObject go, ObjectSpec spec, World world)
+    static void CopyPristine(GameObject go, ObjectDef def, World world)
     {
-        var p = pristine.GetValue(spec, _ => MakePristine(spec, world));
-        CopyInto(go, spec, p);
+        var p = pristine.GetValue(def, _ => MakePristine(def, world));
+        CopyInto(go, def, p);
     }
 
-    static Pristine MakePristine(ObjectSpec spec, World world)
+    static Pristine MakePristine(ObjectDef def, World world)
     {
         var p = new Pristine();
-        var holder = Build(spec, world.Physics.Contacts);
+        var holder = Build(def, world.Physics.Contacts);
         Collect(holder, p.Components);
         int k = 0;
-        ApplyFields(holder, spec, world, ref k, p.Components);
+        ApplyFields(holder, def, world, ref k, p.Components);
         return p;
     }
 
-    static void ApplyFields(GameObject go, ObjectSpec spec, World world, ref int k, List<Component> comps)
+    static void ApplyFields(GameObject go, ObjectDef def, World world, ref int k, List<Component> comps)
     {
-        for (int i = 0; i < spec.Components.Count; i++)
-            ResolveComponentFields(comps[k++], spec.Components[i], go, world);
-        for (int i = 0; i < spec.Children.Count; i++) ApplyFields(go.children[i], spec.Children[i], world, ref k, comps);
+        for (int i = 0; i < def.Components.Count; i++)
+            ResolveComponentFields(comps[k++], def.Components[i], go, world);
+        for (int i = 0; i < def.Children.Count; i++) ApplyFields(go.children[i], def.Children[i], world, ref k, comps);
     }
 
     static void Collect(GameObject go, List<Component> into)
@@ -102,7 +102,7 @@ public static class ObjectBuilder
         foreach (var c in go.children) Collect(c, into);
     }
 
-    static void CopyInto(GameObject go, ObjectSpec spec, Pristine p)
+    static void CopyInto(GameObject go, ObjectDef def, Pristine p)
     {
         int k = 0;
         CopyTree(go, p, ref k);
@@ -119,26 +119,26 @@ public static class ObjectBuilder
         for (int i = 0; i < go.children.Count; i++) CopyTree(go.children[i], p, ref k);
     }
 
-    static void Configure(GameObject go, ObjectSpec spec, ContactMatrix layers)
+    static void Configure(GameObject go, ObjectDef def, ContactMatrix layers)
     {
-        go.Tag = spec.Tag;
-        go.SetActive(spec.Active);
-        go.LocalPosition = spec.Position;
-        go.LocalRotation = spec.Rotation;
-        go.LocalScale = spec.Scale;
-        if (spec.Body) go.Body = new Body2D();
-        if (spec.Sprite != null) { go.Sprite = new SpriteRenderer(); go.Sprite.CopyFrom(spec.Sprite); }
-        if (spec.Collider != null)
+        go.Tag = def.Tag;
+        go.SetActive(def.Active);
+        go.LocalPosition = def.Position;
+        go.LocalRotation = def.Rotation;
+        go.LocalScale = def.Scale;
+        if (def.Body) go.Body = new Body2D();
+        if (def.Sprite != null) { go.Sprite = new SpriteRenderer(); go.Sprite.CopyFrom(def.Sprite); }
+        if (def.Collider != null)
         {
             go.Collider = new Collider();
-            go.Collider.CopyFrom(spec.Collider);
-            if (spec.Layer != null) go.Collider.Layer = layers.AddLayer(spec.Layer);
-            spec.Collider.Layer = go.Collider.Layer;
+            go.Collider.CopyFrom(def.Collider);
+            if (def.Layer != null) go.Collider.Layer = layers.AddLayer(def.Layer);
+            def.Collider.Layer = go.Collider.Layer;
         }
-        if (spec.Audio != null)
-            go.Audio = new AudioSource { Loop = spec.Audio.Loop, PlayOnAwake = spec.Audio.PlayOnAwake, Volume = spec.Audio.Volume };
-        if (spec.Particles != null) go.Particles = new ParticleEmitter { Settings = spec.Particles };
-        if (spec.Ui != null) go.Ui = CloneUi(spec.Ui);
+        if (def.Audio != null)
+            go.Audio = new AudioSource { Loop = def.Audio.Loop, PlayOnAwake = def.Audio.PlayOnAwake, Volume = def.Audio.Volume };
+        if (def.Particles != null) go.Particles = new ParticleEmitter { Settings = def.Particles };
+        if (def.Ui != null) go.Ui = CloneUi(def.Ui);
     }
 
     static UiElement CloneUi(UiElement from)
@@ -162,12 +162,12 @@ public static class ObjectBuilder
     /// Sets the data's field values and resolves references of a scene object tree (after every scene
     /// object exists), wires UI controls and gives audio sources their clips.
     /// </summary>
-    public static void ResolveFields(GameObject go, ObjectSpec spec, World world)
+    public static void ResolveFields(GameObject go, ObjectDef def, World world)
     {
-        for (int i = 0; i < spec.Components.Count; i++) ResolveComponentFields(go.components[i], spec.Components[i], go, world);
-        if (spec.Audio?.Clip is string clip && go.Audio != null) go.Audio.Clip = Clips(world).Get(clip);
+        for (int i = 0; i < def.Components.Count; i++) ResolveComponentFields(go.components[i], def.Components[i], go, world);
+        if (def.Audio?.Clip is string clip && go.Audio != null) go.Audio.Clip = Clips(world).Get(clip);
         if (go.Ui != null)
-            foreach (var b in spec.UiBindings)
+            foreach (var b in def.UiBindings)
             {
                 var target = world.Find(b.Target) ?? throw new DataException($"control target \"{b.Target}\" not found");
                 Component? comp = null;
@@ -183,7 +183,7 @@ public static class ObjectBuilder
                     case UiEvent.PointerUp: go.Ui.OnPointerUp = binding; break;
                 }
             }
-        for (int i = 0; i < spec.Children.Count; i++) ResolveFields(go.children[i], spec.Children[i], world);
+        for (int i = 0; i < def.Children.Count; i++) ResolveFields(go.children[i], def.Children[i], world);
     }
 
     /// <summary>The clips that data refers to; the game sets it before building.</summary>
@@ -197,12 +197,12 @@ public static class ObjectBuilder
         public AudioClip? Get(string name) => null;
     }
 
-    static void ResolveComponentFields(Component c, ComponentSpec spec, GameObject self, World world)
+    static void ResolveComponentFields(Component c, ComponentDef def, GameObject self, World world)
     {
-        foreach (var (name, value) in spec.Fields)
+        foreach (var (name, value) in def.Fields)
         {
             var field = FieldSetter.FindField(c.GetType(), name)
-                ?? throw new DataException($"{spec.Type} has no field {name}");
+                ?? throw new DataException($"{def.Type} has no field {name}");
             object? v = value switch
             {
                 PlainValue p => Convert(p.Value, field.FieldType, name),

@@ -22,7 +22,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
     string file = "";
     string entry = "";
 
-    public sealed record SceneFile(Vector2 ReferenceResolution, List<string> Layers, List<(string, string)> Contacts, List<ObjectSpec> Objects);
+    public sealed record SceneFile(Vector2 ReferenceResolution, List<string> Layers, List<(string, string)> Contacts, List<ObjectDef> Objects);
 
     /// <summary>Loads both files into the world and wakes the scene. Throws <see cref="SceneDataException"/>.</summary>
     public void Load(World world, string scenePath, string templatesPath)
@@ -32,7 +32,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         Build(world, scene, templates, scenePath, templatesPath);
     }
 
-    public void Build(World world, SceneFile scene, List<ObjectSpec> templates, string scenePath = "scene", string templatesPath = "templates")
+    public void Build(World world, SceneFile scene, List<ObjectDef> templates, string scenePath = "scene", string templatesPath = "templates")
     {
         ObjectBuilder.ClipSource = clips;
         world.Ui.ReferenceResolution = scene.ReferenceResolution;
@@ -54,24 +54,24 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         }
 
         file = scenePath;
-        var built = new List<(GameObject, ObjectSpec)>();
+        var built = new List<(GameObject, ObjectDef)>();
         foreach (var o in scene.Objects)
         {
             entry = $"object \"{o.Name}\"";
             CheckLayer(world, o);
             built.Add((world.AddSceneObject(ObjectBuilder.Build(o, world.Physics.Contacts)), o));
         }
-        foreach (var (go, spec) in built)
+        foreach (var (go, def) in built)
         {
-            entry = $"object \"{spec.Name}\"";
-            Guard(() => ObjectBuilder.ResolveFields(go, spec, world));
+            entry = $"object \"{def.Name}\"";
+            Guard(() => ObjectBuilder.ResolveFields(go, def, world));
         }
         world.AwakeScene();
         // The probe copies go now, before the first frame.
         world.Step(0);
     }
 
-    void CheckLayer(World world, ObjectSpec o)
+    void CheckLayer(World world, ObjectDef o)
     {
         if (o.Layer != null && world.Physics.Contacts.LayerOf(o.Layer) < 0)
             throw Fail($"unknown contact layer \"{o.Layer}\"");
@@ -89,19 +89,19 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
 
     // ---- reading ----
 
-    public List<ObjectSpec> ReadTemplates(string path)
+    public List<ObjectDef> ReadTemplates(string path)
     {
         file = path;
         entry = "file";
         using var doc = Parse(path);
         var root = doc.RootElement;
-        var list = new List<ObjectSpec>();
+        var list = new List<ObjectDef>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var t in Array(root, "templates", required: true))
         {
-            var spec = ReadObject(t);
-            if (!names.Add(spec.Name)) { entry = $"template \"{spec.Name}\""; throw Fail("a second template with this name"); }
-            list.Add(spec);
+            var def = ReadObject(t);
+            if (!names.Add(def.Name)) { entry = $"template \"{def.Name}\""; throw Fail("a second template with this name"); }
+            list.Add(def);
         }
         return list;
     }
@@ -125,13 +125,13 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
             if (!layers.Contains(a) || !layers.Contains(b)) throw Fail($"unknown layer in [{a}, {b}]");
             contacts.Add((a, b));
         }
-        var objects = new List<ObjectSpec>();
+        var objects = new List<ObjectDef>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var o in Array(root, "objects", required: true))
         {
-            var spec = ReadObject(o);
-            if (!names.Add(spec.Name)) { entry = $"object \"{spec.Name}\""; throw Fail("a second scene object with this name"); }
-            objects.Add(spec);
+            var def = ReadObject(o);
+            if (!names.Add(def.Name)) { entry = $"object \"{def.Name}\""; throw Fail("a second scene object with this name"); }
+            objects.Add(def);
         }
         return new SceneFile(reference, layers, contacts, objects);
     }
@@ -146,65 +146,65 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Fail($"cannot be read ({e.Message})"); }
     }
 
-    ObjectSpec ReadObject(JsonElement o)
+    ObjectDef ReadObject(JsonElement o)
     {
         if (o.ValueKind != JsonValueKind.Object) throw Fail("an object entry must be a JSON object");
         string name = o.TryGetProperty("name", out var n) ? Str(n, "name") : throw Fail("an entry has no name");
         if (name.Length == 0) throw Fail("an entry has an empty name");
         string outer = entry;
         entry = entry.StartsWith("object", StringComparison.Ordinal) || entry.StartsWith("template", StringComparison.Ordinal) ? $"{entry} > \"{name}\"" : (file.Contains("template", StringComparison.OrdinalIgnoreCase) ? $"template \"{name}\"" : $"object \"{name}\"");
-        var spec = new ObjectSpec { Name = name };
+        var def = new ObjectDef { Name = name };
         foreach (var p in o.EnumerateObject())
         {
             switch (p.Name)
             {
                 case "name": break;
-                case "tag": spec.Tag = Str(p.Value, "tag"); break;
-                case "layer": spec.Layer = Str(p.Value, "layer"); break;
-                case "active": spec.Active = Bool(p.Value, "active"); break;
-                case "position": spec.Position = Vec3(p.Value, "position"); break;
-                case "rotation": spec.Rotation = Num(p.Value, "rotation"); break;
-                case "scale": spec.Scale = Vec3(p.Value, "scale"); break;
-                case "body": spec.Body = Bool(p.Value, "body"); break;
-                case "sprite": spec.Sprite = ReadSprite(p.Value); break;
-                case "collider": spec.Collider = ReadCollider(p.Value); break;
-                case "audio": spec.Audio = ReadAudio(p.Value); break;
-                case "particles" when p.Value.ValueKind == JsonValueKind.Object: spec.Particles = ReadParticles(p.Value); break;
+                case "tag": def.Tag = Str(p.Value, "tag"); break;
+                case "layer": def.Layer = Str(p.Value, "layer"); break;
+                case "active": def.Active = Bool(p.Value, "active"); break;
+                case "position": def.Position = Vec3(p.Value, "position"); break;
+                case "rotation": def.Rotation = Num(p.Value, "rotation"); break;
+                case "scale": def.Scale = Vec3(p.Value, "scale"); break;
+                case "body": def.Body = Bool(p.Value, "body"); break;
+                case "sprite": def.Sprite = ReadSprite(p.Value); break;
+                case "collider": def.Collider = ReadCollider(p.Value); break;
+                case "audio": def.Audio = ReadAudio(p.Value); break;
+                case "particles" when p.Value.ValueKind == JsonValueKind.Object: def.Particles = ReadParticles(p.Value); break;
                 case "particles":
                     string preset = Str(p.Value, "particles");
-                    spec.Particles = presets.TryGet(preset, out var ps) ? ps : throw Fail($"unknown particle look \"{preset}\"");
+                    def.Particles = presets.TryGet(preset, out var ps) ? ps : throw Fail($"unknown particle look \"{preset}\"");
                     break;
-                case "ui": ReadUi(p.Value, spec); break;
+                case "ui": ReadUi(p.Value, def); break;
                 case "components":
-                    foreach (var c in Each(p.Value, "components")) spec.Components.Add(ReadComponent(c));
+                    foreach (var c in Each(p.Value, "components")) def.Components.Add(ReadComponent(c));
                     break;
                 case "children":
-                    foreach (var c in Each(p.Value, "children")) spec.Children.Add(ReadObject(c));
+                    foreach (var c in Each(p.Value, "children")) def.Children.Add(ReadObject(c));
                     break;
                 default: throw Fail($"unknown property \"{p.Name}\"");
             }
         }
-        if (spec.Collider != null && spec.Layer == null) throw Fail("a collider needs a layer");
+        if (def.Collider != null && def.Layer == null) throw Fail("a collider needs a layer");
         entry = outer;
-        return spec;
+        return def;
     }
 
-    ComponentSpec ReadComponent(JsonElement c)
+    ComponentDef ReadComponent(JsonElement c)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeEl)) throw Fail("a component needs a \"type\"");
         string type = Str(typeEl, "type");
         if (!registry.TryGet(type, out var clr, out var create)) throw Fail($"unknown component \"{type}\"");
-        var spec = new ComponentSpec(type, create);
+        var def = new ComponentDef(type, create);
         if (c.TryGetProperty("fields", out var fields))
         {
             if (fields.ValueKind != JsonValueKind.Object) throw Fail("\"fields\" must be an object");
             foreach (var f in fields.EnumerateObject())
             {
                 if (FieldSetter.FindField(clr, f.Name) == null) throw Fail($"{type} has no field \"{f.Name}\"");
-                spec.Fields[f.Name] = ReadValue(f.Value, f.Name);
+                def.Fields[f.Name] = ReadValue(f.Value, f.Name);
             }
         }
-        return spec;
+        return def;
     }
 
     FieldValue ReadValue(JsonElement v, string field)
@@ -309,25 +309,25 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         return s;
     }
 
-    AudioSpec ReadAudio(JsonElement a)
+    AudioDef ReadAudio(JsonElement a)
     {
-        var spec = new AudioSpec();
+        var def = new AudioDef();
         foreach (var p in Props(a, "audio"))
             switch (p.Name)
             {
                 case "clip":
-                    spec.Clip = Str(p.Value, "audio.clip");
-                    if (clips != null && clips.Get(spec.Clip) == null) throw Fail($"no clip \"{spec.Clip}\"");
+                    def.Clip = Str(p.Value, "audio.clip");
+                    if (clips != null && clips.Get(def.Clip) == null) throw Fail($"no clip \"{def.Clip}\"");
                     break;
-                case "loop": spec.Loop = Bool(p.Value, "audio.loop"); break;
-                case "playOnAwake": spec.PlayOnAwake = Bool(p.Value, "audio.playOnAwake"); break;
-                case "volume": spec.Volume = Num(p.Value, "audio.volume"); break;
+                case "loop": def.Loop = Bool(p.Value, "audio.loop"); break;
+                case "playOnAwake": def.PlayOnAwake = Bool(p.Value, "audio.playOnAwake"); break;
+                case "volume": def.Volume = Num(p.Value, "audio.volume"); break;
                 default: throw Fail($"unknown audio property \"{p.Name}\"");
             }
-        return spec;
+        return def;
     }
 
-    void ReadUi(JsonElement u, ObjectSpec spec)
+    void ReadUi(JsonElement u, ObjectDef def)
     {
         if (u.ValueKind != JsonValueKind.Object || !u.TryGetProperty("kind", out var kindEl)) throw Fail("\"ui\" needs a \"kind\" (text, image, slider, panel)");
         string kind = Str(kindEl, "ui.kind");
@@ -339,7 +339,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
             "panel" => new UiPanel(),
             _ => throw Fail($"unknown ui kind \"{kind}\""),
         };
-        var bindings = new List<UiBindingSpec>();
+        var bindings = new List<UiBindingDef>();
         float? value = null;
         foreach (var p in u.EnumerateObject())
         {
@@ -383,17 +383,17 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
             if (slider.MaxValue < slider.MinValue) throw Fail("slider max is below its min");
             slider.Value = value ?? slider.MinValue;
         }
-        spec.Ui = e;
-        spec.UiBindings = bindings.ToArray();
+        def.Ui = e;
+        def.UiBindings = bindings.ToArray();
     }
 
-    UiBindingSpec Binding(UiEvent ev, JsonElement v)
+    UiBindingDef Binding(UiEvent ev, JsonElement v)
     {
         // "target.method": the first component of the named object that has the method.
         string s = Str(v, "control");
         int dot = s.LastIndexOf('.');
         if (dot <= 0 || dot == s.Length - 1) throw Fail($"control \"{s}\" must read objectName.methodName");
-        return new UiBindingSpec(ev, s[..dot], null, s[(dot + 1)..]);
+        return new UiBindingDef(ev, s[..dot], null, s[(dot + 1)..]);
     }
 
     // ---- small readers that fail with the entry named ----

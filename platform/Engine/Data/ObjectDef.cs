@@ -3,9 +3,9 @@ using System.Numerics;
 namespace NovaPatrol.Engine;
 
 /// <summary>A component to create on an object: its registered type and the field values the data gives it.</summary>
-public sealed class ComponentSpec
+public sealed class ComponentDef
 {
-    public ComponentSpec(string type, Func<Component> create)
+    public ComponentDef(string type, Func<Component> create)
     {
         Type = type;
         Create = create;
@@ -18,7 +18,7 @@ public sealed class ComponentSpec
 }
 
 /// <summary>What an object is made of; scene objects and templates are both described this way.</summary>
-public sealed class ObjectSpec
+public sealed class ObjectDef
 {
     public string Name { get; set; } = "";
     public string? Tag { get; set; }
@@ -30,16 +30,16 @@ public sealed class ObjectSpec
     public SpriteRenderer? Sprite { get; set; }
     public Collider? Collider { get; set; }
     public bool Body { get; set; }
-    public AudioSpec? Audio { get; set; }
+    public AudioDef? Audio { get; set; }
     /// <summary>A UI element whose properties are copied into the built object's own element.</summary>
     public UiElement? Ui { get; set; }
-    public UiBindingSpec[] UiBindings { get; set; } = [];
+    public UiBindingDef[] UiBindings { get; set; } = [];
     public ParticleSettings? Particles { get; set; }
-    public List<ComponentSpec> Components { get; } = new();
-    public List<ObjectSpec> Children { get; } = new();
+    public List<ComponentDef> Components { get; } = new();
+    public List<ObjectDef> Children { get; } = new();
 }
 
-public sealed class AudioSpec
+public sealed class AudioDef
 {
     public string? Clip { get; set; }
     public bool Loop { get; set; }
@@ -50,7 +50,7 @@ public sealed class AudioSpec
 public enum UiEvent { Click, PointerDown, Drag, PointerUp }
 
 /// <summary>A control: the named object whose component's public method the event calls.</summary>
-public sealed record UiBindingSpec(UiEvent Event, string Target, string? Component, string Method);
+public sealed record UiBindingDef(UiEvent Event, string Target, string? Component, string Method);
 
 /// <summary>A field value from the data: a plain value, or a reference resolved when the object is built.</summary>
 public abstract record FieldValue;
@@ -66,11 +66,11 @@ public sealed class Template
 {
     internal readonly Stack<GameObject> pool = new();
 
-    public Template(ObjectSpec spec) => Spec = spec;
+    public Template(ObjectDef def) => Def = def;
 
-    public string Name => Spec.Name;
-    public ObjectSpec Spec { get; }
-    public string CloneName => cloneName ??= Spec.Name + "(Clone)";
+    public string Name => Def.Name;
+    public ObjectDef Def { get; }
+    public string CloneName => cloneName ??= Def.Name + "(Clone)";
     string? cloneName;
     public int PooledCount => pool.Count;
 }
