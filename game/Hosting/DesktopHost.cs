@@ -27,23 +27,35 @@ public static class DesktopHost
         var images = new GameImageSource(assets, RaylibImageFile.Read, log);
         images.PrefetchTitle();
         GameSession.WarmUp(assets);
-        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir));
+        var screen = new DesktopScreen();
+        var relay = new AudioRelay();
+        // Without a touch screen nothing in the game's set-up reads the window (the joystick's range
+        // matters only on a touch screen), so the session is built while the window opens, on a
+        // worker; the device's input and sound join it before the first frame.
+        Task<GameSession>? early = options.Touch ? null : Task.Run(() => new GameSession(options,
+            new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
+            Parts(log, relay, screen, images)));
+        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir), screen);
         window.Images = images;
         window.Prepare(GameImageSource.TitleSet);
         // Opened after the window: both load system libraries, which the loader does one at a time.
         using var audio = options.Mute ? null : new LateAudio(log);
+        relay.Target = audio;
         var input = new DesktopInput(window, options.Touch);
-        var device = new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height);
-        using var session = new GameSession(options, device, new SessionServices
+        GameSession built;
+        if (early != null)
         {
-            Log = log,
-            Audio = audio,
-            Screen = window.Screen,
-            Urls = new DesktopUrlOpener(log),
-            Devices = input,
-            ReadPng = RaylibImageFile.Read,
-            Images = images,
-        });
+            built = early.GetAwaiter().GetResult();
+            built.AttachDevices(input);
+        }
+        else
+        {
+            var device = new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height);
+            var parts = Parts(log, relay, screen, images);
+            parts.Devices = input;
+            built = new GameSession(options, device, parts);
+        }
+        using var session = built;
         window.Images = session.Images;
         window.SetIcon(session.Images.Load("myShip"));
 
@@ -85,6 +97,16 @@ public static class DesktopHost
         if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session, frameTimes, workTimes), stdout);
         return ExitCodes.Done;
     }
+
+    static SessionServices Parts(IErrorLog log, IAudioSink audio, IScreenService screen, GameImageSource images) => new()
+    {
+        Log = log,
+        Audio = audio,
+        Screen = screen,
+        Urls = new DesktopUrlOpener(log),
+        ReadPng = RaylibImageFile.Read,
+        Images = images,
+    };
 
     static void TraceStartup(TextWriter stderr)
     {

@@ -75,6 +75,16 @@ public sealed partial class GameSession : IDisposable
         allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>
+    /// Puts the device's input in front of every other driver; for a host that built the session
+    /// while its window was still opening. Only before the first frame.
+    /// </summary>
+    public void AttachDevices(IInputDriver devices)
+    {
+        if (Frames > 0) throw new InvalidOperationException("devices are attached before the first frame");
+        if (Replay == null) drivers.Insert(0, devices);
+    }
+
     public GameOptions Options { get; }
     public DeviceProfile Device { get; }
     public AssetFolder Assets { get; }

@@ -16,7 +16,7 @@ public sealed unsafe class DesktopBackend : IDisposable
     readonly Renderer renderer;
     bool open;
 
-    public DesktopBackend(WindowSettings settings)
+    public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null)
     {
         // The font needs no window: its glyphs are made while the window opens.
         var font = Task.Run(() => TextCache.Prepare(settings.FontsDir));
@@ -47,7 +47,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         renderer = new Renderer(font.GetAwaiter().GetResult());
-        Screen = new DesktopScreen();
+        Screen = screen ?? new DesktopScreen();
         UpdateBox();
     }
 
