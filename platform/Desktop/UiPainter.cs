@@ -37,9 +37,9 @@ static class UiPainter
                     // Paused, the pause text sits in the middle on a band across the screen; otherwise it is a button.
                     bool paused = world.Time.TimeScale == 0;
                     if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f);
-                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, textures);
+                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, textures, box);
                     break;
-                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, textures); break;
+                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, textures, box); break;
                 case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
                 case UiSlider s: DrawGauge(textures, s, x, y, w, h); break;
                 case UiPanel p when p.Color.A > 0:
@@ -86,7 +86,7 @@ static class UiPainter
         }
     }
 
-    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures)
+    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures, Letterbox box)
     {
         float size = t.FontSize * scale;
         if (size < 1) return;
@@ -102,6 +102,14 @@ static class UiPainter
             TextAlign.Right => x + w - span,
             _ => x + (w - span) * 0.5f,
         };
+        if (button)
+        {
+            // A pill wider than its box still stays clear of the screen's edges.
+            float edge = MathF.Max(2, size * 0.15f);
+            float left = px - padX, right = left + span;
+            if (right > box.X + box.Width - edge) px -= right - (box.X + box.Width - edge);
+            else if (left < box.X + edge) px += box.X + edge - left;
+        }
         float py = y + (h - measure.Y) * 0.5f;
         var pos = new Vector2(MathF.Round(px), MathF.Round(py));
         var colour = Renderer.ToColor(t.Color);
