@@ -98,6 +98,19 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("new {", File.ReadAllText(PrefsPath + ".bad"));
     }
 
+    [Fact]
+    public void A_folder_named_like_the_set_aside_file_is_never_deleted()
+    {
+        Directory.CreateDirectory(PrefsPath + ".bad");
+        File.WriteAllText(Path.Combine(PrefsPath + ".bad", "keep.txt"), "mine");
+        File.WriteAllText(PrefsPath, "{ broken");
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(PrefsPath + ".bad", "keep.txt")));
+        Assert.Equal("{ broken", File.ReadAllText(PrefsPath + ".bad.1"));
+        Assert.Equal(1650, prefs.GetInt("high", 1650));
+        Assert.Single(log.Warnings);
+    }
+
     void AssertSetAsideAndUsable(JsonFilePreferences prefs)
     {
         Assert.Equal(1650, prefs.GetInt("high", 1650));

@@ -102,8 +102,10 @@ public sealed class JsonFilePreferences : IPreferences
         string outcome;
         try
         {
-            if (Directory.Exists(bad)) Directory.Delete(bad, recursive: true);
-            else if (File.Exists(bad)) File.Delete(bad);
+            // An older damaged file gives way, but a folder is somebody's: it is never deleted,
+            // the damaged file goes beside it under a numbered name instead.
+            for (int n = 1; Directory.Exists(bad) && n < 1000; n++) bad = $"{path}.bad.{n}";
+            if (File.Exists(bad)) File.Delete(bad);
             if (Directory.Exists(path)) Directory.Move(path, bad); else File.Move(path, bad);
             outcome = $"moved it to {bad}";
         }
@@ -137,7 +139,7 @@ public sealed class JsonFilePreferences : IPreferences
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
             if (writeWarned) return;
             writeWarned = true;
-            log.Warn($"cannot store preferences in {path}: {e.Message}; settings will not be kept");
+            log.Warn($"cannot store preferences in {path}: {e.Message.TrimEnd('.')}; settings will not be kept");
         }
     }
 }
