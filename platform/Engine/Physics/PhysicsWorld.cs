@@ -26,6 +26,11 @@ public sealed class PhysicsWorld
     int layerCount;
     CellItem[] items = new CellItem[512];
     float[] boundMinX = new float[516], boundMinY = new float[516], boundMaxX = new float[516], boundMaxY = new float[516];
+    int[] firstCellX = new int[516], firstCellY = new int[516];
+    // Centres and radii side by side, so circle pairs get their exact test four at a time too; a box
+    // has a radius of -1.
+    float[] centerX = new float[516], centerY = new float[516], radius = new float[516];
+    int[] itemEntry = new int[516];
     int[] layerPairs = new int[64];
     int layerPairCount;
     // Pairs found this step as (collider id pair, entry pair), sorted by the first; the keys of the
@@ -33,7 +38,9 @@ public sealed class PhysicsWorld
     long[] foundKeys = new long[256], foundEntries = new long[256];
     long[] previousKeys = new long[256];
     int foundCount, previousCount;
-    bool idsRiseWithEntries;
+    bool idsRiseWithEntries, ranComponents;
+    // Collider ids by entry, side by side, for making the pair keys.
+    int[] entryIds = new int[256];
 
     struct Entry
     {
@@ -46,6 +53,7 @@ public sealed class PhysicsWorld
         public Vector2 Min, Max;     // bounding box
         public int CellX0, CellY0, CellX1, CellY1;
         public uint Row;
+        public bool HasComponents;
         public int Layer, Id;
     }
 
@@ -96,14 +104,21 @@ public sealed class PhysicsWorld
         FindPairs();
         SortPairs();
         // A merge with last step's sorted keys tells the contacts that begin from those that last.
+        // Until the first component runs, nothing can have changed since the gathering, so every
+        // entry is still alive and its component count is the one gathered: pairs of objects without
+        // components are skipped without touching the objects.
         int before = 0;
+        ranComponents = false;
         for (int k = 0; k < foundCount; k++)
         {
             long key = foundKeys[k];
             while (before < previousCount && previousKeys[before] < key) before++;
-            bool stay = before < previousCount && previousKeys[before] == key;
             long pair = foundEntries[k];
-            GameObject a = entries[(int)(pair >> 32)].Object, b = entries[(int)pair].Object;
+            ref var ea = ref entries[(int)(pair >> 32)];
+            ref var eb = ref entries[(int)pair];
+            if (!ranComponents && !ea.HasComponents && !eb.HasComponents) continue;
+            bool stay = before < previousCount && previousKeys[before] == key;
+            GameObject a = ea.Object, b = eb.Object;
             if (!Alive(a) || !Alive(b)) continue;
             if (a.components.Count > 0) Deliver(a, b, stay);
             if (b.components.Count > 0) Deliver(b, a, stay);
@@ -126,20 +141,22 @@ public sealed class PhysicsWorld
             if (count <= ushort.MaxValue) RadixSort(pairs);
             else pairs.Sort();
             for (int k = 0; k < pairs.Length; k++)
-                foundKeys[k] = PairKey(entries[(int)(pairs[k] >> 32)].Id, entries[(int)pairs[k]].Id);
+                foundKeys[k] = PairKey(entryIds[(int)(pairs[k] >> 32)], entryIds[(int)pairs[k]]);
             return;
         }
         for (int k = 0; k < pairs.Length; k++)
-            foundKeys[k] = PairKey(entries[(int)(pairs[k] >> 32)].Id, entries[(int)pairs[k]].Id);
+            foundKeys[k] = PairKey(entryIds[(int)(pairs[k] >> 32)], entryIds[(int)pairs[k]]);
         MemoryExtensions.Sort(foundKeys.AsSpan(0, foundCount), pairs);
     }
 
     uint[] radixKeys = new uint[256], radixSpare = new uint[256];
-    readonly int[] radixCounts = new int[256];
+    readonly int[] radixCounts = new int[1 << 11];
 
     /// <summary>
-    /// Sorts entry pairs whose indices fit 16 bits: four byte-wide counting passes over 32-bit keys,
-    /// several times quicker than a comparison sort for the thousands of pairs of a crowded step.
+    /// Sorts entry pairs whose indices fit 16 bits: counting passes over keys of both indices side by
+    /// side, each index taking only the bits the entry count needs (22 bits for 2,000 entries, so two
+    /// passes of 11 bits), several times quicker than a comparison sort for the thousands of pairs
+    /// of a crowded step.
     /// </summary>
     void RadixSort(Span<long> pairs)
     {
@@ -149,20 +166,25 @@ public sealed class PhysicsWorld
             radixKeys = new uint[Math.Max(n, radixKeys.Length * 2)];
             radixSpare = new uint[radixKeys.Length];
         }
+        if (n == 0) return;
+        int bits = Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)(count - 1)));
+        int passes = (2 * bits + 10) / 11, width = (2 * bits + passes - 1) / passes;
+        uint digitMask = (1u << width) - 1, low = (1u << bits) - 1;
+        int digits = 1 << width;
         uint[] from = radixKeys, to = radixSpare;
-        for (int k = 0; k < n; k++) from[k] = (uint)(pairs[k] >> 32) << 16 | (uint)(pairs[k] & 0xFFFF);
-        for (int shift = 0; shift < 32; shift += 8)
+        for (int k = 0; k < n; k++) from[k] = (uint)(pairs[k] >> 32) << bits | ((uint)pairs[k] & low);
+        for (int pass = 0, shift = 0; pass < passes; pass++, shift += width)
         {
             var counts = radixCounts;
-            System.Array.Clear(counts);
-            for (int k = 0; k < n; k++) counts[(from[k] >> shift) & 0xFF]++;
-            if (counts[(from[0] >> shift) & 0xFF] == n) continue; // one digit throughout: nothing to move
+            System.Array.Clear(counts, 0, digits);
+            for (int k = 0; k < n; k++) counts[(from[k] >> shift) & digitMask]++;
+            if (counts[(from[0] >> shift) & digitMask] == n) continue; // one digit throughout: nothing to move
             int sum = 0;
-            for (int d = 0; d < 256; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
-            for (int k = 0; k < n; k++) to[counts[(from[k] >> shift) & 0xFF]++] = from[k];
+            for (int d = 0; d < digits; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
+            for (int k = 0; k < n; k++) to[counts[(from[k] >> shift) & digitMask]++] = from[k];
             (from, to) = (to, from);
         }
-        for (int k = 0; k < n; k++) pairs[k] = (long)(from[k] >> 16) << 32 | (from[k] & 0xFFFF);
+        for (int k = 0; k < n; k++) pairs[k] = (long)(from[k] >> bits) << 32 | (from[k] & low);
     }
 
     void FillCells()
@@ -210,6 +232,9 @@ public sealed class PhysicsWorld
             // The bounds again, side by side, for the four-at-a-time test; with room to read past the end.
             boundMinX = new float[items.Length + 4]; boundMinY = new float[items.Length + 4];
             boundMaxX = new float[items.Length + 4]; boundMaxY = new float[items.Length + 4];
+            firstCellX = new int[items.Length + 4]; firstCellY = new int[items.Length + 4];
+            centerX = new float[items.Length + 4]; centerY = new float[items.Length + 4];
+            radius = new float[items.Length + 4]; itemEntry = new int[items.Length + 4];
         }
         for (int i = 0; i < count; i++)
         {
@@ -229,6 +254,10 @@ public sealed class PhysicsWorld
                     items[at] = item;
                     boundMinX[at] = item.MinX; boundMinY[at] = item.MinY;
                     boundMaxX[at] = item.MaxX; boundMaxY[at] = item.MaxY;
+                    firstCellX[at] = e.CellX0; firstCellY[at] = e.CellY0;
+                    centerX[at] = e.Center.X; centerY[at] = e.Center.Y;
+                    radius[at] = e.Circle ? e.Half.X : -1f;
+                    itemEntry[at] = i;
                 }
         }
     }
@@ -236,64 +265,124 @@ public sealed class PhysicsWorld
     void FindPairs()
     {
         foundCount = 0;
+        pendingCount = 0;
         int tests = 0;
         int layers = layerCount;
+        // Locals, so the walk keeps them in registers; it calls nothing, so no vector register is
+        // saved and restored around a call on every round.
+        float[] minXs = boundMinX, minYs = boundMinY, maxXs = boundMaxX, maxYs = boundMaxY;
+        float[] centerXs = centerX, centerYs = centerY, radii = radius;
+        int[] firstXs = firstCellX, firstYs = firstCellY, itemEntries = itemEntry;
+        int[] starts = bucketStart;
+        var aItems = items;
         for (int cell = 0; cell < Columns * Rows; cell++)
         {
             int cellBase = cell * layers;
-            if (bucketStart[cellBase] == bucketStart[cellBase + layers]) continue;
+            if (starts[cellBase] == starts[cellBase + layers]) continue;
+            var here = Vector128.Create(cell);
             for (int p = 0; p < layerPairCount; p++)
             {
                 int la = layerPairs[p] >> 8, lb = layerPairs[p] & 0xFF;
-                int aStart = bucketStart[cellBase + la], aEnd = bucketStart[cellBase + la + 1];
+                int aStart = starts[cellBase + la], aEnd = starts[cellBase + la + 1];
                 if (aStart == aEnd) continue;
-                int bStart = bucketStart[cellBase + lb], bEnd = bucketStart[cellBase + lb + 1];
+                int bStart = starts[cellBase + lb], bEnd = starts[cellBase + lb + 1];
                 if (bStart == bEnd) continue;
                 bool same = la == lb;
                 for (int s = aStart; s < aEnd; s++)
                 {
-                    ref var a = ref items[s];
+                    // Room for every candidate of this row, so the round below never has to grow.
+                    int room = bEnd - bStart;
+                    if (foundCount + room > foundEntries.Length) GrowFound(foundCount + room);
+                    if (pendingCount + room > pending.Length) System.Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingCount + room));
+                    long[] found = foundEntries, later = pending;
+                    int foundAt = foundCount, laterAt = pendingCount;
+                    ref var a = ref aItems[s];
+                    int entryA = a.Entry;
                     var minX = Vector128.Create(a.MinX);
                     var minY = Vector128.Create(a.MinY);
                     var maxX = Vector128.Create(a.MaxX);
                     var maxY = Vector128.Create(a.MaxY);
-                    // Bounds of four candidates at once; only those that overlap go on, one by one.
+                    var cellX0 = Vector128.Create((int)a.CellX0);
+                    var cellY0 = Vector128.Create((int)a.CellY0);
+                    var centerAX = Vector128.Create(a.Center.X);
+                    var centerAY = Vector128.Create(a.Center.Y);
+                    var radiusA = Vector128.Create(a.Circle ? a.Half.X : 0f);
+                    // With a box every candidate goes to the one-by-one test; a box's radius is -1.
+                    var circleA = a.Circle ? Vector128<float>.AllBitsSet : Vector128<float>.Zero;
                     for (int t = same ? s + 1 : bStart; t < bEnd; t += 4)
                     {
-                        var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref boundMinX[0], (nuint)t), maxX)
-                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref boundMaxX[0], (nuint)t), minX)
-                            & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref boundMinY[0], (nuint)t), maxY)
-                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref boundMaxY[0], (nuint)t), minY);
-                        uint mask = hit.ExtractMostSignificantBits();
-                        if (bEnd - t < 4) mask &= (1u << (bEnd - t)) - 1;
-                        while (mask != 0)
+                        // Bounds of four candidates at once.
+                        var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minXs[0], (nuint)t), maxX)
+                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxXs[0], (nuint)t), minX)
+                            & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minYs[0], (nuint)t), maxY)
+                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxYs[0], (nuint)t), minY);
+                        // A pair is tested only in the first cell both cover, so it is found once:
+                        // the cell at the larger of their first columns and rows.
+                        var first = Vector128.Max(Vector128.LoadUnsafe(ref firstYs[0], (nuint)t), cellY0) * Columns
+                            + Vector128.Max(Vector128.LoadUnsafe(ref firstXs[0], (nuint)t), cellX0);
+                        var candidates = hit & Vector128.Equals(first, here).AsSingle();
+                        // Two circles get their exact test here: the same sums as the one-by-one
+                        // test, so the same answer.
+                        var radiusB = Vector128.LoadUnsafe(ref radii[0], (nuint)t);
+                        var dx = centerAX - Vector128.LoadUnsafe(ref centerXs[0], (nuint)t);
+                        var dy = centerAY - Vector128.LoadUnsafe(ref centerYs[0], (nuint)t);
+                        var r = radiusA + radiusB;
+                        var circles = circleA & Vector128.GreaterThanOrEqual(radiusB, Vector128<float>.Zero);
+                        var touch = Vector128.LessThan(dx * dx + dy * dy, r * r);
+                        uint mask = candidates.ExtractMostSignificantBits();
+                        if (mask == 0) continue;
+                        uint sure = (candidates & circles & touch).ExtractMostSignificantBits();
+                        uint other = (candidates & ~circles).ExtractMostSignificantBits();
+                        if (bEnd - t < 4)
                         {
-                            int lane = BitOperations.TrailingZeroCount(mask);
-                            mask &= mask - 1;
-                            ref var b = ref items[t + lane];
-                            // Test the pair only in the first cell both cover, so it is found once.
-                            int fx = Math.Max(a.CellX0, b.CellX0), fy = Math.Max(a.CellY0, b.CellY0);
-                            if (fy * Columns + fx != cell) continue;
-                            tests++;
-                            if (Overlap(ref a, ref b)) AddPair(ref a, ref b);
+                            uint inRange = (1u << (bEnd - t)) - 1;
+                            mask &= inRange; sure &= inRange; other &= inRange;
+                        }
+                        tests += BitOperations.PopCount(mask);
+                        while (sure != 0)
+                        {
+                            int entryB = itemEntries[t + BitOperations.TrailingZeroCount(sure)];
+                            sure &= sure - 1;
+                            found[foundAt++] = entryA < entryB ? (long)entryA << 32 | (uint)entryB : (long)entryB << 32 | (uint)entryA;
+                        }
+                        // Pairs with a box are tested one by one after the walk.
+                        while (other != 0)
+                        {
+                            later[laterAt++] = (long)s << 32 | (uint)(t + BitOperations.TrailingZeroCount(other));
+                            other &= other - 1;
                         }
                     }
+                    foundCount = foundAt;
+                    pendingCount = laterAt;
                 }
             }
+        }
+        for (int k = 0; k < pendingCount; k++)
+        {
+            ref var a = ref aItems[(int)(pending[k] >> 32)];
+            ref var b = ref aItems[(int)pending[k]];
+            if (Overlap(ref a, ref b)) AddPair(a.Entry, b.Entry);
         }
         LastPairTests = tests;
     }
 
-    void AddPair(ref CellItem a, ref CellItem b)
+    // Candidate pairs with a box, as item pairs, for the one-by-one test after the walk.
+    long[] pending = new long[256];
+    int pendingCount;
+
+    void GrowFound(int needed)
     {
-        int i = Math.Min(a.Entry, b.Entry), j = Math.Max(a.Entry, b.Entry);
-        if (foundCount == foundKeys.Length)
-        {
-            // The three arrays keep one length, so the swap after the step never mismatches them.
-            System.Array.Resize(ref foundKeys, foundCount * 2);
-            System.Array.Resize(ref foundEntries, foundCount * 2);
-            System.Array.Resize(ref previousKeys, foundCount * 2);
-        }
+        // The three arrays keep one length, so the swap after the step never mismatches them.
+        int length = Math.Max(needed, foundEntries.Length * 2);
+        System.Array.Resize(ref foundKeys, length);
+        System.Array.Resize(ref foundEntries, length);
+        System.Array.Resize(ref previousKeys, length);
+    }
+
+    void AddPair(int a, int b)
+    {
+        int i = Math.Min(a, b), j = Math.Max(a, b);
+        if (foundCount == foundKeys.Length) GrowFound(foundCount + 1);
         foundEntries[foundCount] = ((long)i << 32) | (uint)j;
         foundCount++;
     }
@@ -306,6 +395,7 @@ public sealed class PhysicsWorld
         for (int c = 0; c < list.Count; c++)
         {
             if (!Alive(self) || !Alive(other)) return;
+            ranComponents = true;
             world.RunContact(list[c], other, stay);
         }
     }
@@ -327,11 +417,14 @@ public sealed class PhysicsWorld
             if (count == entries.Length) System.Array.Resize(ref entries, entries.Length * 2);
             ref var e = ref entries[count++];
             e.Object = go;
+            e.HasComponents = go.components.Count > 0;
             e.Collider = col;
             e.Layer = col.Layer;
             // A collider given to an object after it joined the world gets its id now.
             if (col.Id == 0) col.Id = world.NewColliderId();
             e.Id = col.Id;
+            if (entryIds.Length < entries.Length) System.Array.Resize(ref entryIds, entries.Length);
+            entryIds[count - 1] = col.Id;
             if (count > 1 && entries[count - 2].Id >= col.Id) idsRiseWithEntries = false;
             e.Row = matrix.Row(col.Layer);
             Vector3 pos = go.Position;
@@ -384,11 +477,14 @@ public sealed class PhysicsWorld
 
     static bool CircleBox(ref CellItem circle, ref CellItem box)
     {
-        Vector2 d = circle.Center - box.Center;
-        float lx = Math.Clamp(Vector2.Dot(d, box.AxisX), -box.Half.X, box.Half.X);
-        float ly = Math.Clamp(Vector2.Dot(d, box.AxisY), -box.Half.Y, box.Half.Y);
-        Vector2 closest = box.Center + box.AxisX * lx + box.AxisY * ly;
-        return Vector2.DistanceSquared(closest, circle.Center) < circle.Half.X * circle.Half.X;
+        // Written out in scalars: the vector dot product is a slow instruction here, and these are the
+        // same products and sums in the same order.
+        float dx = circle.Center.X - box.Center.X, dy = circle.Center.Y - box.Center.Y;
+        float lx = Math.Clamp(dx * box.AxisX.X + dy * box.AxisX.Y, -box.Half.X, box.Half.X);
+        float ly = Math.Clamp(dx * box.AxisY.X + dy * box.AxisY.Y, -box.Half.Y, box.Half.Y);
+        float cx = box.Center.X + box.AxisX.X * lx + box.AxisY.X * ly - circle.Center.X;
+        float cy = box.Center.Y + box.AxisX.Y * lx + box.AxisY.Y * ly - circle.Center.Y;
+        return cx * cx + cy * cy < circle.Half.X * circle.Half.X;
     }
 
     static bool BoxBox(ref CellItem a, ref CellItem b)
