@@ -193,6 +193,10 @@ public class ContactTests
         { "circle beside the bar turned upright", B(0, 0, 2, 0.2f, 90), C(0, 0.5f, 0.3f), true },
         { "circle on the turned bar's line", B(0, 0, 2, 0.2f, 45), C(0.6f, 0.6f, 0.1f), true },
         { "circle across the turned bar's line", B(0, 0, 2, 0.2f, 45), C(0.6f, -0.6f, 0.1f), false },
+        // The circle first: the walk then takes the circle's side of the test from the other object.
+        { "circle first, on the turned bar's line", C(0.6f, 0.6f, 0.1f), B(0, 0, 2, 0.2f, 45), true },
+        { "circle first, across the turned bar's line", C(0.6f, -0.6f, 0.1f), B(0, 0, 2, 0.2f, 45), false },
+        { "circle first, near a box corner, inside", C(0.8f, 0.8f, 0.5f), B(0, 0, 1, 1), true },
         { "circle near a box corner, outside", B(0, 0, 1, 1), C(0.9f, 0.9f, 0.5f), false },
         { "circle near a box corner, inside", B(0, 0, 1, 1), C(0.8f, 0.8f, 0.5f), true },
         { "boxes overlapping", B(0, 0, 1, 1), B(0.9f, 0, 1, 1), true },

@@ -16,21 +16,25 @@ public sealed class PhysicsWorld
     const int Columns = (int)(36f / CellSize + 0.999f), Rows = (int)(44f / CellSize + 0.999f);
 
     readonly World world;
-    // Entries of this step, and for each grid cell a run of compact items (counting sort by cell),
-    // so the pair walk reads memory in order.
+    // Entries of this step, and for each grid cell a run of items (counting sort by cell), so the
+    // pair walk reads memory in order.
     Entry[] entries = new Entry[256];
     int count;
     // Items are bucketed by cell and, within a cell, by layer, so the walk only pairs layers that touch.
     int[] bucketStart = new int[Columns * Rows * 8 + 1];
     int[] bucketFill = new int[Columns * Rows * 8];
     int layerCount;
-    CellItem[] items = new CellItem[512];
+    // An item is what the walk needs of an entry, copied into each cell the entry covers and laid out
+    // side by side (one array a field), so four candidates are tested at once: the bounds, the first
+    // cell, the centre and the radius (-1 for a box, whose exact test goes one by one on its entry).
+    // The arrays have room to read four past the end.
+    int itemCapacity = 512;
     float[] boundMinX = new float[516], boundMinY = new float[516], boundMaxX = new float[516], boundMaxY = new float[516];
     int[] firstCellX = new int[516], firstCellY = new int[516];
-    // Centres and radii side by side, so circle pairs get their exact test four at a time too; a box
-    // has a radius of -1.
     float[] centerX = new float[516], centerY = new float[516], radius = new float[516];
     int[] itemEntry = new int[516];
+    // A box's half extents and the cosine and sine of its turn, for circle and box pairs four at a time.
+    float[] halfX = new float[516], halfY = new float[516], cosine = new float[516], sine = new float[516];
     int[] layerPairs = new int[64];
     int layerPairCount;
     // Pairs found this step as (collider id pair, entry pair), sorted by the first; the keys of the
@@ -55,19 +59,6 @@ public sealed class PhysicsWorld
         public uint Row;
         public bool HasComponents;
         public int Layer, Id;
-    }
-
-    /// <summary>
-    /// What the pair walk and the exact test need of an entry, copied side by side into each cell it
-    /// covers: reading the entries themselves at random costs more than the test.
-    /// </summary>
-    struct CellItem
-    {
-        public float MinX, MinY, MaxX, MaxY;
-        public Vector2 Center, AxisX, AxisY, Half;
-        public int Entry;
-        public short CellX0, CellY0;
-        public bool Circle;
     }
 
     internal PhysicsWorld(World world) => this.world = world;
@@ -226,38 +217,36 @@ public sealed class PhysicsWorld
             bucketFill[b] = 0;
         }
         bucketStart[buckets] = total;
-        if (items.Length < total)
+        if (itemCapacity < total)
         {
-            items = new CellItem[Math.Max(total, items.Length * 2)];
-            // The bounds again, side by side, for the four-at-a-time test; with room to read past the end.
-            boundMinX = new float[items.Length + 4]; boundMinY = new float[items.Length + 4];
-            boundMaxX = new float[items.Length + 4]; boundMaxY = new float[items.Length + 4];
-            firstCellX = new int[items.Length + 4]; firstCellY = new int[items.Length + 4];
-            centerX = new float[items.Length + 4]; centerY = new float[items.Length + 4];
-            radius = new float[items.Length + 4]; itemEntry = new int[items.Length + 4];
+            itemCapacity = Math.Max(total, itemCapacity * 2);
+            int length = itemCapacity + 4;
+            boundMinX = new float[length]; boundMinY = new float[length];
+            boundMaxX = new float[length]; boundMaxY = new float[length];
+            firstCellX = new int[length]; firstCellY = new int[length];
+            centerX = new float[length]; centerY = new float[length];
+            radius = new float[length]; itemEntry = new int[length];
+            halfX = new float[length]; halfY = new float[length];
+            cosine = new float[length]; sine = new float[length];
         }
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
             if (e.Row == 0) continue;
-            var item = new CellItem
-            {
-                MinX = e.Min.X, MinY = e.Min.Y, MaxX = e.Max.X, MaxY = e.Max.Y,
-                Center = e.Center, AxisX = e.AxisX, AxisY = e.AxisY, Half = e.Half, Circle = e.Circle,
-                Entry = i, CellX0 = (short)e.CellX0, CellY0 = (short)e.CellY0,
-            };
+            float r = e.Circle ? e.Half.X : -1f;
             for (int cy = e.CellY0; cy <= e.CellY1; cy++)
                 for (int cx = e.CellX0; cx <= e.CellX1; cx++)
                 {
                     int bucket = (cy * Columns + cx) * layers + e.Layer;
                     int at = bucketStart[bucket] + bucketFill[bucket]++;
-                    items[at] = item;
-                    boundMinX[at] = item.MinX; boundMinY[at] = item.MinY;
-                    boundMaxX[at] = item.MaxX; boundMaxY[at] = item.MaxY;
+                    boundMinX[at] = e.Min.X; boundMinY[at] = e.Min.Y;
+                    boundMaxX[at] = e.Max.X; boundMaxY[at] = e.Max.Y;
                     firstCellX[at] = e.CellX0; firstCellY[at] = e.CellY0;
                     centerX[at] = e.Center.X; centerY[at] = e.Center.Y;
-                    radius[at] = e.Circle ? e.Half.X : -1f;
+                    radius[at] = r;
                     itemEntry[at] = i;
+                    halfX[at] = e.Half.X; halfY[at] = e.Half.Y;
+                    cosine[at] = e.AxisX.X; sine[at] = e.AxisX.Y;
                 }
         }
     }
@@ -273,8 +262,8 @@ public sealed class PhysicsWorld
         float[] minXs = boundMinX, minYs = boundMinY, maxXs = boundMaxX, maxYs = boundMaxY;
         float[] centerXs = centerX, centerYs = centerY, radii = radius;
         int[] firstXs = firstCellX, firstYs = firstCellY, itemEntries = itemEntry;
+        float[] halfXs = halfX, halfYs = halfY, cosines = cosine, sines = sine;
         int[] starts = bucketStart;
-        var aItems = items;
         for (int cell = 0; cell < Columns * Rows; cell++)
         {
             int cellBase = cell * layers;
@@ -296,19 +285,22 @@ public sealed class PhysicsWorld
                     if (pendingCount + room > pending.Length) System.Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingCount + room));
                     long[] found = foundEntries, later = pending;
                     int foundAt = foundCount, laterAt = pendingCount;
-                    ref var a = ref aItems[s];
-                    int entryA = a.Entry;
-                    var minX = Vector128.Create(a.MinX);
-                    var minY = Vector128.Create(a.MinY);
-                    var maxX = Vector128.Create(a.MaxX);
-                    var maxY = Vector128.Create(a.MaxY);
-                    var cellX0 = Vector128.Create((int)a.CellX0);
-                    var cellY0 = Vector128.Create((int)a.CellY0);
-                    var centerAX = Vector128.Create(a.Center.X);
-                    var centerAY = Vector128.Create(a.Center.Y);
-                    var radiusA = Vector128.Create(a.Circle ? a.Half.X : 0f);
-                    // With a box every candidate goes to the one-by-one test; a box's radius is -1.
-                    var circleA = a.Circle ? Vector128<float>.AllBitsSet : Vector128<float>.Zero;
+                    int entryA = itemEntries[s];
+                    var minX = Vector128.Create(minXs[s]);
+                    var minY = Vector128.Create(minYs[s]);
+                    var maxX = Vector128.Create(maxXs[s]);
+                    var maxY = Vector128.Create(maxYs[s]);
+                    var cellX0 = Vector128.Create(firstXs[s]);
+                    var cellY0 = Vector128.Create(firstYs[s]);
+                    var centerAX = Vector128.Create(centerXs[s]);
+                    var centerAY = Vector128.Create(centerYs[s]);
+                    bool circle = radii[s] >= 0;
+                    var radiusA = Vector128.Create(radii[s]);
+                    var circleA = circle ? Vector128<float>.AllBitsSet : Vector128<float>.Zero;
+                    var halfAX = Vector128.Create(halfXs[s]);
+                    var halfAY = Vector128.Create(halfYs[s]);
+                    var cosineA = Vector128.Create(cosines[s]);
+                    var sineA = Vector128.Create(sines[s]);
                     for (int t = same ? s + 1 : bStart; t < bEnd; t += 4)
                     {
                         // Bounds of four candidates at once.
@@ -321,18 +313,34 @@ public sealed class PhysicsWorld
                         var first = Vector128.Max(Vector128.LoadUnsafe(ref firstYs[0], (nuint)t), cellY0) * Columns
                             + Vector128.Max(Vector128.LoadUnsafe(ref firstXs[0], (nuint)t), cellX0);
                         var candidates = hit & Vector128.Equals(first, here).AsSingle();
-                        // Two circles get their exact test here: the same sums as the one-by-one
-                        // test, so the same answer.
-                        var radiusB = Vector128.LoadUnsafe(ref radii[0], (nuint)t);
-                        var dx = centerAX - Vector128.LoadUnsafe(ref centerXs[0], (nuint)t);
-                        var dy = centerAY - Vector128.LoadUnsafe(ref centerYs[0], (nuint)t);
-                        var r = radiusA + radiusB;
-                        var circles = circleA & Vector128.GreaterThanOrEqual(radiusB, Vector128<float>.Zero);
-                        var touch = Vector128.LessThan(dx * dx + dy * dy, r * r);
+                        // The exact tests of a circle with a circle or a box, four at a time: the
+                        // same sums in the same order as the one-by-one tests, so the same answers.
                         uint mask = candidates.ExtractMostSignificantBits();
                         if (mask == 0) continue;
-                        uint sure = (candidates & circles & touch).ExtractMostSignificantBits();
-                        uint other = (candidates & ~circles).ExtractMostSignificantBits();
+                        var radiusB = Vector128.LoadUnsafe(ref radii[0], (nuint)t);
+                        var centerBX = Vector128.LoadUnsafe(ref centerXs[0], (nuint)t);
+                        var centerBY = Vector128.LoadUnsafe(ref centerYs[0], (nuint)t);
+                        var circleB = Vector128.GreaterThanOrEqual(radiusB, Vector128<float>.Zero);
+                        Vector128<float> touch;
+                        uint other = 0;
+                        if (circle)
+                        {
+                            var dx = centerAX - centerBX;
+                            var dy = centerAY - centerBY;
+                            var r = radiusA + radiusB;
+                            var circles = Vector128.LessThan(dx * dx + dy * dy, r * r);
+                            var box = CircleBox(centerAX, centerAY, radiusA, centerBX, centerBY,
+                                Vector128.LoadUnsafe(ref cosines[0], (nuint)t), Vector128.LoadUnsafe(ref sines[0], (nuint)t),
+                                Vector128.LoadUnsafe(ref halfXs[0], (nuint)t), Vector128.LoadUnsafe(ref halfYs[0], (nuint)t));
+                            touch = Vector128.ConditionalSelect(circleB, circles, box);
+                        }
+                        else
+                        {
+                            touch = circleB & CircleBox(centerBX, centerBY, radiusB, centerAX, centerAY, cosineA, sineA, halfAX, halfAY);
+                            // Two boxes go one by one, after the walk.
+                            other = (candidates & ~circleB).ExtractMostSignificantBits();
+                        }
+                        uint sure = (candidates & touch).ExtractMostSignificantBits();
                         if (bEnd - t < 4)
                         {
                             uint inRange = (1u << (bEnd - t)) - 1;
@@ -345,10 +353,9 @@ public sealed class PhysicsWorld
                             sure &= sure - 1;
                             found[foundAt++] = entryA < entryB ? (long)entryA << 32 | (uint)entryB : (long)entryB << 32 | (uint)entryA;
                         }
-                        // Pairs with a box are tested one by one after the walk.
                         while (other != 0)
                         {
-                            later[laterAt++] = (long)s << 32 | (uint)(t + BitOperations.TrailingZeroCount(other));
+                            later[laterAt++] = (long)entryA << 32 | (uint)itemEntries[t + BitOperations.TrailingZeroCount(other)];
                             other &= other - 1;
                         }
                     }
@@ -359,14 +366,13 @@ public sealed class PhysicsWorld
         }
         for (int k = 0; k < pendingCount; k++)
         {
-            ref var a = ref aItems[(int)(pending[k] >> 32)];
-            ref var b = ref aItems[(int)pending[k]];
-            if (Overlap(ref a, ref b)) AddPair(a.Entry, b.Entry);
+            int a = (int)(pending[k] >> 32), b = (int)pending[k];
+            if (Overlap(ref entries[a], ref entries[b])) AddPair(a, b);
         }
         LastPairTests = tests;
     }
 
-    // Candidate pairs with a box, as item pairs, for the one-by-one test after the walk.
+    // Candidate pairs of two boxes, as entry pairs, for the one-by-one test after the walk.
     long[] pending = new long[256];
     int pendingCount;
 
@@ -462,7 +468,7 @@ public sealed class PhysicsWorld
     static int CellX(float x) => Math.Clamp((int)MathF.Floor((x - MinX) / CellSize), 0, Columns - 1);
     static int CellY(float y) => Math.Clamp((int)MathF.Floor((y - MinY) / CellSize), 0, Rows - 1);
 
-    static bool Overlap(ref CellItem a, ref CellItem b)
+    static bool Overlap(ref Entry a, ref Entry b)
     {
         bool ac = a.Circle, bc = b.Circle;
         if (ac && bc)
@@ -475,7 +481,32 @@ public sealed class PhysicsWorld
         return BoxBox(ref a, ref b);
     }
 
-    static bool CircleBox(ref CellItem circle, ref CellItem box)
+    /// <summary>
+    /// <see cref="CircleBox(ref Entry, ref Entry)"/> for four pairs at once; a box's second axis is
+    /// (-sine, cosine).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> CircleBox(Vector128<float> circleX, Vector128<float> circleY, Vector128<float> radius,
+        Vector128<float> boxX, Vector128<float> boxY, Vector128<float> cosine, Vector128<float> sine,
+        Vector128<float> halfX, Vector128<float> halfY)
+    {
+        var minusSine = -sine;
+        var dx = circleX - boxX;
+        var dy = circleY - boxY;
+        var lx = Clamp(dx * cosine + dy * sine, -halfX, halfX);
+        var ly = Clamp(dx * minusSine + dy * cosine, -halfY, halfY);
+        var cx = boxX + cosine * lx + minusSine * ly - circleX;
+        var cy = boxY + sine * lx + cosine * ly - circleY;
+        return Vector128.LessThan(cx * cx + cy * cy, radius * radius);
+    }
+
+    /// <summary>Math.Clamp lane by lane, with its comparisons.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Clamp(Vector128<float> value, Vector128<float> min, Vector128<float> max) =>
+        Vector128.ConditionalSelect(Vector128.LessThan(value, min), min,
+            Vector128.ConditionalSelect(Vector128.GreaterThan(value, max), max, value));
+
+    static bool CircleBox(ref Entry circle, ref Entry box)
     {
         // Written out in scalars: the vector dot product is a slow instruction here, and these are the
         // same products and sums in the same order.
@@ -487,14 +518,14 @@ public sealed class PhysicsWorld
         return cx * cx + cy * cy < circle.Half.X * circle.Half.X;
     }
 
-    static bool BoxBox(ref CellItem a, ref CellItem b)
+    static bool BoxBox(ref Entry a, ref Entry b)
     {
         Vector2 d = b.Center - a.Center;
         return !Separated(a.AxisX, ref a, ref b, d) && !Separated(a.AxisY, ref a, ref b, d)
             && !Separated(b.AxisX, ref a, ref b, d) && !Separated(b.AxisY, ref a, ref b, d);
     }
 
-    static bool Separated(Vector2 axis, ref CellItem a, ref CellItem b, Vector2 d)
+    static bool Separated(Vector2 axis, ref Entry a, ref Entry b, Vector2 d)
     {
         float ra = a.Half.X * MathF.Abs(Vector2.Dot(a.AxisX, axis)) + a.Half.Y * MathF.Abs(Vector2.Dot(a.AxisY, axis));
         float rb = b.Half.X * MathF.Abs(Vector2.Dot(b.AxisX, axis)) + b.Half.Y * MathF.Abs(Vector2.Dot(b.AxisY, axis));
