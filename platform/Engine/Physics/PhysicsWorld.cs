@@ -26,7 +26,7 @@ public sealed class PhysicsWorld
     int layerCount;
     // An item is what the walk needs of an entry, copied into each cell the entry covers and laid out
     // side by side (one array a field), so four candidates are tested at once: the bounds, the first
-    // cell, the centre and the radius (-1 for a box, whose exact test goes one by one on its entry).
+    // cell, the centre and the radius (-1 for a box; two boxes are tested one by one on their entries).
     // The arrays have room to read four past the end.
     int itemCapacity = 512;
     float[] boundMinX = new float[516], boundMinY = new float[516], boundMaxX = new float[516], boundMaxY = new float[516];
