@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace NovaPatrol.Engine;
@@ -10,41 +11,51 @@ namespace NovaPatrol.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    public const float CellSize = 1.5f;
+    public const float CellSize = 1f;
     // The grid covers the playfield with a margin; anything beyond lands in the border cells.
-    const float MinX = -18f, MinY = -22f;
-    const int Columns = (int)(36f / CellSize + 0.999f), Rows = (int)(44f / CellSize + 0.999f);
+    // The most the grid covers: the playfield with a wide margin.
+    const float MinX = -18f, MaxX = 18f, MinY = -22f, MaxY = 22f;
 
     readonly World world;
-    // Entries of this step, and for each grid cell a run of items (counting sort by cell), so the
-    // pair walk reads memory in order.
+    // Entries of this step.
     Entry[] entries = new Entry[256];
     int count;
-    // Items are bucketed by cell and, within a cell, by layer, so the walk only pairs layers that touch.
-    int[] bucketStart = new int[Columns * Rows * 8 + 1];
-    int[] bucketFill = new int[Columns * Rows * 8];
+    // Each entry's centre is bucketed by layer, then row, then column of the grid (a counting sort),
+    // so the cells of one row of one layer make one run of items.
+    int[] bucketStart = new int[4096];
     int layerCount;
-    // An item is what the walk needs of an entry, copied into each cell the entry covers and laid out
-    // side by side (one array a field), so four candidates are tested at once: the bounds, the first
-    // cell, the centre and the radius (-1 for a box; two boxes are tested one by one on their entries).
-    // The arrays have room to read four past the end.
+    // This step's grid: its lower left corner and its size in cells.
+    float gridLeft, gridBottom;
+    int columns, rows, cells;
+    // The centres' extent this step, over the colliders that touch some layer.
+    float centreLeft, centreRight, centreBottom, centreTop;
+    // By layer, for this step: how many colliders, the sums of their bounds' widths and heights, and
+    // the farthest a centre lies from the edge of its own bounds.
+    readonly int[] layerSize = new int[32], layerBoxes = new int[32];
+    readonly float[] layerWidth = new float[32], layerHeight = new float[32];
+    readonly float[] layerReachX = new float[32], layerReachY = new float[32];
+    float fieldArea;
+    // An item is what the walk needs of an entry, in bucket order and laid out side by side (one
+    // array a field), so four candidates are tested at once: the centre, the half size of the bounds,
+    // the radius (for a box the negative of its bounding circle's), and a box's half extents and
+    // the cosine and sine of its turn (two boxes are tested one by one on their entries). The arrays
+    // have room to read four past the end.
     int itemCapacity = 512;
-    float[] boundMinX = new float[516], boundMinY = new float[516], boundMaxX = new float[516], boundMaxY = new float[516];
-    int[] firstCellX = new int[516], firstCellY = new int[516];
     float[] centerX = new float[516], centerY = new float[516], radius = new float[516];
+    float[] halfWidth = new float[516], halfHeight = new float[516];
     int[] itemEntry = new int[516];
-    // A box's half extents and the cosine and sine of its turn, for circle and box pairs four at a time.
     float[] halfX = new float[516], halfY = new float[516], cosine = new float[516], sine = new float[516];
     int[] layerPairs = new int[64];
     int layerPairCount;
     // Pairs found this step as (collider id pair, entry pair), sorted by the first; the keys of the
     // last step, sorted, tell a contact that lasts from one that begins.
     long[] foundKeys = new long[256], foundEntries = new long[256];
-    long[] previousKeys = new long[256];
-    int foundCount, previousCount;
-    bool idsRiseWithEntries, ranComponents;
+    int foundCount;
+    PairSet previous = new(), current = new();
+    bool idsRiseWithEntries;
     // Collider ids by entry, side by side, for making the pair keys.
     int[] entryIds = new int[256];
+    bool[] entryHasComponents = new bool[256];
 
     struct Entry
     {
@@ -55,18 +66,21 @@ public sealed class PhysicsWorld
         public Vector2 AxisX, AxisY; // unit axes of a box
         public Vector2 Half;         // half extents of a box, or radius in X for a circle
         public Vector2 Min, Max;     // bounding box
-        public int CellX0, CellY0, CellX1, CellY1;
+        public int Bucket;           // layer, row and column of the centre
+        public float Bound;          // a box's bounding circle, a hair wide
         public uint Row;
         public bool HasComponents;
         public int Layer, Id;
     }
 
+    public static long[] Phase = new long[6];
+    public static long[] Counts = new long[6];
     internal PhysicsWorld(World world) => this.world = world;
 
     public ContactMatrix Contacts { get; } = new();
 
     /// <summary>Pairs that touched in the last step, for tests and reports.</summary>
-    public int LastContactCount => previousCount;
+    public int LastContactCount => previous.Count;
 
     /// <summary>Pair tests made by the narrow phase in the last step.</summary>
     public int LastPairTests { get; private set; }
@@ -90,32 +104,42 @@ public sealed class PhysicsWorld
 
     internal void FindContacts(List<GameObject> objects)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(objects);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FillCells();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindPairs();
-        SortPairs();
-        // A merge with last step's sorted keys tells the contacts that begin from those that last.
-        // Until the first component runs, nothing can have changed since the gathering, so every
-        // entry is still alive and its component count is the one gathered: pairs of objects without
-        // components are skipped without touching the objects.
-        int before = 0;
-        ranComponents = false;
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Phase[0] += t1 - t0; Phase[1] += t2 - t1; Phase[2] += t3 - t2;
+        // Every pair found is kept, by collider ids, to tell next step's contacts that last from
+        // those that begin; only the pairs with a component on either side are put in order and
+        // delivered. Until the first component runs, nothing can have changed since the gathering,
+        // so every entry is still alive and its component count is the one gathered.
+        current.Clear(foundCount);
+        int delivered = 0;
         for (int k = 0; k < foundCount; k++)
         {
-            long key = foundKeys[k];
-            while (before < previousCount && previousKeys[before] < key) before++;
             long pair = foundEntries[k];
-            ref var ea = ref entries[(int)(pair >> 32)];
-            ref var eb = ref entries[(int)pair];
-            if (!ranComponents && !ea.HasComponents && !eb.HasComponents) continue;
-            bool stay = before < previousCount && previousKeys[before] == key;
-            GameObject a = ea.Object, b = eb.Object;
+            int ea = (int)(pair >> 32), eb = (int)pair;
+            current.Add(PairKey(entryIds[ea], entryIds[eb]));
+            if (entryHasComponents[ea] || entryHasComponents[eb]) foundEntries[delivered++] = pair;
+        }
+        foundCount = delivered;
+        SortPairs();
+        Phase[3] += System.Diagnostics.Stopwatch.GetTimestamp() - t3;
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int k = 0; k < delivered; k++)
+        {
+            long pair = foundEntries[k];
+            GameObject a = entries[(int)(pair >> 32)].Object, b = entries[(int)pair].Object;
             if (!Alive(a) || !Alive(b)) continue;
+            bool stay = previous.Contains(foundKeys[k]);
             if (a.components.Count > 0) Deliver(a, b, stay);
             if (b.components.Count > 0) Deliver(b, a, stay);
         }
-        (previousKeys, foundKeys) = (foundKeys, previousKeys);
-        previousCount = foundCount;
+        Phase[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t4;
+        (previous, current) = (current, previous);
         System.Array.Clear(entries, 0, count); // drop references to objects that may leave
     }
 
@@ -129,61 +153,65 @@ public sealed class PhysicsWorld
         var pairs = foundEntries.AsSpan(0, foundCount);
         if (idsRiseWithEntries)
         {
-            if (count <= ushort.MaxValue) RadixSort(pairs);
-            else pairs.Sort();
+            long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            SortByEntries(pairs);
+            Phase[5] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
             for (int k = 0; k < pairs.Length; k++)
                 foundKeys[k] = PairKey(entryIds[(int)(pairs[k] >> 32)], entryIds[(int)pairs[k]]);
             return;
         }
         for (int k = 0; k < pairs.Length; k++)
-            foundKeys[k] = PairKey(entryIds[(int)(pairs[k] >> 32)], entryIds[(int)pairs[k]]);
+        {
+            int a = (int)(pairs[k] >> 32), b = (int)pairs[k];
+            if (a > b) pairs[k] = (long)b << 32 | (uint)a;
+            foundKeys[k] = PairKey(entryIds[a], entryIds[b]);
+        }
         MemoryExtensions.Sort(foundKeys.AsSpan(0, foundCount), pairs);
     }
 
-    uint[] radixKeys = new uint[256], radixSpare = new uint[256];
-    readonly int[] radixCounts = new int[1 << 11];
+    long[] sortSpare = new long[256];
+    int[] groupEnds = new int[256];
 
     /// <summary>
-    /// Sorts entry pairs whose indices fit 16 bits: counting passes over keys of both indices side by
-    /// side, each index taking only the bits the entry count needs (22 bits for 2,000 entries, so two
-    /// passes of 11 bits), several times quicker than a comparison sort for the thousands of pairs
-    /// of a crowded step.
+    /// Sorts the entry pairs, the lower entry of each put first (the walk writes them from the side
+    /// that looked): a counting sort by the lower entry, then an insertion sort, which has only the
+    /// few pairs of each entry to order. Several times quicker than a comparison sort for the
+    /// thousands of pairs of a crowded step; a pile of pairs on one entry goes to the comparison sort.
     /// </summary>
-    void RadixSort(Span<long> pairs)
+    void SortByEntries(Span<long> pairs)
     {
         int n = pairs.Length;
-        if (radixKeys.Length < n)
+        if (sortSpare.Length < n) sortSpare = new long[Math.Max(n, sortSpare.Length * 2)];
+        if (groupEnds.Length < count) groupEnds = new int[Math.Max(count, groupEnds.Length * 2)];
+        var ends = groupEnds;
+        System.Array.Clear(ends, 0, count);
+        for (int k = 0; k < n; k++)
         {
-            radixKeys = new uint[Math.Max(n, radixKeys.Length * 2)];
-            radixSpare = new uint[radixKeys.Length];
+            int a = (int)(pairs[k] >> 32), b = (int)pairs[k];
+            int low = Math.Min(a, b);
+            pairs[k] = (long)low << 32 | (uint)Math.Max(a, b);
+            ends[low]++;
         }
-        if (n == 0) return;
-        int bits = Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)(count - 1)));
-        int passes = (2 * bits + 10) / 11, width = (2 * bits + passes - 1) / passes;
-        uint digitMask = (1u << width) - 1, low = (1u << bits) - 1;
-        int digits = 1 << width;
-        uint[] from = radixKeys, to = radixSpare;
-        for (int k = 0; k < n; k++) from[k] = (uint)(pairs[k] >> 32) << bits | ((uint)pairs[k] & low);
-        for (int pass = 0, shift = 0; pass < passes; pass++, shift += width)
+        for (int e = 0, sum = 0; e < count; e++) ends[e] = sum += ends[e];
+        // Placed from the last back, so each group keeps the walk's order.
+        var sorted = sortSpare.AsSpan(0, n);
+        for (int k = n - 1; k >= 0; k--) sorted[--ends[(int)(pairs[k] >> 32)]] = pairs[k];
+        long moves = 0;
+        for (int k = 1; k < n; k++)
         {
-            var counts = radixCounts;
-            System.Array.Clear(counts, 0, digits);
-            for (int k = 0; k < n; k++) counts[(from[k] >> shift) & digitMask]++;
-            if (counts[(from[0] >> shift) & digitMask] == n) continue; // one digit throughout: nothing to move
-            int sum = 0;
-            for (int d = 0; d < digits; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
-            for (int k = 0; k < n; k++) to[counts[(from[k] >> shift) & digitMask]++] = from[k];
-            (from, to) = (to, from);
+            long v = sorted[k];
+            int j = k - 1;
+            while (j >= 0 && sorted[j] > v) { sorted[j + 1] = sorted[j]; j--; moves++; }
+            sorted[j + 1] = v;
+            if (moves > 8L * n) { sorted.Sort(); break; }
         }
-        for (int k = 0; k < n; k++) pairs[k] = (long)(from[k] >> bits) << 32 | (from[k] & low);
+        sorted.CopyTo(pairs);
     }
 
     void FillCells()
     {
-        // Layers in use, and which pairs of them touch (each pair once, the lower layer first).
-        int layers = 1;
-        for (int i = 0; i < count; i++) layers = Math.Max(layers, entries[i].Layer + 1);
-        layerCount = layers;
+        // Which pairs of the layers in use touch (each pair once, the lower layer first).
+        int layers = layerCount;
         layerPairCount = 0;
         for (int la = 0; la < layers; la++)
         {
@@ -195,60 +223,69 @@ public sealed class PhysicsWorld
                 layerPairs[layerPairCount++] = (la << 8) | lb;
             }
         }
-        int buckets = Columns * Rows * layers;
-        if (bucketFill.Length < buckets)
-        {
-            bucketFill = new int[buckets];
-            bucketStart = new int[buckets + 1];
-        }
-        System.Array.Clear(bucketFill, 0, buckets);
+        // The grid spans the centres of this step, within the most it may cover; a centre beyond
+        // that lands in a border cell, which keeps every look-up below right, only slower.
+        if (centreRight < centreLeft) (centreLeft, centreRight, centreBottom, centreTop) = (0, 0, 0, 0); // no centres
+        gridLeft = Math.Clamp(centreLeft, MinX, MaxX);
+        gridBottom = Math.Clamp(centreBottom, MinY, MaxY);
+        columns = (int)((Math.Clamp(centreRight, MinX, MaxX) - gridLeft) * (1 / CellSize)) + 1;
+        rows = (int)((Math.Clamp(centreTop, MinY, MaxY) - gridBottom) * (1 / CellSize)) + 1;
+        cells = columns * rows;
+        int buckets = cells * layers;
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        // A counting sort: count each bucket, sum the counts up to and including each bucket, then
+        // place the items from the last back, which leaves each bucket's start behind and keeps the
+        // entries' order within a bucket.
+        var starts = bucketStart;
+        System.Array.Clear(starts, 0, buckets + 1);
+        int total = 0;
         for (int i = 0; i < count; i++)
         {
             ref var e = ref entries[i];
             if (e.Row == 0) continue; // touches no layer: never part of a pair
-            for (int cy = e.CellY0; cy <= e.CellY1; cy++)
-                for (int cx = e.CellX0; cx <= e.CellX1; cx++) bucketFill[(cy * Columns + cx) * layers + e.Layer]++;
+            e.Bucket = e.Layer * cells + CellY(e.Center.Y) * columns + CellX(e.Center.X);
+            starts[e.Bucket]++;
+            total++;
         }
-        int total = 0;
-        for (int b = 0; b < buckets; b++)
-        {
-            bucketStart[b] = total;
-            total += bucketFill[b];
-            bucketFill[b] = 0;
-        }
-        bucketStart[buckets] = total;
+        for (int k = 0, sum = 0; k < buckets; k++) starts[k] = sum += starts[k];
+        starts[buckets] = total;
         if (itemCapacity < total)
         {
             itemCapacity = Math.Max(total, itemCapacity * 2);
             int length = itemCapacity + 4;
-            boundMinX = new float[length]; boundMinY = new float[length];
-            boundMaxX = new float[length]; boundMaxY = new float[length];
-            firstCellX = new int[length]; firstCellY = new int[length];
+            halfWidth = new float[length]; halfHeight = new float[length];
             centerX = new float[length]; centerY = new float[length];
             radius = new float[length]; itemEntry = new int[length];
             halfX = new float[length]; halfY = new float[length];
             cosine = new float[length]; sine = new float[length];
         }
-        for (int i = 0; i < count; i++)
+        for (int i = count - 1; i >= 0; i--)
         {
             ref var e = ref entries[i];
             if (e.Row == 0) continue;
-            float r = e.Circle ? e.Half.X : -1f;
-            for (int cy = e.CellY0; cy <= e.CellY1; cy++)
-                for (int cx = e.CellX0; cx <= e.CellX1; cx++)
-                {
-                    int bucket = (cy * Columns + cx) * layers + e.Layer;
-                    int at = bucketStart[bucket] + bucketFill[bucket]++;
-                    boundMinX[at] = e.Min.X; boundMinY[at] = e.Min.Y;
-                    boundMaxX[at] = e.Max.X; boundMaxY[at] = e.Max.Y;
-                    firstCellX[at] = e.CellX0; firstCellY[at] = e.CellY0;
-                    centerX[at] = e.Center.X; centerY[at] = e.Center.Y;
-                    radius[at] = r;
-                    itemEntry[at] = i;
-                    halfX[at] = e.Half.X; halfY[at] = e.Half.Y;
-                    cosine[at] = e.AxisX.X; sine[at] = e.AxisX.Y;
-                }
+            int at = --starts[e.Bucket];
+            centerX[at] = e.Center.X; centerY[at] = e.Center.Y;
+            halfWidth[at] = (e.Max.X - e.Min.X) * 0.5f; halfHeight[at] = (e.Max.Y - e.Min.Y) * 0.5f;
+            radius[at] = e.Circle ? e.Half.X : -e.Bound;
+            itemEntry[at] = i;
+            halfX[at] = e.Half.X; halfY[at] = e.Half.Y;
+            cosine[at] = e.AxisX.X; sine[at] = e.AxisX.Y;
         }
+    }
+
+    /// <summary>
+    /// Roughly what looking from each collider of layer <paramref name="query"/> for the centres of
+    /// layer <paramref name="target"/> costs, in rounds of the walk: a few for each collider and each
+    /// row of cells it looks along, and one for every four candidates, which are the target's
+    /// colliders in the area it sweeps. The walk looks from the cheaper side.
+    /// </summary>
+    float LookCost(int query, int target)
+    {
+        float width = layerWidth[query] / layerSize[query] + 2 * layerReachX[target] + CellSize;
+        float height = layerHeight[query] / layerSize[query] + 2 * layerReachY[target] + CellSize;
+        float rows = height / CellSize;
+        float candidates = (float)layerSize[target] * width * height / fieldArea;
+        return layerSize[query] * (2 + rows + candidates / 4);
     }
 
     void FindPairs()
@@ -256,112 +293,33 @@ public sealed class PhysicsWorld
         foundCount = 0;
         pendingCount = 0;
         int tests = 0;
-        int layers = layerCount;
-        // Locals, so the walk keeps them in registers; it calls nothing, so no vector register is
-        // saved and restored around a call on every round.
-        float[] minXs = boundMinX, minYs = boundMinY, maxXs = boundMaxX, maxYs = boundMaxY;
-        float[] centerXs = centerX, centerYs = centerY, radii = radius;
-        int[] firstXs = firstCellX, firstYs = firstCellY, itemEntries = itemEntry;
-        float[] halfXs = halfX, halfYs = halfY, cosines = cosine, sines = sine;
         int[] starts = bucketStart;
-        for (int cell = 0; cell < Columns * Rows; cell++)
+        for (int p = 0; p < layerPairCount; p++)
         {
-            int cellBase = cell * layers;
-            if (starts[cellBase] == starts[cellBase + layers]) continue;
-            var here = Vector128.Create(cell);
-            for (int p = 0; p < layerPairCount; p++)
+            int la = layerPairs[p] >> 8, lb = layerPairs[p] & 0xFF;
+            if (layerSize[la] == 0 || layerSize[lb] == 0) continue;
+            bool same = la == lb;
+            int query = la, target = lb;
+            if (!same && LookCost(lb, la) < LookCost(la, lb)) (query, target) = (lb, la);
+            float reachX = layerReachX[target], reachY = layerReachY[target];
+            int targetBase = target * cells;
+            bool targetBoxes = layerBoxes[target] > 0;
+            // Room for every collider of the target layer and the four that a round may write past the
+            // last pair, so no look below has to grow.
+            int room = layerSize[target] + 4;
+            for (int s = starts[query * cells], queryEnd = starts[(query + 1) * cells]; s < queryEnd; s++)
             {
-                int la = layerPairs[p] >> 8, lb = layerPairs[p] & 0xFF;
-                int aStart = starts[cellBase + la], aEnd = starts[cellBase + la + 1];
-                if (aStart == aEnd) continue;
-                int bStart = starts[cellBase + lb], bEnd = starts[cellBase + lb + 1];
-                if (bStart == bEnd) continue;
-                bool same = la == lb;
-                for (int s = aStart; s < aEnd; s++)
-                {
-                    // Room for every candidate of this row, so the round below never has to grow.
-                    int room = bEnd - bStart;
-                    if (foundCount + room > foundEntries.Length) GrowFound(foundCount + room);
-                    if (pendingCount + room > pending.Length) System.Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingCount + room));
-                    long[] found = foundEntries, later = pending;
-                    int foundAt = foundCount, laterAt = pendingCount;
-                    int entryA = itemEntries[s];
-                    var minX = Vector128.Create(minXs[s]);
-                    var minY = Vector128.Create(minYs[s]);
-                    var maxX = Vector128.Create(maxXs[s]);
-                    var maxY = Vector128.Create(maxYs[s]);
-                    var cellX0 = Vector128.Create(firstXs[s]);
-                    var cellY0 = Vector128.Create(firstYs[s]);
-                    var centerAX = Vector128.Create(centerXs[s]);
-                    var centerAY = Vector128.Create(centerYs[s]);
-                    bool circle = radii[s] >= 0;
-                    var radiusA = Vector128.Create(radii[s]);
-                    var circleA = circle ? Vector128<float>.AllBitsSet : Vector128<float>.Zero;
-                    var halfAX = Vector128.Create(halfXs[s]);
-                    var halfAY = Vector128.Create(halfYs[s]);
-                    var cosineA = Vector128.Create(cosines[s]);
-                    var sineA = Vector128.Create(sines[s]);
-                    for (int t = same ? s + 1 : bStart; t < bEnd; t += 4)
-                    {
-                        // Bounds of four candidates at once.
-                        var hit = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minXs[0], (nuint)t), maxX)
-                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxXs[0], (nuint)t), minX)
-                            & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minYs[0], (nuint)t), maxY)
-                            & Vector128.GreaterThanOrEqual(Vector128.LoadUnsafe(ref maxYs[0], (nuint)t), minY);
-                        // A pair is tested only in the first cell both cover, so it is found once:
-                        // the cell at the larger of their first columns and rows.
-                        var first = Vector128.Max(Vector128.LoadUnsafe(ref firstYs[0], (nuint)t), cellY0) * Columns
-                            + Vector128.Max(Vector128.LoadUnsafe(ref firstXs[0], (nuint)t), cellX0);
-                        var candidates = hit & Vector128.Equals(first, here).AsSingle();
-                        // The exact tests of a circle with a circle or a box, four at a time: the
-                        // same sums in the same order as the one-by-one tests, so the same answers.
-                        uint mask = candidates.ExtractMostSignificantBits();
-                        if (mask == 0) continue;
-                        var radiusB = Vector128.LoadUnsafe(ref radii[0], (nuint)t);
-                        var centerBX = Vector128.LoadUnsafe(ref centerXs[0], (nuint)t);
-                        var centerBY = Vector128.LoadUnsafe(ref centerYs[0], (nuint)t);
-                        var circleB = Vector128.GreaterThanOrEqual(radiusB, Vector128<float>.Zero);
-                        Vector128<float> touch;
-                        uint other = 0;
-                        if (circle)
-                        {
-                            var dx = centerAX - centerBX;
-                            var dy = centerAY - centerBY;
-                            var r = radiusA + radiusB;
-                            var circles = Vector128.LessThan(dx * dx + dy * dy, r * r);
-                            var box = CircleBox(centerAX, centerAY, radiusA, centerBX, centerBY,
-                                Vector128.LoadUnsafe(ref cosines[0], (nuint)t), Vector128.LoadUnsafe(ref sines[0], (nuint)t),
-                                Vector128.LoadUnsafe(ref halfXs[0], (nuint)t), Vector128.LoadUnsafe(ref halfYs[0], (nuint)t));
-                            touch = Vector128.ConditionalSelect(circleB, circles, box);
-                        }
-                        else
-                        {
-                            touch = circleB & CircleBox(centerBX, centerBY, radiusB, centerAX, centerAY, cosineA, sineA, halfAX, halfAY);
-                            // Two boxes go one by one, after the walk.
-                            other = (candidates & ~circleB).ExtractMostSignificantBits();
-                        }
-                        uint sure = (candidates & touch).ExtractMostSignificantBits();
-                        if (bEnd - t < 4)
-                        {
-                            uint inRange = (1u << (bEnd - t)) - 1;
-                            mask &= inRange; sure &= inRange; other &= inRange;
-                        }
-                        tests += BitOperations.PopCount(mask);
-                        while (sure != 0)
-                        {
-                            int entryB = itemEntries[t + BitOperations.TrailingZeroCount(sure)];
-                            sure &= sure - 1;
-                            found[foundAt++] = entryA < entryB ? (long)entryA << 32 | (uint)entryB : (long)entryB << 32 | (uint)entryA;
-                        }
-                        while (other != 0)
-                        {
-                            later[laterAt++] = (long)entryA << 32 | (uint)itemEntries[t + BitOperations.TrailingZeroCount(other)];
-                            other &= other - 1;
-                        }
-                    }
-                    foundCount = foundAt;
-                    pendingCount = laterAt;
-                }
+                if (foundCount + room > foundEntries.Length) GrowFound(foundCount + room);
+                if (pendingCount + room > pending.Length) System.Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingCount + room));
+                // Every centre of the target layer that could touch this collider's bounds lies in
+                // these cells, and a row of cells of one layer is one run of items.
+                int x0 = CellX(centerX[s] - halfWidth[s] - reachX), x1 = CellX(centerX[s] + halfWidth[s] + reachX);
+                int y0 = CellY(centerY[s] - halfHeight[s] - reachY), y1 = CellY(centerY[s] + halfHeight[s] + reachY);
+                // Within one layer a pair is looked at from its first item only.
+                int first = same ? s + 1 : 0;
+                tests += radius[s] >= 0
+                    ? LookFromCircle(s, targetBase, x0, x1, y0, y1, first, targetBoxes)
+                    : LookFromBox(s, targetBase, x0, x1, y0, y1, first);
             }
         }
         for (int k = 0; k < pendingCount; k++)
@@ -372,17 +330,129 @@ public sealed class PhysicsWorld
         LastPairTests = tests;
     }
 
+    // The walk's two kinds of look, each in its own method so that each keeps its few values in
+    // registers. Both test four candidates at once: first their bounding circles, then the exact
+    // test of a circle with a circle or a box, with the same sums in the same order as the one-by-one
+    // tests, so the same answers. A pair is written as (looking entry, found entry); the sort puts
+    // the lower entry first. Every round writes four pairs and keeps those that touch, so no branch
+    // has to guess which.
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    int LookFromCircle(int s, int targetBase, int x0, int x1, int y0, int y1, int first, bool targetBoxes)
+    {
+        int[] starts = bucketStart, ids = itemEntry;
+        long[] found = foundEntries;
+        int at = foundCount, tests = 0, stride = columns;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(centerX);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(centerY);
+        ref float radii = ref MemoryMarshal.GetArrayDataReference(radius);
+        var ax = Vector128.Create(centerX[s]);
+        var ay = Vector128.Create(centerY[s]);
+        var ra = Vector128.Create(radius[s]);
+        long a = (long)ids[s] << 32;
+        for (int cy = y0; cy <= y1; cy++)
+        {
+            int row = targetBase + cy * stride;
+            int t = Math.Max(starts[row + x0], first), end = starts[row + x1 + 1];
+            for (; t < end; t += 4)
+            {
+                var rb = Vector128.LoadUnsafe(ref radii, (nuint)t);
+                var bx = Vector128.LoadUnsafe(ref xs, (nuint)t);
+                var by = Vector128.LoadUnsafe(ref ys, (nuint)t);
+                var dx = ax - bx;
+                var dy = ay - by;
+                var r = ra + Vector128.Abs(rb);
+                uint live = end - t < 4 ? (1u << (end - t)) - 1 : 15u;
+                uint touch = Vector128.LessThan(dx * dx + dy * dy, r * r).ExtractMostSignificantBits() & live;
+                tests += BitOperations.PopCount(live);
+                if (targetBoxes)
+                {
+                    // A box's radius is the negative of its bounding circle's: a box gets the exact test.
+                    uint boxes = rb.ExtractMostSignificantBits() & touch;
+                    if (boxes != 0)
+                    {
+                        uint exact = CircleBox(ax, ay, ra, bx, by,
+                            Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(cosine), (nuint)t),
+                            Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(sine), (nuint)t),
+                            Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(halfX), (nuint)t),
+                            Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(halfY), (nuint)t)).ExtractMostSignificantBits();
+                        touch &= ~boxes | exact;
+                    }
+                }
+                found[at] = a | (uint)ids[t]; at += (int)(touch & 1);
+                found[at] = a | (uint)ids[t + 1]; at += (int)(touch >> 1 & 1);
+                found[at] = a | (uint)ids[t + 2]; at += (int)(touch >> 2 & 1);
+                found[at] = a | (uint)ids[t + 3]; at += (int)(touch >> 3);
+            }
+        }
+        foundCount = at;
+        return tests;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    int LookFromBox(int s, int targetBase, int x0, int x1, int y0, int y1, int first)
+    {
+        int[] starts = bucketStart, ids = itemEntry;
+        long[] found = foundEntries;
+        int at = foundCount, tests = 0, stride = columns;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(centerX);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(centerY);
+        ref float radii = ref MemoryMarshal.GetArrayDataReference(radius);
+        var ax = Vector128.Create(centerX[s]);
+        var ay = Vector128.Create(centerY[s]);
+        var bound = Vector128.Create(-radius[s]);
+        var cosineA = Vector128.Create(cosine[s]);
+        var sineA = Vector128.Create(sine[s]);
+        var halfAX = Vector128.Create(halfX[s]);
+        var halfAY = Vector128.Create(halfY[s]);
+        long a = (long)ids[s] << 32;
+        for (int cy = y0; cy <= y1; cy++)
+        {
+            int row = targetBase + cy * stride;
+            int t = Math.Max(starts[row + x0], first), end = starts[row + x1 + 1];
+            for (; t < end; t += 4)
+            {
+                var rb = Vector128.LoadUnsafe(ref radii, (nuint)t);
+                var bx = Vector128.LoadUnsafe(ref xs, (nuint)t);
+                var by = Vector128.LoadUnsafe(ref ys, (nuint)t);
+                var dx = ax - bx;
+                var dy = ay - by;
+                // Every candidate circle gets the exact test straight away, with no branch on the way.
+                uint live = end - t < 4 ? (1u << (end - t)) - 1 : 15u;
+                uint boxes = rb.ExtractMostSignificantBits() & live;
+                uint touch = CircleBox(bx, by, rb, ax, ay, cosineA, sineA, halfAX, halfAY).ExtractMostSignificantBits() & live & ~boxes;
+                tests += BitOperations.PopCount(live);
+                if (boxes != 0)
+                {
+                    var r = bound + Vector128.Abs(rb);
+                    boxes &= Vector128.LessThan(dx * dx + dy * dy, r * r).ExtractMostSignificantBits();
+                }
+                found[at] = a | (uint)ids[t]; at += (int)(touch & 1);
+                found[at] = a | (uint)ids[t + 1]; at += (int)(touch >> 1 & 1);
+                found[at] = a | (uint)ids[t + 2]; at += (int)(touch >> 2 & 1);
+                found[at] = a | (uint)ids[t + 3]; at += (int)(touch >> 3);
+                // Two boxes go one by one, after the walk.
+                while (boxes != 0)
+                {
+                    pending[pendingCount++] = a | (uint)ids[t + BitOperations.TrailingZeroCount(boxes)];
+                    boxes &= boxes - 1;
+                }
+            }
+        }
+        foundCount = at;
+        return tests;
+    }
+
     // Candidate pairs of two boxes, as entry pairs, for the one-by-one test after the walk.
     long[] pending = new long[256];
     int pendingCount;
 
     void GrowFound(int needed)
     {
-        // The three arrays keep one length, so the swap after the step never mismatches them.
+        // The two arrays keep one length.
         int length = Math.Max(needed, foundEntries.Length * 2);
         System.Array.Resize(ref foundKeys, length);
         System.Array.Resize(ref foundEntries, length);
-        System.Array.Resize(ref previousKeys, length);
     }
 
     void AddPair(int a, int b)
@@ -401,7 +471,6 @@ public sealed class PhysicsWorld
         for (int c = 0; c < list.Count; c++)
         {
             if (!Alive(self) || !Alive(other)) return;
-            ranComponents = true;
             world.RunContact(list[c], other, stay);
         }
     }
@@ -415,6 +484,14 @@ public sealed class PhysicsWorld
         count = 0;
         var matrix = Contacts;
         idsRiseWithEntries = true;
+        int layers = 1;
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        System.Array.Clear(layerSize);
+        System.Array.Clear(layerWidth);
+        System.Array.Clear(layerHeight);
+        System.Array.Clear(layerReachX);
+        System.Array.Clear(layerReachY);
+        System.Array.Clear(layerBoxes);
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -429,8 +506,13 @@ public sealed class PhysicsWorld
             // A collider given to an object after it joined the world gets its id now.
             if (col.Id == 0) col.Id = world.NewColliderId();
             e.Id = col.Id;
-            if (entryIds.Length < entries.Length) System.Array.Resize(ref entryIds, entries.Length);
+            if (entryIds.Length < entries.Length)
+            {
+                System.Array.Resize(ref entryIds, entries.Length);
+                System.Array.Resize(ref entryHasComponents, entries.Length);
+            }
             entryIds[count - 1] = col.Id;
+            entryHasComponents[count - 1] = e.HasComponents;
             if (count > 1 && entries[count - 2].Id >= col.Id) idsRiseWithEntries = false;
             e.Row = matrix.Row(col.Layer);
             Vector3 pos = go.Position;
@@ -459,14 +541,44 @@ public sealed class PhysicsWorld
                 float ey = MathF.Abs(s) * e.Half.X + MathF.Abs(c) * e.Half.Y;
                 e.Min = new Vector2(e.Center.X - ex, e.Center.Y - ey);
                 e.Max = new Vector2(e.Center.X + ex, e.Center.Y + ey);
+                // Wide by a hair, so that rounding never lets it miss a touching pair; never zero, so
+                // its negative always carries the sign that marks a box.
+                e.Bound = MathF.Sqrt(e.Half.X * e.Half.X + e.Half.Y * e.Half.Y) * 1.0001f + 1e-5f;
+                if (e.Row != 0) layerBoxes[e.Layer]++;
             }
-            e.CellX0 = CellX(e.Min.X); e.CellX1 = CellX(e.Max.X);
-            e.CellY0 = CellY(e.Min.Y); e.CellY1 = CellY(e.Max.Y);
+            if (e.Row == 0) continue; // touches no layer: never part of a pair
+            int layer = e.Layer;
+            layers = Math.Max(layers, layer + 1);
+            // Comparisons, not MathF.Min and Max, so a stray NaN is passed over instead of spreading.
+            if (center.X < left) left = center.X;
+            if (center.X > right) right = center.X;
+            if (center.Y < bottom) bottom = center.Y;
+            if (center.Y > top) top = center.Y;
+            float width = e.Max.X - e.Min.X, height = e.Max.Y - e.Min.Y;
+            layerSize[layer]++;
+            layerWidth[layer] += width;
+            layerHeight[layer] += height;
+            if (width > layerReachX[layer]) layerReachX[layer] = width;
+            if (height > layerReachY[layer]) layerReachY[layer] = height;
         }
+        layerCount = layers;
+        (centreLeft, centreRight, centreBottom, centreTop) = (left, right, bottom, top);
+        int live = 0;
+        for (int l = 0; l < layers; l++)
+        {
+            live += layerSize[l];
+            // Half the widest bounds, with a hair more so that rounding never hides a pair.
+            layerReachX[l] = layerReachX[l] * 0.50001f + 1e-4f;
+            layerReachY[l] = layerReachY[l] * 0.50001f + 1e-4f;
+        }
+        // The area the centres spread over, for the density in the walk's estimates.
+        fieldArea = live == 0 || right < left ? 1 : (Math.Clamp(right - left, 0, MaxX - MinX) + CellSize) * (Math.Clamp(top - bottom, 0, MaxY - MinY) + CellSize);
     }
 
-    static int CellX(float x) => Math.Clamp((int)MathF.Floor((x - MinX) / CellSize), 0, Columns - 1);
-    static int CellY(float y) => Math.Clamp((int)MathF.Floor((y - MinY) / CellSize), 0, Rows - 1);
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    int CellX(float x) => Math.Clamp((int)MathF.Floor((x - gridLeft) * (1 / CellSize)), 0, columns - 1);
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    int CellY(float y) => Math.Clamp((int)MathF.Floor((y - gridBottom) * (1 / CellSize)), 0, rows - 1);
 
     static bool Overlap(ref Entry a, ref Entry b)
     {
