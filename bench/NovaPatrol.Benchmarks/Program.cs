@@ -1,4 +1,3 @@
-using NovaPatrol.Engine;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
@@ -16,17 +15,15 @@ public static class Program
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
     }
 
-    /// <summary>How crowded each field is: contacts and narrow-phase pair tests of one step.</summary>
+    /// <summary>How crowded each field is: contacts and exact pair tests of one step, and a quick timing.</summary>
     static void Census()
     {
-        var only = Environment.GetEnvironmentVariable("CENSUS_BODIES");
-        foreach (int n in only != null ? [int.Parse(only)] : new[] { 500, 1000, 2000, 4000, 8000 })
+        foreach (int n in new[] { 500, 1000, 2000, 4000, 8000 })
         {
             var bench = new PhysicsStepBenchmark { Bodies = n };
             bench.SetUp();
             int contacts = bench.Step();
-            int warm = only != null ? 30000 : 3000;
-            for (int k = 0; k < warm; k++) bench.Step();
+            for (int k = 0; k < 3000; k++) bench.Step();
             // The best and the middle of 15 batches of 200 steps: other work on a shared machine only
             // ever adds time.
             var batches = new double[15];
@@ -36,10 +33,6 @@ public static class Program
                 for (int k = 0; k < 200; k++) bench.Step();
                 batches[b] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / 200;
             }
-            System.Array.Clear(PhysicsWorld.Phase); System.Array.Clear(PhysicsWorld.Counts);
-            for (int k = 0; k < 2000; k++) bench.Step();
-            Console.WriteLine("  phases us: " + string.Join(" ", PhysicsWorld.Phase.Select(t => (t * 1e6 / System.Diagnostics.Stopwatch.Frequency / 2000).ToString("F1"))));
-            Console.WriteLine($"  rows {PhysicsWorld.Counts[0]/2000} iterations {PhysicsWorld.Counts[1]/2000} queries {PhysicsWorld.Counts[2]/2000}");
             System.Array.Sort(batches);
             Console.WriteLine($"{n} bodies: {contacts} contacts, {bench.PairTests} pair tests, {batches[0]:F3} ms a step at best, {batches[7]:F3} in the middle");
         }

@@ -280,35 +280,116 @@ public class ContactTests
         Assert.Equal(7, wall.Log.Distinct().Count(s => s.StartsWith("enter", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void The_grid_finds_exactly_the_pairs_a_full_search_finds()
+    sealed class Heard : Component
+    {
+        public HashSet<(string, string)> Pairs = null!;
+        public int Enters;
+        public override void OnTriggerEnter(GameObject other)
+        {
+            Enters++;
+            string a = GameObject.Name, b = other.Name;
+            Pairs.Add(string.CompareOrdinal(a, b) < 0 ? (a, b) : (b, a));
+        }
+    }
+
+    /// <summary>One collider of a crowd, as plain numbers for the full search.</summary>
+    sealed record Body(string Name, int Layer, bool Circle, Vector2 At, float Radius, Vector2 Size, float Turn);
+
+    static Body[] GameCircles(Random rng) => [.. Enumerable.Range(0, 600).Select(i =>
+    {
+        // Some stray beyond the grid's edge; radii up to more than a cell.
+        var at = new Vector2((float)(rng.NextDouble() * 44 - 22), (float)(rng.NextDouble() * 52 - 26));
+        float r = i % 50 == 0 ? 2.5f : (float)(0.1 + rng.NextDouble() * 0.6);
+        return new Body($"o{i}", rng.Next(GameLayers.Length), true, at, r, default, 0);
+    })];
+
+    static Body[] MixedShapes(Random rng) => [.. Enumerable.Range(0, 800).Select(i =>
+    {
+        // Mostly on the playfield, one in ten far beyond the grid; now and then a giant.
+        var at = i % 10 == 0
+            ? new Vector2((float)(rng.NextDouble() * 90 - 45), (float)(rng.NextDouble() * 90 - 45))
+            : new Vector2((float)(rng.NextDouble() * 15 - 7.5), (float)(rng.NextDouble() * 21.4 - 10.7));
+        int layer = rng.Next(3);
+        float turn = (float)(rng.NextDouble() * 360);
+        if (i % 97 == 0) return i % 2 == 0 ? new Body($"o{i}", layer, true, at, 4, default, 0) : new Body($"o{i}", layer, false, at, 0, new Vector2(12, 0.5f), turn);
+        return rng.Next(2) == 0
+            ? new Body($"o{i}", layer, true, at, (float)(0.05 + rng.NextDouble() * 0.75), default, 0)
+            : new Body($"o{i}", layer, false, at, 0, new Vector2((float)(0.1 + rng.NextDouble() * 1.9), (float)(0.1 + rng.NextDouble() * 0.9)), turn);
+    })];
+
+    public static TheoryData<string> Crowds => ["the game's layers, circles", "three layers, one touching itself, circles and turned boxes"];
+
+    [Theory, MemberData(nameof(Crowds))]
+    public void The_grid_finds_exactly_the_pairs_a_full_search_finds(string crowd)
     {
         var world = TestWorld.Create();
         var m = world.Physics.Contacts;
-        foreach (var l in GameLayers) m.AddLayer(l);
-        foreach (var (x, y) in GameContacts) m.Allow(x, y);
         var rng = new Random(7);
-        var circles = new List<GameObject>();
-        for (int i = 0; i < 600; i++)
+        Body[] bodies;
+        if (crowd.StartsWith("the game's", StringComparison.Ordinal))
         {
-            // Some stray beyond the grid's edge; radii up to more than a cell.
-            var at = new Vector2((float)(rng.NextDouble() * 44 - 22), (float)(rng.NextDouble() * 52 - 26));
-            float r = i % 50 == 0 ? 2.5f : (float)(0.1 + rng.NextDouble() * 0.6);
-            var go = TestWorld.Circle($"o{i}", rng.Next(GameLayers.Length), at, r);
-            circles.Add(world.Add(go));
+            foreach (var l in GameLayers) m.AddLayer(l);
+            foreach (var (x, y) in GameContacts) m.Allow(x, y);
+            bodies = GameCircles(rng);
         }
-        int expected = 0;
-        for (int i = 0; i < circles.Count; i++)
-            for (int j = i + 1; j < circles.Count; j++)
-            {
-                var (a, b) = (circles[i], circles[j]);
-                if (!m.Touches(a.Collider!.Layer, b.Collider!.Layer)) continue;
-                float rr = a.Collider.Radius + b.Collider.Radius;
-                if (Vector3.DistanceSquared(a.Position, b.Position) < rr * rr) expected++;
-            }
+        else
+        {
+            m.Allow("a", "b"); m.Allow("b", "c"); m.Allow("c", "c");
+            bodies = MixedShapes(rng);
+        }
+        var heard = new HashSet<(string, string)>();
+        var listeners = new List<Heard>();
+        foreach (var body in bodies)
+        {
+            var listener = new Heard { Pairs = heard };
+            listeners.Add(listener);
+            world.Add(body.Circle
+                ? TestWorld.Circle(body.Name, body.Layer, body.At, body.Radius, listener)
+                : TestWorld.Box(body.Name, body.Layer, body.At, body.Size, body.Turn, listener));
+        }
+        // Colliders that have no place anywhere touch nothing and spoil nothing for the others.
+        world.Add(TestWorld.Circle("lost", 0, new Vector2(float.NaN, 0), 0.5f));
+        world.Add(TestWorld.Circle("shapeless", 0, Vector2.Zero, float.NaN));
+
+        var expected = new HashSet<(string, string)>();
+        for (int i = 0; i < bodies.Length; i++)
+            for (int j = i + 1; j < bodies.Length; j++)
+                if (m.Touches(bodies[i].Layer, bodies[j].Layer) && FullSearchTouches(bodies[i], bodies[j]))
+                    expected.Add(string.CompareOrdinal(bodies[i].Name, bodies[j].Name) < 0 ? (bodies[i].Name, bodies[j].Name) : (bodies[j].Name, bodies[i].Name));
         world.Frames(1, Step);
-        Assert.True(expected > 50, $"the layout should make many contacts, made {expected}");
-        Assert.Equal(expected, world.Physics.LastContactCount);
+        Assert.True(expected.Count > 100, $"the crowd should make many contacts, made {expected.Count}");
+        Assert.Equal(expected.Count, world.Physics.LastContactCount);
+        Assert.Empty(expected.Except(heard));
+        Assert.Empty(heard.Except(expected));
+        Assert.Equal(2 * expected.Count, listeners.Sum(l => l.Enters));
+    }
+
+    // The full search's own overlap tests: closest point of a box to a circle, separating axes of two boxes.
+    static bool FullSearchTouches(Body a, Body b)
+    {
+        if (a.Circle && b.Circle) return Vector2.DistanceSquared(a.At, b.At) < (a.Radius + b.Radius) * (a.Radius + b.Radius);
+        if (!a.Circle && b.Circle) (a, b) = (b, a);
+        var (ux, uy) = Axes(b);
+        if (a.Circle)
+        {
+            Vector2 d = a.At - b.At;
+            var local = new Vector2(Math.Clamp(Vector2.Dot(d, ux), -b.Size.X / 2, b.Size.X / 2), Math.Clamp(Vector2.Dot(d, uy), -b.Size.Y / 2, b.Size.Y / 2));
+            return Vector2.DistanceSquared(b.At + ux * local.X + uy * local.Y, a.At) < a.Radius * a.Radius;
+        }
+        var (vx, vy) = Axes(a);
+        foreach (var axis in new[] { ux, uy, vx, vy })
+        {
+            float reachA = a.Size.X / 2 * MathF.Abs(Vector2.Dot(vx, axis)) + a.Size.Y / 2 * MathF.Abs(Vector2.Dot(vy, axis));
+            float reachB = b.Size.X / 2 * MathF.Abs(Vector2.Dot(ux, axis)) + b.Size.Y / 2 * MathF.Abs(Vector2.Dot(uy, axis));
+            if (MathF.Abs(Vector2.Dot(b.At - a.At, axis)) >= reachA + reachB) return false;
+        }
+        return true;
+    }
+
+    static (Vector2, Vector2) Axes(Body box)
+    {
+        var (sin, cos) = MathF.SinCos(box.Turn * MathF.PI / 180);
+        return (new Vector2(cos, sin), new Vector2(-sin, cos));
     }
 
     sealed class Ordered : Component

@@ -19,6 +19,9 @@ public sealed class Collider
     /// <summary>Fresh for every spawn, so a recycled object never inherits a contact.</summary>
     internal int Id { get; set; }
 
+    // The turn the physics step last saw, and its sine and cosine: most boxes never turn.
+    internal float TurnSeen = float.NaN, TurnSine, TurnCosine;
+
     internal void CopyFrom(Collider other)
     {
         Shape = other.Shape; Radius = other.Radius; Size = other.Size; Offset = other.Offset;

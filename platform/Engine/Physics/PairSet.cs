@@ -9,8 +9,6 @@ sealed class PairSet
     long[] slots = new long[64];
     int shift = 64 - 6;
 
-    public int Count { get; private set; }
-
     /// <summary>Empties the set, with room for <paramref name="expected"/> keys.</summary>
     public void Clear(int expected)
     {
@@ -21,7 +19,6 @@ sealed class PairSet
             shift = 64 - System.Numerics.BitOperations.Log2((uint)length);
         }
         else System.Array.Clear(slots);
-        Count = 0;
     }
 
     /// <summary>Adds a key known not to be in the set yet.</summary>
@@ -31,7 +28,6 @@ sealed class PairSet
         int i = Slot(key);
         while (slots[i] != 0) i = (i + 1) & mask;
         slots[i] = key;
-        Count++;
     }
 
     public bool Contains(long key)

@@ -51,16 +51,18 @@ public sealed class PhysicsWorld
     // last step, sorted, tell a contact that lasts from one that begins.
     long[] foundKeys = new long[256], foundEntries = new long[256];
     int foundCount;
-    PairSet previous = new(), current = new();
+    // The collider id pairs that touch in this step and in the last, in the walk's order.
+    long[] currentKeys = new long[256], previousKeys = new long[256];
+    int previousCount;
+    readonly PairSet previousSet = new();
     bool idsRiseWithEntries;
     // Collider ids by entry, side by side, for making the pair keys.
     int[] entryIds = new int[256];
     bool[] entryHasComponents = new bool[256];
+    GameObject[] entryObjects = new GameObject[256];
 
     struct Entry
     {
-        public GameObject Object;
-        public Collider Collider;
         public bool Circle;
         public Vector2 Center;
         public Vector2 AxisX, AxisY; // unit axes of a box
@@ -69,18 +71,15 @@ public sealed class PhysicsWorld
         public int Bucket;           // layer, row and column of the centre
         public float Bound;          // a box's bounding circle, a hair wide
         public uint Row;
-        public bool HasComponents;
-        public int Layer, Id;
+        public int Layer;
     }
 
-    public static long[] Phase = new long[6];
-    public static long[] Counts = new long[6];
     internal PhysicsWorld(World world) => this.world = world;
 
     public ContactMatrix Contacts { get; } = new();
 
     /// <summary>Pairs that touched in the last step, for tests and reports.</summary>
-    public int LastContactCount => previous.Count;
+    public int LastContactCount => previousCount;
 
     /// <summary>Pair tests made by the narrow phase in the last step.</summary>
     public int LastPairTests { get; private set; }
@@ -104,43 +103,42 @@ public sealed class PhysicsWorld
 
     internal void FindContacts(List<GameObject> objects)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(objects);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FillCells();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindPairs();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Phase[0] += t1 - t0; Phase[1] += t2 - t1; Phase[2] += t3 - t2;
         // Every pair found is kept, by collider ids, to tell next step's contacts that last from
         // those that begin; only the pairs with a component on either side are put in order and
         // delivered. Until the first component runs, nothing can have changed since the gathering,
         // so every entry is still alive and its component count is the one gathered.
-        current.Clear(foundCount);
-        int delivered = 0;
-        for (int k = 0; k < foundCount; k++)
+        int pairs = foundCount, delivered = 0;
+        long[] keys = currentKeys;
+        for (int k = 0; k < pairs; k++)
         {
             long pair = foundEntries[k];
             int ea = (int)(pair >> 32), eb = (int)pair;
-            current.Add(PairKey(entryIds[ea], entryIds[eb]));
+            keys[k] = PairKey(entryIds[ea], entryIds[eb]);
             if (entryHasComponents[ea] || entryHasComponents[eb]) foundEntries[delivered++] = pair;
         }
         foundCount = delivered;
-        SortPairs();
-        Phase[3] += System.Diagnostics.Stopwatch.GetTimestamp() - t3;
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (delivered > 0)
+        {
+            SortPairs();
+            // Last step's pairs are looked up only when there is someone to tell.
+            previousSet.Clear(previousCount);
+            for (int k = 0; k < previousCount; k++) previousSet.Add(previousKeys[k]);
+        }
         for (int k = 0; k < delivered; k++)
         {
             long pair = foundEntries[k];
-            GameObject a = entries[(int)(pair >> 32)].Object, b = entries[(int)pair].Object;
+            GameObject a = entryObjects[(int)(pair >> 32)], b = entryObjects[(int)pair];
             if (!Alive(a) || !Alive(b)) continue;
-            bool stay = previous.Contains(foundKeys[k]);
+            bool stay = previousSet.Contains(foundKeys[k]);
             if (a.components.Count > 0) Deliver(a, b, stay);
             if (b.components.Count > 0) Deliver(b, a, stay);
         }
-        Phase[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t4;
-        (previous, current) = (current, previous);
-        System.Array.Clear(entries, 0, count); // drop references to objects that may leave
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        previousCount = pairs;
+        System.Array.Clear(entryObjects, 0, count); // drop references to objects that may leave
     }
 
     /// <summary>
@@ -153,9 +151,7 @@ public sealed class PhysicsWorld
         var pairs = foundEntries.AsSpan(0, foundCount);
         if (idsRiseWithEntries)
         {
-            long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
             SortByEntries(pairs);
-            Phase[5] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
             for (int k = 0; k < pairs.Length; k++)
                 foundKeys[k] = PairKey(entryIds[(int)(pairs[k] >> 32)], entryIds[(int)pairs[k]]);
             return;
@@ -449,10 +445,12 @@ public sealed class PhysicsWorld
 
     void GrowFound(int needed)
     {
-        // The two arrays keep one length.
+        // The four arrays keep one length, so the swap after the step never mismatches them.
         int length = Math.Max(needed, foundEntries.Length * 2);
         System.Array.Resize(ref foundKeys, length);
         System.Array.Resize(ref foundEntries, length);
+        System.Array.Resize(ref currentKeys, length);
+        System.Array.Resize(ref previousKeys, length);
     }
 
     void AddPair(int a, int b)
@@ -498,22 +496,21 @@ public sealed class PhysicsWorld
             if (!Alive(go)) continue;
             var col = go.Collider!;
             if (count == entries.Length) System.Array.Resize(ref entries, entries.Length * 2);
-            ref var e = ref entries[count++];
-            e.Object = go;
-            e.HasComponents = go.components.Count > 0;
-            e.Collider = col;
-            e.Layer = col.Layer;
-            // A collider given to an object after it joined the world gets its id now.
-            if (col.Id == 0) col.Id = world.NewColliderId();
-            e.Id = col.Id;
             if (entryIds.Length < entries.Length)
             {
                 System.Array.Resize(ref entryIds, entries.Length);
                 System.Array.Resize(ref entryHasComponents, entries.Length);
+                System.Array.Resize(ref entryObjects, entries.Length);
             }
-            entryIds[count - 1] = col.Id;
-            entryHasComponents[count - 1] = e.HasComponents;
-            if (count > 1 && entries[count - 2].Id >= col.Id) idsRiseWithEntries = false;
+            int index = count++;
+            ref var e = ref entries[index];
+            entryObjects[index] = go;
+            entryHasComponents[index] = go.components.Count > 0;
+            e.Layer = col.Layer;
+            // A collider given to an object after it joined the world gets its id now.
+            if (col.Id == 0) col.Id = world.NewColliderId();
+            entryIds[index] = col.Id;
+            if (index > 0 && entryIds[index - 1] >= col.Id) idsRiseWithEntries = false;
             e.Row = matrix.Row(col.Layer);
             Vector3 pos = go.Position;
             Vector3 scale = go.LossyScale;
@@ -532,8 +529,13 @@ public sealed class PhysicsWorld
             }
             else
             {
-                float rad = rot * (MathF.PI / 180f);
-                var (s, c) = MathF.SinCos(rad);
+                // Most boxes keep their turn from step to step: its sine and cosine are kept with the collider.
+                if (rot != col.TurnSeen)
+                {
+                    (col.TurnSine, col.TurnCosine) = MathF.SinCos(rot * (MathF.PI / 180f));
+                    col.TurnSeen = rot;
+                }
+                float s = col.TurnSine, c = col.TurnCosine;
                 e.AxisX = new Vector2(c, s);
                 e.AxisY = new Vector2(-s, c);
                 e.Half = new Vector2(MathF.Abs(col.Size.X * scale.X) * 0.5f, MathF.Abs(col.Size.Y * scale.Y) * 0.5f);
@@ -576,9 +578,10 @@ public sealed class PhysicsWorld
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    int CellX(float x) => Math.Clamp((int)MathF.Floor((x - gridLeft) * (1 / CellSize)), 0, columns - 1);
+    // Truncation stands in for the floor: the two differ only below 0, which the clamp sends to 0 anyway.
+    int CellX(float x) => Math.Clamp((int)((x - gridLeft) * (1 / CellSize)), 0, columns - 1);
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    int CellY(float y) => Math.Clamp((int)MathF.Floor((y - gridBottom) * (1 / CellSize)), 0, rows - 1);
+    int CellY(float y) => Math.Clamp((int)((y - gridBottom) * (1 / CellSize)), 0, rows - 1);
 
     static bool Overlap(ref Entry a, ref Entry b)
     {
