@@ -239,8 +239,9 @@ public sealed class PhysicsWorld
         {
             ref var e = ref entries[i];
             if (e.Row == 0) continue; // touches no layer: never part of a pair
-            e.Bucket = e.Layer * cells + CellY(e.Center.Y) * columns + CellX(e.Center.X);
-            starts[e.Bucket]++;
+            int bucket = e.Layer * cells + CellY(e.Center.Y) * columns + CellX(e.Center.X);
+            e.Bucket = bucket;
+            starts[bucket]++;
             total++;
         }
         for (int k = 0, sum = 0; k < buckets; k++) starts[k] = sum += starts[k];
@@ -255,17 +256,22 @@ public sealed class PhysicsWorld
             halfX = new float[length]; halfY = new float[length];
             cosine = new float[length]; sine = new float[length];
         }
+        // Locals, so the loop does not reload each array from the object for every store.
+        float[] xs = centerX, ys = centerY, widths = halfWidth, heights = halfHeight, radii = radius;
+        float[] halfXs = halfX, halfYs = halfY, cosines = cosine, sines = sine;
+        int[] itemEntries = itemEntry;
+        var all = entries;
         for (int i = count - 1; i >= 0; i--)
         {
-            ref var e = ref entries[i];
+            ref var e = ref all[i];
             if (e.Row == 0) continue;
             int at = --starts[e.Bucket];
-            centerX[at] = e.Center.X; centerY[at] = e.Center.Y;
-            halfWidth[at] = (e.Max.X - e.Min.X) * 0.5f; halfHeight[at] = (e.Max.Y - e.Min.Y) * 0.5f;
-            radius[at] = e.Circle ? e.Half.X : -e.Bound;
-            itemEntry[at] = i;
-            halfX[at] = e.Half.X; halfY[at] = e.Half.Y;
-            cosine[at] = e.AxisX.X; sine[at] = e.AxisX.Y;
+            xs[at] = e.Center.X; ys[at] = e.Center.Y;
+            widths[at] = (e.Max.X - e.Min.X) * 0.5f; heights[at] = (e.Max.Y - e.Min.Y) * 0.5f;
+            radii[at] = e.Circle ? e.Half.X : -e.Bound;
+            itemEntries[at] = i;
+            halfXs[at] = e.Half.X; halfYs[at] = e.Half.Y;
+            cosines[at] = e.AxisX.X; sines[at] = e.AxisX.Y;
         }
     }
 
@@ -321,7 +327,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < pendingCount; k++)
         {
             int a = (int)(pending[k] >> 32), b = (int)pending[k];
-            if (Overlap(ref entries[a], ref entries[b])) AddPair(a, b);
+            if (BoxBox(ref entries[a], ref entries[b])) AddPair(a, b);
         }
         LastPairTests = tests;
     }
@@ -546,12 +552,14 @@ public sealed class PhysicsWorld
                 // Wide by a hair, so that rounding never lets it miss a touching pair; never zero, so
                 // its negative always carries the sign that marks a box.
                 e.Bound = MathF.Sqrt(e.Half.X * e.Half.X + e.Half.Y * e.Half.Y) * 1.0001f + 1e-5f;
-                if (e.Row != 0) layerBoxes[e.Layer]++;
             }
-            if (e.Row == 0) continue; // touches no layer: never part of a pair
+            // A collider with no place or no size (NaN or infinite) touches nothing, and neither does
+            // one on a layer that touches no layer: neither is ever part of a pair.
+            if (!(float.IsFinite(e.Min.X) && float.IsFinite(e.Min.Y) && float.IsFinite(e.Max.X) && float.IsFinite(e.Max.Y))) e.Row = 0;
+            if (e.Row == 0) continue;
             int layer = e.Layer;
+            if (!e.Circle) layerBoxes[layer]++;
             layers = Math.Max(layers, layer + 1);
-            // Comparisons, not MathF.Min and Max, so a stray NaN is passed over instead of spreading.
             if (center.X < left) left = center.X;
             if (center.X > right) right = center.X;
             if (center.Y < bottom) bottom = center.Y;
@@ -583,54 +591,23 @@ public sealed class PhysicsWorld
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     int CellY(float y) => Math.Clamp((int)((y - gridBottom) * (1 / CellSize)), 0, rows - 1);
 
-    static bool Overlap(ref Entry a, ref Entry b)
-    {
-        bool ac = a.Circle, bc = b.Circle;
-        if (ac && bc)
-        {
-            float r = a.Half.X + b.Half.X;
-            return Vector2.DistanceSquared(a.Center, b.Center) < r * r;
-        }
-        if (ac) return CircleBox(ref a, ref b);
-        if (bc) return CircleBox(ref b, ref a);
-        return BoxBox(ref a, ref b);
-    }
-
     /// <summary>
-    /// <see cref="CircleBox(ref Entry, ref Entry)"/> for four pairs at once; a box's second axis is
-    /// (-sine, cosine).
+    /// Whether each of four circles reaches its box: the circle's centre in the box's frame (a box's
+    /// second axis is (-sine, cosine)), how far beyond the box it lies along each axis, and that
+    /// distance against the radius.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static Vector128<float> CircleBox(Vector128<float> circleX, Vector128<float> circleY, Vector128<float> radius,
         Vector128<float> boxX, Vector128<float> boxY, Vector128<float> cosine, Vector128<float> sine,
         Vector128<float> halfX, Vector128<float> halfY)
     {
-        var minusSine = -sine;
         var dx = circleX - boxX;
         var dy = circleY - boxY;
-        var lx = Clamp(dx * cosine + dy * sine, -halfX, halfX);
-        var ly = Clamp(dx * minusSine + dy * cosine, -halfY, halfY);
-        var cx = boxX + cosine * lx + minusSine * ly - circleX;
-        var cy = boxY + sine * lx + cosine * ly - circleY;
-        return Vector128.LessThan(cx * cx + cy * cy, radius * radius);
-    }
-
-    /// <summary>Math.Clamp lane by lane, with its comparisons.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static Vector128<float> Clamp(Vector128<float> value, Vector128<float> min, Vector128<float> max) =>
-        Vector128.ConditionalSelect(Vector128.LessThan(value, min), min,
-            Vector128.ConditionalSelect(Vector128.GreaterThan(value, max), max, value));
-
-    static bool CircleBox(ref Entry circle, ref Entry box)
-    {
-        // Written out in scalars: the vector dot product is a slow instruction here, and these are the
-        // same products and sums in the same order.
-        float dx = circle.Center.X - box.Center.X, dy = circle.Center.Y - box.Center.Y;
-        float lx = Math.Clamp(dx * box.AxisX.X + dy * box.AxisX.Y, -box.Half.X, box.Half.X);
-        float ly = Math.Clamp(dx * box.AxisY.X + dy * box.AxisY.Y, -box.Half.Y, box.Half.Y);
-        float cx = box.Center.X + box.AxisX.X * lx + box.AxisY.X * ly - circle.Center.X;
-        float cy = box.Center.Y + box.AxisX.Y * lx + box.AxisY.Y * ly - circle.Center.Y;
-        return cx * cx + cy * cy < circle.Half.X * circle.Half.X;
+        // Zero first: the native maximum hands back its second operand when either is NaN, so a
+        // collider with no place stays NaN here and touches nothing.
+        var beyondX = Vector128.MaxNative(Vector128<float>.Zero, Vector128.Abs(dx * cosine + dy * sine) - halfX);
+        var beyondY = Vector128.MaxNative(Vector128<float>.Zero, Vector128.Abs(dy * cosine - dx * sine) - halfY);
+        return Vector128.LessThan(beyondX * beyondX + beyondY * beyondY, radius * radius);
     }
 
     static bool BoxBox(ref Entry a, ref Entry b)
