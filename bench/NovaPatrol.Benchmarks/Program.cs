@@ -18,12 +18,12 @@ public static class Program
     /// <summary>How crowded each field is: contacts and exact pair tests of one step, and a quick timing.</summary>
     static void Census()
     {
-        foreach (int n in Environment.GetEnvironmentVariable("ONLY") is string only ? [int.Parse(only)] : new[] { 500, 1000, 2000, 4000, 8000 })
+        foreach (int n in new[] { 500, 1000, 2000, 4000, 8000 })
         {
             var bench = new PhysicsStepBenchmark { Bodies = n };
             bench.SetUp();
             int contacts = bench.Step();
-            for (int k = 0; k < 30000; k++) bench.Step();
+            for (int k = 0; k < 3000; k++) bench.Step();
             // The best and the middle of 15 batches of 200 steps: other work on a shared machine only
             // ever adds time.
             var batches = new double[15];

@@ -5,15 +5,16 @@ using System.Runtime.Intrinsics;
 namespace NovaPatrol.Engine;
 
 /// <summary>
-/// Moves kinematic bodies and finds trigger contacts. Broad phase: a uniform grid rebuilt each
-/// step, so at a given density cost grows with the number of colliders, not with its square. Contact begins and
-/// contact lasts are told apart by the sorted pairs that touched on the previous step.
+/// Moves kinematic bodies and finds trigger contacts. Broad phase: a uniform grid rebuilt each step,
+/// each collider's centre bucketed once by layer and cell, and for each pair of layers that touch,
+/// each collider of one looks along the rows of cells where a touching centre of the other can lie;
+/// so at a given density cost grows with the number of colliders, not with its square. Contact
+/// begins and contact lasts are told apart by the pairs that touched in the previous step.
 /// </summary>
 public sealed class PhysicsWorld
 {
     public const float CellSize = 1f;
-    // The grid covers the playfield with a margin; anything beyond lands in the border cells.
-    // The most the grid covers: the playfield with a wide margin.
+    // The most the grid covers: the playfield with a wide margin. Anything beyond lands in the border cells.
     const float MinX = -18f, MaxX = 18f, MinY = -22f, MaxY = 22f;
 
     readonly World world;
@@ -29,8 +30,8 @@ public sealed class PhysicsWorld
     int columns, rows, cells;
     // The centres' extent this step, over the colliders that touch some layer.
     float centreLeft, centreRight, centreBottom, centreTop;
-    // By layer, for this step: how many colliders, the sums of their bounds' widths and heights, and
-    // the farthest a centre lies from the edge of its own bounds.
+    // By layer, for this step: how many colliders and how many of them boxes, the sums of their
+    // bounds' widths and heights, and the farthest a centre lies from the edge of its own bounds.
     readonly int[] layerSize = new int[32], layerBoxes = new int[32];
     readonly float[] layerWidth = new float[32], layerHeight = new float[32];
     readonly float[] layerReachX = new float[32], layerReachY = new float[32];
@@ -47,8 +48,8 @@ public sealed class PhysicsWorld
     float[] halfX = new float[516], halfY = new float[516], cosine = new float[516], sine = new float[516];
     int[] layerPairs = new int[64];
     int layerPairCount;
-    // Pairs found this step as (collider id pair, entry pair), sorted by the first; the keys of the
-    // last step, sorted, tell a contact that lasts from one that begins.
+    // Pairs found this step as entry pairs; those to deliver are then put in order, with their
+    // collider id pairs beside them.
     long[] foundKeys = new long[256], foundEntries = new long[256];
     int foundCount;
     // The collider id pairs that touch in this step and in the last, in the walk's order.
@@ -81,7 +82,7 @@ public sealed class PhysicsWorld
     /// <summary>Pairs that touched in the last step, for tests and reports.</summary>
     public int LastContactCount => previousCount;
 
-    /// <summary>Pair tests made by the narrow phase in the last step.</summary>
+    /// <summary>Candidate pairs given the exact test in the last step.</summary>
     public int LastPairTests { get; private set; }
 
     internal void Integrate(List<GameObject> objects, float dt)
@@ -228,7 +229,7 @@ public sealed class PhysicsWorld
         rows = (int)((Math.Clamp(centreTop, MinY, MaxY) - gridBottom) * (1 / CellSize)) + 1;
         cells = columns * rows;
         int buckets = cells * layers;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[Math.Max(buckets + 1, 2 * bucketStart.Length)];
         // A counting sort: count each bucket, sum the counts up to and including each bucket, then
         // place the items from the last back, which leaves each bucket's start behind and keeps the
         // entries' order within a bucket.
