@@ -1,20 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using NovaPatrol.Engine;
 
 namespace NovaPatrol.Benchmarks;
 
-/// <summary>
-/// One physics step (move every body, find and deliver contacts) over a field of moving trigger bodies.
-/// Bodies step forward and back on alternate calls, so the crowd stays where it was put however long
-/// the run.
-/// </summary>
-[MemoryDiagnoser]
-public class PhysicsStepBenchmark
+/// <summary>The physics step of crowds from 500 to 8,000 bodies with no components, so nothing is delivered.</summary>
+public class PhysicsStepBenchmark : PhysicsCrowd
 {
-    World world = null!;
-    List<GameObject> objects = null!;
-    float dt = GameTime.FixedDeltaTime;
-
     [Params(500, 1000, 2000, 4000, 8000)]
     public int Bodies { get; set; }
 
@@ -26,22 +16,6 @@ public class PhysicsStepBenchmark
     [Params(false, true)]
     public bool SameDensity { get; set; }
 
-    public int PairTests => world.Physics.LastPairTests;
-
     [GlobalSetup]
-    public void SetUp()
-    {
-        world = new World(1, new Services { Log = new MemoryErrorLog() });
-        objects = GameField.Fill(world, Bodies, SameDensity ? MathF.Sqrt(Bodies / 2000f) : 1f);
-        for (int i = 0; i < 4; i++) Step();
-    }
-
-    [Benchmark]
-    public int Step()
-    {
-        world.Physics.Integrate(objects, dt);
-        dt = -dt;
-        world.Physics.FindContacts(objects);
-        return world.Physics.LastContactCount;
-    }
+    public void SetUp() => Build(Bodies, SameDensity ? MathF.Sqrt(Bodies / 2000f) : 1f);
 }

@@ -340,6 +340,24 @@ public sealed class PhysicsWorld
     // the lower entry first. Every round writes four pairs and keeps those that touch, so no branch
     // has to guess which.
 
+    /// <summary>The lanes of a round that hold candidates, with <paramref name="left"/> of them left in the run.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static uint Lanes(int left) => left < 4 ? (1u << left) - 1 : 15u;
+
+    /// <summary>
+    /// Writes the four pairs of a round from <paramref name="at"/> on and returns where the next
+    /// pair goes: just past those whose lane is set in <paramref name="touch"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static int Keep(long[] found, int at, long looking, int[] ids, int t, uint touch)
+    {
+        found[at] = looking | (uint)ids[t]; at += (int)(touch & 1);
+        found[at] = looking | (uint)ids[t + 1]; at += (int)(touch >> 1 & 1);
+        found[at] = looking | (uint)ids[t + 2]; at += (int)(touch >> 2 & 1);
+        found[at] = looking | (uint)ids[t + 3]; at += (int)(touch >> 3);
+        return at;
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     int LookFromCircle(int s, int targetBase, int x0, int x1, int y0, int y1, int first, bool targetBoxes)
     {
@@ -365,7 +383,7 @@ public sealed class PhysicsWorld
                 var dx = ax - bx;
                 var dy = ay - by;
                 var r = ra + Vector128.Abs(rb);
-                uint live = end - t < 4 ? (1u << (end - t)) - 1 : 15u;
+                uint live = Lanes(end - t);
                 uint touch = Vector128.LessThan(dx * dx + dy * dy, r * r).ExtractMostSignificantBits() & live;
                 tests += BitOperations.PopCount(live);
                 if (targetBoxes)
@@ -382,10 +400,7 @@ public sealed class PhysicsWorld
                         touch &= ~boxes | exact;
                     }
                 }
-                found[at] = a | (uint)ids[t]; at += (int)(touch & 1);
-                found[at] = a | (uint)ids[t + 1]; at += (int)(touch >> 1 & 1);
-                found[at] = a | (uint)ids[t + 2]; at += (int)(touch >> 2 & 1);
-                found[at] = a | (uint)ids[t + 3]; at += (int)(touch >> 3);
+                at = Keep(found, at, a, ids, t, touch);
             }
         }
         foundCount = at;
@@ -421,7 +436,7 @@ public sealed class PhysicsWorld
                 var dx = ax - bx;
                 var dy = ay - by;
                 // Every candidate circle gets the exact test straight away, with no branch on the way.
-                uint live = end - t < 4 ? (1u << (end - t)) - 1 : 15u;
+                uint live = Lanes(end - t);
                 uint boxes = rb.ExtractMostSignificantBits() & live;
                 uint touch = CircleBox(bx, by, rb, ax, ay, cosineA, sineA, halfAX, halfAY).ExtractMostSignificantBits() & live & ~boxes;
                 tests += BitOperations.PopCount(live);
@@ -430,10 +445,7 @@ public sealed class PhysicsWorld
                     var r = bound + Vector128.Abs(rb);
                     boxes &= Vector128.LessThan(dx * dx + dy * dy, r * r).ExtractMostSignificantBits();
                 }
-                found[at] = a | (uint)ids[t]; at += (int)(touch & 1);
-                found[at] = a | (uint)ids[t + 1]; at += (int)(touch >> 1 & 1);
-                found[at] = a | (uint)ids[t + 2]; at += (int)(touch >> 2 & 1);
-                found[at] = a | (uint)ids[t + 3]; at += (int)(touch >> 3);
+                at = Keep(found, at, a, ids, t, touch);
                 // Two boxes go one by one, after the walk.
                 while (boxes != 0)
                 {
