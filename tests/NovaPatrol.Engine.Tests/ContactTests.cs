@@ -347,9 +347,10 @@ public class ContactTests
                 ? TestWorld.Circle(body.Name, body.Layer, body.At, body.Radius, listener)
                 : TestWorld.Box(body.Name, body.Layer, body.At, body.Size, body.Turn, listener));
         }
-        // Colliders that have no place anywhere touch nothing and spoil nothing for the others.
+        // Colliders with no place or no finite size touch nothing and spoil nothing for the others.
         world.Add(TestWorld.Circle("lost", 0, new Vector2(float.NaN, 0), 0.5f));
         world.Add(TestWorld.Circle("shapeless", 0, Vector2.Zero, float.NaN));
+        world.Add(TestWorld.Circle("boundless", 1, Vector2.Zero, float.PositiveInfinity));
 
         var expected = new HashSet<(string, string)>();
         for (int i = 0; i < bodies.Length; i++)
