@@ -334,11 +334,11 @@ public sealed class PhysicsWorld
     }
 
     // The walk's two kinds of look, each in its own method so that each keeps its few values in
-    // registers. Both test four candidates at once: first their bounding circles, then the exact
-    // test of a circle with a circle or a box, with the same sums in the same order as the one-by-one
-    // tests, so the same answers. A pair is written as (looking entry, found entry); the sort puts
-    // the lower entry first. Every round writes four pairs and keeps those that touch, so no branch
-    // has to guess which.
+    // registers. Both test four candidates at once: a circle with a circle exactly, a circle with a
+    // box first by the box's bounding circle when the circle looks and exactly either way, and two
+    // boxes by their bounding circles, their exact test left for after the walk. A pair is written
+    // as (looking entry, found entry); the sort puts the lower entry first. Every round writes four
+    // pairs and keeps those that touch, so no branch has to guess which.
 
     /// <summary>The lanes of a round that hold candidates, with <paramref name="left"/> of them left in the run.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
