@@ -97,7 +97,7 @@ public static class ConfigFile
         {
             var v = Get(section, entry);
             string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            if (s == null || !DesktopUrlOpener.IsWebAddress(s))
+            if (s == null || !WebAddress.IsValid(s))
                 throw new SceneDataException(file, entry, "must be an http or https address");
             return s;
         }

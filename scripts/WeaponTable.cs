@@ -12,7 +12,7 @@ public enum VolleyForm
 }
 
 /// <summary>Which of the ship's clips a weapon fires with; Unchanged keeps the clip of the weapon before.</summary>
-public enum GunClip { Unchanged, SingBullet, MultBullet, FlameBullet, AxeBullet, LaserBuller, MachineGunSound }
+public enum GunClip { Unchanged, SingBullet, MultBullet, FlameBullet, AxeBullet, LaserBullet, MachineGunSound }
 
 /// <summary>One weapon. NumShots of <see cref="WeaponTable.Drawn"/> means a count from 4 to 9 drawn at each switch.</summary>
 public readonly record struct WeaponRow(
@@ -26,7 +26,7 @@ public static class WeaponTable
 
     const VolleyForm Ring = VolleyForm.Ring, Twin = VolleyForm.Twin, Spin = VolleyForm.Spinning;
     const GunClip Same = GunClip.Unchanged, Sing = GunClip.SingBullet, Mult = GunClip.MultBullet, Flame = GunClip.FlameBullet,
-        Axe = GunClip.AxeBullet, Laser = GunClip.LaserBuller, Mg = GunClip.MachineGunSound;
+        Axe = GunClip.AxeBullet, Laser = GunClip.LaserBullet, Mg = GunClip.MachineGunSound;
 
     public static readonly WeaponRow[] Rows =
     {

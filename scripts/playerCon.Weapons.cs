@@ -35,7 +35,7 @@ public partial class playerCon
         GunClip.MultBullet => multBullet,
         GunClip.FlameBullet => flameBullet,
         GunClip.AxeBullet => axeBullet,
-        GunClip.LaserBuller => laserBuller,
+        GunClip.LaserBullet => laserBuller,
         GunClip.MachineGunSound => machineGunSound,
         _ => gunSound,
     };

@@ -98,7 +98,7 @@ public static class DesktopHost
         return ExitCodes.Done;
     }
 
-    static SessionServices Parts(IErrorLog log, IAudioSink audio, IScreenService screen, GameImageSource images) => new()
+    static PlatformParts Parts(IErrorLog log, IAudioSink audio, IScreenService screen, GameImageSource images) => new()
     {
         Log = log,
         Audio = audio,

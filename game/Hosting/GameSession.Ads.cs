@@ -1,4 +1,5 @@
 using NovaPatrol.Engine;
+using NovaPatrol.House;
 using NovaPatrol.Scripts;
 
 namespace NovaPatrol.Game;

@@ -19,16 +19,16 @@ public sealed partial class GameSession : IDisposable
     long? allocatedAtEnd;
     readonly Stopwatch wall = new();
 
-    public GameSession(GameOptions options, DeviceProfile device, SessionServices? parts = null)
+    public GameSession(GameOptions options, DeviceProfile device, PlatformParts? parts = null)
     {
-        parts ??= new SessionServices();
+        parts ??= new PlatformParts();
         Options = options;
         Assets = AssetFolder.Locate(options.AssetsDir);
 
         if (options.ReplayPath != null)
         {
             try { Replay = new ReplayDriver(ReplayFile.Read(options.ReplayPath)); }
-            catch (ReplayFile.FormatException e) { throw new RunFailure(ExitCodes.BadCommandLine, "bad replay: " + e.Message); }
+            catch (ReplayFormatException e) { throw new RunFailure(ExitCodes.BadCommandLine, "bad replay: " + e.Message); }
             if (!options.SeedGiven) options.Seed = Replay.File.Seed;
             device = Replay.File.Device;
         }

@@ -6,7 +6,7 @@ namespace NovaPatrol.Game;
 /// <summary>The game-state record and the run counters the report reads, all kept by the scripts in static fields.</summary>
 static class ScriptState
 {
-    public static void ResetStatics() => GameStatics.Reset();
+    public static void ResetStatics() => StaticFields.Reset();
 
     public static int Score => menu.score;
     public static int HighScore => menu.highScore;

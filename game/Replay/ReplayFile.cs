@@ -24,12 +24,6 @@ public sealed class ReplayFile
     public DeviceProfile Device { get; }
     public FrameInput[] Frames { get; }
 
-    public sealed class FormatException(string file, int line, string message)
-        : Exception(line > 0 ? $"{file}: line {line}: {message}" : $"{file}: {message}")
-    {
-        public int Line { get; } = line;
-    }
-
     static readonly string[] HeaderKeys = ["seed", "version", "game", "desktop", "accel", "dpi", "sw", "sh", "prefs"];
     static readonly string[] FrameKeys = ["f", "dt", "k", "px", "py", "pd", "ax", "ay", "az", "fo", "sw", "sh", "dpi"];
 
@@ -39,7 +33,7 @@ public sealed class ReplayFile
         try { lines = File.ReadAllLines(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FormatException(path, 0, "cannot read: " + e.Message);
+            throw new ReplayFormatException(path, 0, "cannot read: " + e.Message);
         }
         return Parse(path, lines);
     }
@@ -49,8 +43,8 @@ public sealed class ReplayFile
         int n = 0;
         while (n < lines.Count && lines[n].Length > 0) n++;
         for (int i = n; i < lines.Count; i++)
-            if (lines[i].Trim().Length > 0) throw new FormatException(file, n + 1, "empty line inside the recording");
-        if (n == 0) throw new FormatException(file, 1, "empty file: the first line holds the seed");
+            if (lines[i].Trim().Length > 0) throw new ReplayFormatException(file, n + 1, "empty line inside the recording");
+        if (n == 0) throw new ReplayFormatException(file, 1, "empty file: the first line holds the seed");
 
         ulong seed;
         DeviceProfile device;
@@ -59,9 +53,9 @@ public sealed class ReplayFile
         {
             var h = head.RootElement;
             int version = Int(file, 1, h, "version", required: true, 0);
-            if (version != InputRecorder.Version) throw new FormatException(file, 1, $"version {version} is not one this game reads ({InputRecorder.Version})");
+            if (version != InputRecorder.Version) throw new ReplayFormatException(file, 1, $"version {version} is not one this game reads ({InputRecorder.Version})");
             if (!h.TryGetProperty("seed", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetUInt64(out seed))
-                throw new FormatException(file, 1, "\"seed\" must be a whole number");
+                throw new ReplayFormatException(file, 1, "\"seed\" must be a whole number");
             device = new DeviceProfile(
                 Int(file, 1, h, "desktop", false, 1) != 0,
                 Int(file, 1, h, "accel", false, 0) != 0,
@@ -70,12 +64,12 @@ public sealed class ReplayFile
                 Int(file, 1, h, "sh", false, 686));
             if (h.TryGetProperty("prefs", out var p))
             {
-                if (p.ValueKind != JsonValueKind.Object) throw new FormatException(file, 1, "\"prefs\" must be an object of whole numbers");
+                if (p.ValueKind != JsonValueKind.Object) throw new ReplayFormatException(file, 1, "\"prefs\" must be an object of whole numbers");
                 prefs = new Dictionary<string, int>(StringComparer.Ordinal);
                 foreach (var kv in p.EnumerateObject())
                 {
                     if (kv.Value.ValueKind != JsonValueKind.Number || !kv.Value.TryGetInt32(out int v))
-                        throw new FormatException(file, 1, $"prefs \"{kv.Name}\" must be a whole number");
+                        throw new ReplayFormatException(file, 1, $"prefs \"{kv.Name}\" must be a whole number");
                     prefs[kv.Name] = v;
                 }
             }
@@ -96,13 +90,13 @@ public sealed class ReplayFile
             using var doc = ParseLine(file, lineNo, lines[i], FrameKeys);
             var e = doc.RootElement;
             long f = Long(file, lineNo, e, "f");
-            if (f != i - 1) throw new FormatException(file, lineNo, $"frame {f} where frame {i - 1} was expected");
+            if (f != i - 1) throw new ReplayFormatException(file, lineNo, $"frame {f} where frame {i - 1} was expected");
             float dt = Float(file, lineNo, e, "dt", float.NaN);
-            if (!(dt >= 0 && dt <= 10)) throw new FormatException(file, lineNo, "\"dt\" must be a number of seconds from 0 to 10");
+            if (!(dt >= 0 && dt <= 10)) throw new ReplayFormatException(file, lineNo, "\"dt\" must be a number of seconds from 0 to 10");
             current.Delta = dt;
             if (e.TryGetProperty("k", out var k))
             {
-                if (k.ValueKind != JsonValueKind.Number || !k.TryGetInt64(out long bits)) throw new FormatException(file, lineNo, "\"k\" must be a whole number");
+                if (k.ValueKind != JsonValueKind.Number || !k.TryGetInt64(out long bits)) throw new ReplayFormatException(file, lineNo, "\"k\" must be a whole number");
                 current.Keys = (ulong)bits;
             }
             current.Pointer = new Vector2(Float(file, lineNo, e, "px", current.Pointer.X), Float(file, lineNo, e, "py", current.Pointer.Y));
@@ -113,7 +107,7 @@ public sealed class ReplayFile
             current.ScreenWidth = Int(file, lineNo, e, "sw", false, current.ScreenWidth);
             current.ScreenHeight = Int(file, lineNo, e, "sh", false, current.ScreenHeight);
             current.Dpi = Float(file, lineNo, e, "dpi", current.Dpi);
-            if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0) throw new FormatException(file, lineNo, "the screen size must be positive");
+            if (current.ScreenWidth <= 0 || current.ScreenHeight <= 0) throw new ReplayFormatException(file, lineNo, "the screen size must be positive");
             frames[i - 1] = current;
         }
         return new ReplayFile(seed, device, frames, prefs);
@@ -123,11 +117,11 @@ public sealed class ReplayFile
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text); }
-        catch (JsonException e) { throw new FormatException(file, line, "not JSON: " + e.Message); }
+        catch (JsonException e) { throw new ReplayFormatException(file, line, "not JSON: " + e.Message); }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();
-            throw new FormatException(file, line, "each line is a JSON object");
+            throw new ReplayFormatException(file, line, "each line is a JSON object");
         }
         foreach (var p in doc.RootElement.EnumerateObject())
         {
@@ -135,7 +129,7 @@ public sealed class ReplayFile
             {
                 string name = p.Name;
                 doc.Dispose();
-                throw new FormatException(file, line, $"unknown field \"{name}\"");
+                throw new ReplayFormatException(file, line, $"unknown field \"{name}\"");
             }
         }
         return doc;
@@ -144,7 +138,7 @@ public sealed class ReplayFile
     static long Long(string file, int line, JsonElement e, string key)
     {
         if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long x))
-            throw new FormatException(file, line, $"\"{key}\" must be a whole number");
+            throw new ReplayFormatException(file, line, $"\"{key}\" must be a whole number");
         return x;
     }
 
@@ -152,11 +146,11 @@ public sealed class ReplayFile
     {
         if (!e.TryGetProperty(key, out var v))
         {
-            if (required) throw new FormatException(file, line, $"\"{key}\" is missing");
+            if (required) throw new ReplayFormatException(file, line, $"\"{key}\" is missing");
             return fallback;
         }
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int x))
-            throw new FormatException(file, line, $"\"{key}\" must be a whole number");
+            throw new ReplayFormatException(file, line, $"\"{key}\" must be a whole number");
         return x;
     }
 
@@ -164,11 +158,11 @@ public sealed class ReplayFile
     {
         if (!e.TryGetProperty(key, out var v))
         {
-            if (float.IsNaN(fallback)) throw new FormatException(file, line, $"\"{key}\" is missing");
+            if (float.IsNaN(fallback)) throw new ReplayFormatException(file, line, $"\"{key}\" is missing");
             return fallback;
         }
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float x) || !float.IsFinite(x))
-            throw new FormatException(file, line, $"\"{key}\" must be a number");
+            throw new ReplayFormatException(file, line, $"\"{key}\" must be a number");
         return x;
     }
 }

@@ -28,7 +28,7 @@ public sealed class FlowRunTests : IDisposable
     {
         options.Headless = true;
         options.PrefsPath = Path.Combine(dir, "prefs.json");
-        return new GameSession(options, DeviceProfile.Headless(touch: false), new SessionServices { Log = new MemoryErrorLog() });
+        return new GameSession(options, DeviceProfile.Headless(touch: false), new PlatformParts { Log = new MemoryErrorLog() });
     }
 
     [Fact]

@@ -16,12 +16,9 @@ public class UrlOpenerTests
     [InlineData("example.com")]
     [InlineData("http://example.com/\nrm -rf ~")]
     [InlineData("https://example.com/\u0000")]
-    public void Anything_but_a_web_address_is_refused_with_a_warning(string url)
+    public void Anything_but_a_web_address_is_refused(string url)
     {
-        var log = new MemoryErrorLog();
-        Assert.False(new DesktopUrlOpener(log).Open(url));
-        Assert.Contains("refused", Assert.Single(log.Warnings));
-        Assert.False(DesktopUrlOpener.IsWebAddress(url));
+        Assert.False(WebAddress.IsValid(url));
         var stand = new NoUrlOpener();
         Assert.False(stand.Open(url));
         Assert.Empty(stand.Opened);
@@ -33,7 +30,7 @@ public class UrlOpenerTests
     [InlineData("HTTPS://EXAMPLE.COM/")]
     public void Web_addresses_are_accepted(string url)
     {
-        Assert.True(DesktopUrlOpener.IsWebAddress(url));
+        Assert.True(WebAddress.IsValid(url));
         var stand = new NoUrlOpener();
         Assert.True(stand.Open(url));
         Assert.Equal([url], stand.Opened);

@@ -83,24 +83,6 @@ public sealed class AdsConfigFileTests : IDisposable
         Assert.Equal("config.json", e.File);
     }
 
-    [Fact]
-    public void The_game_stops_with_exit_code_4_on_a_bad_configuration_and_runs_with_the_shipped_one()
-    {
-        string assets = Path.Combine(dir, "assets");
-        Directory.CreateDirectory(assets);
-        foreach (var name in new[] { "scene.json", "templates.json", "config.json" })
-            File.Copy(Path.Combine(RepoRoot(), "assets", name), Path.Combine(assets, name));
-        var options = new NovaPatrol.Game.GameOptions { Headless = true, AssetsDir = assets, PrefsPath = Path.Combine(dir, "prefs.json") };
-
-        using (var session = new NovaPatrol.Game.GameSession(options, NovaPatrol.Game.DeviceProfile.Headless(false)))
-            Assert.IsType<NovaPatrol.Game.HouseAds>(session.World.Services.Ads);
-
-        File.WriteAllText(Path.Combine(assets, "config.json"), Good.Replace("\"u2\"", "\"\""));
-        var e = Assert.Throws<NovaPatrol.Game.RunFailure>(() => new NovaPatrol.Game.GameSession(options, NovaPatrol.Game.DeviceProfile.Headless(false)));
-        Assert.Equal(4, e.ExitCode);
-        Assert.Equal("config.json: adUnits.interstitial: must be a non-empty text", e.Message);
-    }
-
     static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

@@ -17,7 +17,7 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(int variant)
     {
-        GameStatics.Reset();
+        StaticFields.Reset();
         menu.platformVersion = variant;
         var services = new Services { Log = Log };
         World = new World(Seed, services);
@@ -48,5 +48,5 @@ public sealed class AdsFixture : IDisposable
         while (World.Time.Time < end) World.Step(0.05f);
     }
 
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => StaticFields.Reset();
 }

@@ -1,5 +1,5 @@
 using NovaPatrol.Engine;
-using NovaPatrol.Game;
+using NovaPatrol.House;
 
 namespace NovaPatrol.Scripts.Tests;
 

@@ -24,7 +24,7 @@ public static class FlowWorld
     /// <summary>Loads assets/scene.json and assets/templates.json into a new world (statics reset first).</summary>
     public static World Load(ulong seed = 1, IPreferences? prefs = null)
     {
-        GameStatics.Reset();
+        StaticFields.Reset();
         var services = new Services { Log = new MemoryErrorLog(), Prefs = prefs ?? new MemoryPreferences() };
         var world = new World(seed, services) { HonourCollectionRequests = false };
         string dir = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -39,7 +39,7 @@ public static class FlowWorld
     /// </summary>
     public static World Small(ulong seed = 1)
     {
-        GameStatics.Reset();
+        StaticFields.Reset();
         var world = new World(seed, new Services { Log = new MemoryErrorLog() });
         world.AddTemplate(Template("wave", "alien", () => new waveScript(), body: false));
         var alien = Template("alien1", "alien", () => new alienShip());

@@ -20,7 +20,7 @@ public sealed class HudControlTests : IDisposable
         m = Menu(world);
     }
 
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => StaticFields.Reset();
 
     static (Vector2, Vector2) Anchors(UiText t) => (t.AnchorMin, t.AnchorMax);
 

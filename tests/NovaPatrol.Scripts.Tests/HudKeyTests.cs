@@ -17,7 +17,7 @@ public sealed class HudKeyTests : IDisposable
         Run(world, 0.5);
     }
 
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => StaticFields.Reset();
 
     void Press(Key key)
     {

@@ -15,7 +15,7 @@ public class JoystickTests
 
         public Pad(float dpi = 320, bool accelerometer = true)
         {
-            GameStatics.Reset();
+            StaticFields.Reset();
             World = new World(1, new Services { Log = new MemoryErrorLog() });
             World.Input.Dpi = dpi;
             World.Input.HasAccelerometer = accelerometer;

@@ -170,7 +170,7 @@ public class PlayerContactTests
         Assert.Equal(50, menu.shipDamage.Value);
         f.Player.handleContact(Bonus(f, "g5"));
         Assert.Equal(12, playerCon.shotType);
-        GameStatics.Reset();
+        StaticFields.Reset();
         Assert.False(playerCon.godMode);
     }
 

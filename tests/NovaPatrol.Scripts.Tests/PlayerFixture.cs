@@ -29,7 +29,7 @@ sealed class PlayerFixture
 
     public PlayerFixture(ulong seed = 1, int lives = 3, int gameState = 1, bool start = true)
     {
-        GameStatics.Reset();
+        StaticFields.Reset();
         World = new World(seed, new Services { Log = Log });
         var contacts = World.Physics.Contacts;
         foreach (var layer in new[] { "ship", "playerShot", "shieldBall", "alien", "alienShot", "bonus" }) contacts.AddLayer(layer);

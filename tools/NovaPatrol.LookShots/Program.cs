@@ -45,7 +45,7 @@ GameSession Open(bool pilot)
         Mute = true, Autoplay = pilot, God = pilot, PrefsPath = prefs,
     };
     var device = new DeviceProfile(true, false, window.Dpi, window.Box.Width, window.Box.Height);
-    var session = new GameSession(options, device, new SessionServices
+    var session = new GameSession(options, device, new PlatformParts
     {
         Log = GameSession.CreateLog(options),
         Screen = window.Screen,

@@ -37,7 +37,7 @@ var assets = AssetFolder.Locate(null);
 var log = GameSession.CreateLog(options);
 using var window = new DesktopBackend(new WindowSettings("Nova Patrol screenshots", options.Width, options.Height, false, assets.FontsDir));
 var device = new DeviceProfile(true, false, window.Dpi, window.Box.Width, window.Box.Height);
-using var session = new GameSession(options, device, new SessionServices
+using var session = new GameSession(options, device, new PlatformParts
 {
     Log = log,
     Screen = window.Screen,

@@ -1,19 +1,5 @@
 namespace NovaPatrol.Engine;
 
-/// <summary>Mirrors game audio calls to the real output (or to nothing, headless).</summary>
-public interface IAudioSink
-{
-    void Play(AudioSource source);
-    void Stop(AudioSource source);
-}
-
-public sealed class NullAudioSink : IAudioSink
-{
-    public static readonly NullAudioSink Instance = new();
-    public void Play(AudioSource source) { }
-    public void Stop(AudioSource source) { }
-}
-
 /// <summary>
 /// A sound source on an object. Its playing flag follows the clip's length and pitch on the
 /// engine's unscaled clock, so the game hears the same thing with or without a sound device and a

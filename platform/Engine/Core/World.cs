@@ -42,6 +42,8 @@ public sealed class World
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    /// <summary>The clips the data refers to by name; the scene loader sets them.</summary>
+    public IClipLibrary Clips { get; set; } = NoClips.Instance;
     public IAudioSink Audio => Services.Audio;
     public IErrorLog Log => Services.Log;
 
@@ -157,7 +159,7 @@ public sealed class World
         if (template.pool.Count > 0)
         {
             go = template.pool.Pop();
-            ObjectBuilder.Reset(go, template.Def);
+            ObjectBuilder.Reset(go, template.Def, Clips);
         }
         else
         {

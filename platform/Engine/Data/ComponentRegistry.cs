@@ -23,25 +23,3 @@ public sealed class ComponentRegistry
 
     public IEnumerable<string> Names => entries.Keys;
 }
-
-/// <summary>Named particle looks that effect templates refer to.</summary>
-public sealed class ParticlePresets
-{
-    readonly Dictionary<string, ParticleSettings> presets = new(StringComparer.Ordinal);
-    public void Add(string name, ParticleSettings settings) => presets[name] = settings;
-    public bool TryGet(string name, out ParticleSettings settings) => presets.TryGetValue(name, out settings!);
-}
-
-/// <summary>Named clips that data may refer to.</summary>
-public interface IClipLibrary
-{
-    AudioClip? Get(string name);
-}
-
-public sealed class ClipLibrary : IClipLibrary
-{
-    readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
-    public void Add(AudioClip clip) => clips[clip.Name] = clip;
-    public AudioClip? Get(string name) => clips.TryGetValue(name, out var c) ? c : null;
-    public IEnumerable<AudioClip> All => clips.Values;
-}

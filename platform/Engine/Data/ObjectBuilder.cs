@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
-using System.Reflection;
 
 namespace NovaPatrol.Engine;
 
@@ -31,34 +30,34 @@ public static class ObjectBuilder
     {
         var go = Build(template.Def, world.Physics.Contacts);
         CopyPristine(go, template.Def, world);
-        ResetAudio(go, template.Def);
+        ResetAudio(go, template.Def, world.Clips);
         return go;
     }
 
     /// <summary>A copy's sound comes from the data, like a scene object's (an effect's bang).</summary>
-    static void ResetAudio(GameObject go, ObjectDef data)
+    static void ResetAudio(GameObject go, ObjectDef data, IClipLibrary clips)
     {
-        if (data.Audio != null && go.Audio != null) ApplyAudio(go.Audio, data.Audio);
-        for (int i = 0; i < data.Children.Count && i < go.children.Count; i++) ResetAudio(go.children[i], data.Children[i]);
+        if (data.Audio != null && go.Audio != null) ApplyAudio(go.Audio, data.Audio, clips);
+        for (int i = 0; i < data.Children.Count && i < go.children.Count; i++) ResetAudio(go.children[i], data.Children[i], clips);
     }
 
-    static void ApplyAudio(AudioSource source, AudioDef data)
+    static void ApplyAudio(AudioSource source, AudioDef data, IClipLibrary clips)
     {
-        source.Clip = data.Clip is string clip ? ClipSource?.Get(clip) : null;
+        source.Clip = data.Clip is string clip ? clips.Get(clip) : null;
         source.Loop = data.Loop;
         source.Volume = data.Volume;
         source.PlayOnAwake = data.PlayOnAwake;
     }
 
     /// <summary>Puts a recycled copy back into the state of a fresh one.</summary>
-    internal static void Reset(GameObject go, ObjectDef def)
+    internal static void Reset(GameObject go, ObjectDef def, IClipLibrary clips)
     {
-        ResetTree(go, def);
+        ResetTree(go, def, clips);
         var p = pristine.TryGetValue(def, out var found) ? found : null;
-        if (p != null) CopyInto(go, def, p);
+        if (p != null) CopyInto(go, p);
     }
 
-    static void ResetTree(GameObject go, ObjectDef def)
+    static void ResetTree(GameObject go, ObjectDef def, IClipLibrary clips)
     {
         go.Tag = def.Tag;
         go.SetActive(def.Active);
@@ -69,14 +68,14 @@ public static class ObjectBuilder
         if (def.Sprite != null) go.Sprite!.CopyFrom(def.Sprite);
         if (def.Collider != null) go.Collider!.CopyFrom(def.Collider);
         go.Audio?.ResetForReuse();
-        if (def.Audio != null && go.Audio != null) ApplyAudio(go.Audio, def.Audio);
-        for (int i = 0; i < def.Children.Count && i < go.children.Count; i++) ResetTree(go.children[i], def.Children[i]);
+        if (def.Audio != null && go.Audio != null) ApplyAudio(go.Audio, def.Audio, clips);
+        for (int i = 0; i < def.Children.Count && i < go.children.Count; i++) ResetTree(go.children[i], def.Children[i], clips);
     }
 
     static void CopyPristine(GameObject go, ObjectDef def, World world)
     {
         var p = pristine.GetValue(def, _ => MakePristine(def, world));
-        CopyInto(go, def, p);
+        CopyInto(go, p);
     }
 
     static Pristine MakePristine(ObjectDef def, World world)
@@ -102,7 +101,7 @@ public static class ObjectBuilder
         foreach (var c in go.children) Collect(c, into);
     }
 
-    static void CopyInto(GameObject go, ObjectDef def, Pristine p)
+    static void CopyInto(GameObject go, Pristine p)
     {
         int k = 0;
         CopyTree(go, p, ref k);
@@ -165,7 +164,7 @@ public static class ObjectBuilder
     public static void ResolveFields(GameObject go, ObjectDef def, World world)
     {
         for (int i = 0; i < def.Components.Count; i++) ResolveComponentFields(go.components[i], def.Components[i], go, world);
-        if (def.Audio?.Clip is string clip && go.Audio != null) go.Audio.Clip = Clips(world).Get(clip);
+        if (def.Audio?.Clip is string clip && go.Audio != null) go.Audio.Clip = world.Clips.Get(clip);
         if (go.Ui != null)
             foreach (var b in def.UiBindings)
             {
@@ -186,17 +185,6 @@ public static class ObjectBuilder
         for (int i = 0; i < def.Children.Count; i++) ResolveFields(go.children[i], def.Children[i], world);
     }
 
-    /// <summary>The clips that data refers to; the game sets it before building.</summary>
-    public static IClipLibrary? ClipSource { get; set; }
-
-    static IClipLibrary Clips(World world) => ClipSource ?? EmptyClips.Instance;
-
-    sealed class EmptyClips : IClipLibrary
-    {
-        public static readonly EmptyClips Instance = new();
-        public AudioClip? Get(string name) => null;
-    }
-
     static void ResolveComponentFields(Component c, ComponentDef def, GameObject self, World world)
     {
         foreach (var (name, value) in def.Fields)
@@ -208,7 +196,7 @@ public static class ObjectBuilder
                 PlainValue p => Convert(p.Value, field.FieldType, name),
                 ObjectRef r => Part(world.Find(r.Name) ?? throw new DataException($"field {name}: no scene object \"{r.Name}\""), field.FieldType, name),
                 ChildRef r => Part(FindChild(self, r.Name) ?? throw new DataException($"field {name}: no child \"{r.Name}\""), field.FieldType, name),
-                ClipRef r => Clips(world).Get(r.Name) ?? throw new DataException($"field {name}: no clip \"{r.Name}\""),
+                ClipRef r => world.Clips.Get(r.Name) ?? throw new DataException($"field {name}: no clip \"{r.Name}\""),
                 TemplateRef r => world.Templates.TryGetValue(r.Name, out var t) ? t : throw new DataException($"field {name}: no template \"{r.Name}\""),
                 _ => null,
             };
@@ -257,6 +245,3 @@ public static class ObjectBuilder
         throw new DataException($"field {field}: a {type.Name} cannot be set from {value}");
     }
 }
-
-/// <summary>A fault in the scene or template data; the loader adds the file and the entry.</summary>
-public sealed class DataException(string message) : Exception(message);

@@ -3,14 +3,6 @@ using System.Text.Json;
 
 namespace NovaPatrol.Engine;
 
-/// <summary>A fault in a data file, naming the file and the entry, so the player (or artist) can mend it.</summary>
-public sealed class SceneDataException(string file, string entry, string message)
-    : Exception($"{file}: {entry}: {message}")
-{
-    public string File { get; } = file;
-    public string Entry { get; } = entry;
-}
-
 /// <summary>
 /// Reads the scene (named objects, UI layout, controls, contact layers and matrix) and the templates
 /// from JSON, validating everything before the first frame: an unknown component, a missing
@@ -34,7 +26,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
 
     public void Build(World world, SceneFile scene, List<ObjectDef> templates, string scenePath = "scene", string templatesPath = "templates")
     {
-        ObjectBuilder.ClipSource = clips;
+        world.Clips = clips ?? NoClips.Instance;
         world.Ui.ReferenceResolution = scene.ReferenceResolution;
         foreach (var l in scene.Layers) world.Physics.Contacts.AddLayer(l);
         foreach (var (a, b) in scene.Contacts) world.Physics.Contacts.Allow(a, b);

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace NovaPatrol.Engine;
 
-public enum ColliderShape { Circle, Box }
-
 /// <summary>A trigger collider: a circle or a rotated box, scaled with its object.</summary>
 public sealed class Collider
 {

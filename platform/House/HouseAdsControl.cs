@@ -1,6 +1,6 @@
 using NovaPatrol.Engine;
 
-namespace NovaPatrol.Game;
+namespace NovaPatrol.House;
 
 /// <summary>The component the house ads' controls are bound to: a click on a control runs its action.</summary>
 public sealed class HouseAdsControl : Component

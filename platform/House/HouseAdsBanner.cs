@@ -1,7 +1,7 @@
 using System.Numerics;
 using NovaPatrol.Engine;
 
-namespace NovaPatrol.Game;
+namespace NovaPatrol.House;
 
 /// <summary>
 /// The house banner: a strip across the top of the game's screen advertising the game itself. It is

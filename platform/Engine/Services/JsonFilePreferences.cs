@@ -2,22 +2,6 @@ using System.Text.Json;
 
 namespace NovaPatrol.Engine;
 
-/// <summary>Stored integer preferences that persist across runs.</summary>
-public interface IPreferences
-{
-    int GetInt(string key, int defaultValue);
-    void SetInt(string key, int value);
-    bool HasKey(string key);
-}
-
-public sealed class MemoryPreferences : IPreferences
-{
-    public Dictionary<string, int> Values { get; } = new(StringComparer.Ordinal);
-    public int GetInt(string key, int defaultValue) => Values.TryGetValue(key, out int v) ? v : defaultValue;
-    public void SetInt(string key, int value) => Values[key] = value;
-    public bool HasKey(string key) => Values.ContainsKey(key);
-}
-
 /// <summary>
 /// Integer preferences in a small JSON object ({"high": 1650, "music": 1}). Every change is written
 /// at once and atomically (temporary file, flush, rename), so a crash never leaves half a file. A

@@ -1,24 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using NovaPatrol.Engine;
 
-namespace NovaPatrol.Engine;
-
-public interface IUrlOpener
-{
-    /// <summary>Opens a web address in the user's browser; false when refused or failed.</summary>
-    bool Open(string url);
-}
-
-public sealed class NoUrlOpener : IUrlOpener
-{
-    public List<string> Opened { get; } = new();
-    public bool Open(string url)
-    {
-        if (!DesktopUrlOpener.IsWebAddress(url)) return false;
-        Opened.Add(url);
-        return true;
-    }
-}
+namespace NovaPatrol.Desktop;
 
 /// <summary>
 /// Hands an http or https address to the desktop's opener as one argument, never through a shell,
@@ -26,14 +10,9 @@ public sealed class NoUrlOpener : IUrlOpener
 /// </summary>
 public sealed class DesktopUrlOpener(IErrorLog log) : IUrlOpener
 {
-    public static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !url.Any(char.IsControl);
-
     public bool Open(string url)
     {
-        if (!IsWebAddress(url))
+        if (!WebAddress.IsValid(url))
         {
             log.Warn($"refused to open \"{url}\": only http and https addresses are opened");
             return false;

@@ -3,7 +3,7 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Game;
 
 /// <summary>What the host hands a session beyond the options: the platform's parts (null: the quiet stand-ins).</summary>
-public sealed class SessionServices
+public sealed class PlatformParts
 {
     public IErrorLog? Log { get; set; }
     public IAudioSink? Audio { get; set; }

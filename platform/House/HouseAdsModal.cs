@@ -1,7 +1,7 @@
 using System.Numerics;
 using NovaPatrol.Engine;
 
-namespace NovaPatrol.Game;
+namespace NovaPatrol.House;
 
 /// <summary>
 /// A full-window layer over the game (the house interstitial, the consent dialog): a backdrop panel

@@ -1,26 +1,5 @@
 namespace NovaPatrol.Engine;
 
-public interface IErrorLog
-{
-    void Warn(string message);
-    void Error(string message);
-}
-
-public sealed class ConsoleErrorLog : IErrorLog
-{
-    public void Warn(string message) => Console.Error.WriteLine("warning: " + message);
-    public void Error(string message) => Console.Error.WriteLine("error: " + message);
-}
-
-/// <summary>Keeps messages in memory; tests read them back.</summary>
-public sealed class MemoryErrorLog : IErrorLog
-{
-    public List<string> Warnings { get; } = new();
-    public List<string> Errors { get; } = new();
-    public void Warn(string message) => Warnings.Add(message);
-    public void Error(string message) => Errors.Add(message);
-}
-
 /// <summary>Writes to standard error and appends to a log file; a file that cannot be written is dropped once, quietly.</summary>
 public sealed class FileErrorLog : IErrorLog
 {

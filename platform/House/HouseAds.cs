@@ -1,6 +1,6 @@
 using NovaPatrol.Engine;
 
-namespace NovaPatrol.Game;
+namespace NovaPatrol.House;
 
 /// <summary>
 /// The desktop's offline ads: house ads for the game itself, drawn by the game. Nothing is fetched

@@ -1,7 +1,7 @@
 using System.Numerics;
 using NovaPatrol.Engine;
 
-namespace NovaPatrol.Game;
+namespace NovaPatrol.House;
 
 /// <summary>
 /// The desktop's consent form. The game is offline and collects nothing, so there is nothing to

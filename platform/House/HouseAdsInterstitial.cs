@@ -1,7 +1,7 @@
 using System.Numerics;
 using NovaPatrol.Engine;
 
-namespace NovaPatrol.Game;
+namespace NovaPatrol.House;
 
 /// <summary>
 /// The house interstitial: a full-window poster of the game itself, with a visible close control,

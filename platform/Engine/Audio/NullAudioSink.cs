@@ -1,0 +1,8 @@
+namespace NovaPatrol.Engine;
+
+public sealed class NullAudioSink : IAudioSink
+{
+    public static readonly NullAudioSink Instance = new();
+    public void Play(AudioSource source) { }
+    public void Stop(AudioSource source) { }
+}

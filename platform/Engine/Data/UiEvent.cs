@@ -1,0 +1,3 @@
+namespace NovaPatrol.Engine;
+
+public enum UiEvent { Click, PointerDown, Drag, PointerUp }

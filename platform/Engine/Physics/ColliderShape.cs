@@ -1,0 +1,3 @@
+namespace NovaPatrol.Engine;
+
+public enum ColliderShape { Circle, Box }

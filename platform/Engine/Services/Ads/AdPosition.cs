@@ -1,0 +1,3 @@
+namespace NovaPatrol.Engine;
+
+public enum AdPosition { Top, Bottom }

@@ -1,0 +1,4 @@
+namespace NovaPatrol.Engine;
+
+/// <summary>An (empty) ad request; the game never adds targeting.</summary>
+public sealed class AdRequest;

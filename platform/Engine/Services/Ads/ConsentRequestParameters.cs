@@ -1,0 +1,6 @@
+namespace NovaPatrol.Engine;
+
+public sealed class ConsentRequestParameters
+{
+    public bool TagForUnderAgeOfConsent { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace NovaPatrol.Engine;
+
+public interface IInterstitialAd
+{
+    bool CanShowAd();
+    void Show();
+    void Destroy();
+}
