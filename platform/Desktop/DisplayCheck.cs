@@ -9,18 +9,24 @@ namespace NovaPatrol.Desktop;
 public static partial class DisplayCheck
 {
     /// <summary>Null when a display is there; otherwise why not.</summary>
-    public static string? Problem()
+    public static string? Problem() =>
+        Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// The same check for the display names given. libX11 reads the process's environment as the C
+    /// library holds it, which a change made from managed code does not reach, so the name the
+    /// process sees is passed on rather than left for XOpenDisplay to look up.
+    /// </summary>
+    public static string? Problem(string? x11, string? wayland)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         bool hasX = !string.IsNullOrEmpty(x11);
         if (!hasX && string.IsNullOrEmpty(wayland)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
         // raylib's desktop build talks X11 (Xwayland under Wayland); make sure a server answers.
         if (!hasX) return null;
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = XOpenDisplay(x11!);
             if (display == IntPtr.Zero) return $"cannot open the X display \"{x11}\"";
             XCloseDisplay(display);
             return null;
@@ -35,8 +41,8 @@ public static partial class DisplayCheck
         }
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
