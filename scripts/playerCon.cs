@@ -78,9 +78,19 @@ public partial class playerCon : Component
     {
         if (menu.gameState == 0) return;
         var body = GameObject.Body!;
-        Vector3 p = Position;
-        Position = new Vector3(Math.Clamp(p.X, leftMin, rightMax), Math.Clamp(p.Y, botMin, topMin), p.Z);
         if (menu.platformVersion == 2) body.Velocity *= 0.8f;
+        // The box must hold after this step's move too, not only before it: a ship pushed against
+        // an edge stops on it, so the shots it fires from there start inside the field.
+        Vector3 p = Position;
+        Vector2 v = body.Velocity;
+        const float dt = GameTime.FixedDeltaTime;
+        float x = Math.Clamp(p.X, leftMin, rightMax), y = Math.Clamp(p.Y, botMin, topMin);
+        if (x + v.X * dt > rightMax) { x = rightMax; v.X = 0; }
+        else if (x + v.X * dt < leftMin) { x = leftMin; v.X = 0; }
+        if (y + v.Y * dt > topMin) { y = topMin; v.Y = 0; }
+        else if (y + v.Y * dt < botMin) { y = botMin; v.Y = 0; }
+        Position = new Vector3(x, y, p.Z);
+        body.Velocity = v;
     }
 
     /// <summary>

@@ -69,6 +69,68 @@ public class PlayerMovementTests
         }
     }
 
+    // How the ship is pushed: "keys:RU" holds keys, "stick:x,y" deflects the touch joystick,
+    // "tilt:x,y" tilts the device; then where it must come to rest.
+    [Theory]
+    [InlineData("keys:R", 6f, -6f)]
+    [InlineData("keys:L", -6f, -6f)]
+    [InlineData("keys:U", 0f, 9f)]
+    [InlineData("keys:D", 0f, -8f)]
+    [InlineData("keys:RU", 6f, 9f)]
+    [InlineData("stick:1,-1", 6f, -8f)]
+    [InlineData("stick:-1,1", -6f, 9f)]
+    [InlineData("tilt:1,1", 6f, 9f)]
+    [InlineData("tilt:-1,-1", -6f, -8f)]
+    public void The_ship_stays_in_its_box_after_every_physics_step_in_every_control_mode(string push, float restX, float restY)
+    {
+        var f = new PlayerFixture();
+        var input = f.World.Input;
+        var (mode, args) = (push.Split(':')[0], push.Split(':')[1]);
+        if (mode == "keys") Hold(f.World, args);
+        else
+        {
+            input.IsDesktop = false;
+            input.HasAccelerometer = true;
+            var xy = args.Split(',');
+            float x = float.Parse(xy[0]), y = float.Parse(xy[1]);
+            if (mode == "stick") { myJoystick.joyActive = true; myJoystick.joyX = x; myJoystick.joyY = y; }
+            else input.Acceleration = new Vector3(x, y, -1);
+        }
+        for (int frame = 0; frame < 150; frame++)
+        {
+            f.Frames(1);   // one physics step a frame
+            Vector3 p = f.Ship.Position;
+            Assert.True(p.X >= -6f && p.X <= 6f && p.Y >= -8f && p.Y <= 9f, $"frame {frame}: ({p.X}, {p.Y})");
+        }
+        Assert.Equal(new Vector2(restX, restY), new Vector2(f.Ship.Position.X, f.Ship.Position.Y));
+        f.AssertClean();
+    }
+
+    [Fact]
+    public void The_twin_shots_of_a_ship_held_at_the_top_live_past_their_first_frame()
+    {
+        var f = new PlayerFixture();
+        var input = f.World.Input;
+        input.IsDesktop = false;
+        input.HasAccelerometer = true;
+        input.Acceleration = new Vector3(0, 1, -1);   // tilted fully forward
+        f.Frames(100);
+        playerCon.shotType = 10;
+        f.Player.changeFire();
+        // A shot first moves and looks at the field's edge the frame after its volley.
+        var before = new List<GameObject>();
+        int survived = 0;
+        for (int i = 0; i < 10; i++)                   // the first volley comes 0.1 s later
+        {
+            f.Frames(1);
+            var now = f.LiveShots();
+            foreach (var shot in now) if (before.Contains(shot)) survived++;
+            before = now;
+        }
+        Assert.True(survived >= 2, $"{survived} shots lived through a frame of their own");
+        f.AssertClean();
+    }
+
     [Fact]
     public void No_clamp_on_the_title_screen()
     {
