@@ -32,8 +32,13 @@ public partial class menu
 
     public void onBack()
     {
+        // Once the last ship is lost the game is over, whatever the pause control still offers:
+        // a quit then keeps its score as the game over would have.
+        bool over = IsInvoking(nameof(gameOver)) || (gameState == 2 && lives == 1);
+        // A ship already destroyed has had its explosion.
+        bool alive = gameState == 1 || gameState == 4;
         lives = 0;
-        myShip.GetComponent<playerCon>()!.weAreDead();
+        if (alive) myShip.GetComponent<playerCon>()!.weAreDead();
         pauseText.AnchorMin = PauseRestMin;
         pauseText.AnchorMax = PauseRestMax;
         pauseText.Visible = false;
@@ -43,6 +48,7 @@ public partial class menu
         // flows again it would revive the ship behind the title or store the abandoned score.
         CancelInvoke(nameof(nextLife));
         CancelInvoke(nameof(gameOver));
+        if (over) recordGameOver();
         showStart();
         Time.TimeScale = 1;
     }

@@ -261,6 +261,16 @@ public partial class menu : Component
 
     public void gameOver()
     {
+        recordGameOver();
+        Invoke(nameof(showStart), 2.5f);
+        Invoke(nameof(showInter), 2.3f);
+        myAudio.Stop();
+        gameState = 0;
+    }
+
+    /// <summary>What a finished game leaves behind: a beaten high score is stored, and the game counted.</summary>
+    void recordGameOver()
+    {
         if (score >= highScore)
         {
             highScore = score;
@@ -269,10 +279,6 @@ public partial class menu : Component
             World.Services.Prefs.SetInt("high", highScore);
         }
         GameStats.GamesOver++;
-        Invoke(nameof(showStart), 2.5f);
-        Invoke(nameof(showInter), 2.3f);
-        myAudio.Stop();
-        gameState = 0;
     }
 
     /// <summary>Back to the title screen; the last level plays on behind it.</summary>
@@ -289,6 +295,8 @@ public partial class menu : Component
         mOnText.Visible = true;
         mOffText.Visible = true;
         musicText.Visible = true;
+        // Bombs left over hide with the game they belong to.
+        bombImage.Visible = false;
         joystickPanel.SetActive(false);
     }
 

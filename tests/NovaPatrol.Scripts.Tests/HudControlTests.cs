@@ -102,32 +102,75 @@ public sealed class HudControlTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 0.1)] // a next life is pending
-    [InlineData(1, 0.1)] // the game over is pending
-    [InlineData(3, 1.9)] // ... and just about to run
-    [InlineData(1, 1.9)]
-    public void A_quit_just_after_losing_a_ship_neither_revives_it_nor_stores_the_score(int livesBefore, double waitBeforePause)
+    // lives when the ship is destroyed, seconds from the tick that takes the life to the pause
+    // (below 0: before that tick), whether the game was over and so keeps its score of 5000
+    [InlineData(3, 0.1, false)]  // a next life is pending
+    [InlineData(3, 1.9, false)]  // ... and just about to run
+    [InlineData(1, -1, true)]    // the last ship destroyed, the tick that ends the game still to come
+    [InlineData(1, 0.1, true)]   // the game over pending
+    [InlineData(1, 1.9, true)]   // ... and just about to run
+    [InlineData(1, 3, true)]     // the game over done, the title screen not yet back
+    public void A_quit_after_losing_a_ship_never_revives_or_blows_it_up_again_and_keeps_the_score_of_a_game_already_over(int livesBefore, double waitBeforePause, bool over)
     {
         StartGame();
         Run(world, 3);
         menu.lives = livesBefore;
         menu.score = 5000;
-        menu.gameState = 2; // the ship was just destroyed; the next tick takes a life
-        bool lost = RunUntil(world, () => menu.gameState != 2, 1.1);
-        Assert.True(lost);
-        Run(world, waitBeforePause - 0.1);
+        menu.myShip.GetComponent<playerCon>()!.weAreDead();
+        if (waitBeforePause >= 0)
+        {
+            Assert.True(RunUntil(world, () => menu.gameState != 2, 1.1));
+            Run(world, waitBeforePause - 0.1);
+        }
+        Assert.Equal(1, CountNamed(world, "endGamePart(Clone)"));
 
         m.onPause();
         m.onBack();
-        int gamesOver = GameStats.GamesOver;
+        Assert.Equal(1, CountNamed(world, "endGamePart(Clone)"));
         Run(world, 6);
 
         Assert.Equal(0, menu.gameState);
         Assert.Equal(0, menu.lives);
-        Assert.False(prefs.HasKey("high"));
-        Assert.Equal(1650, menu.highScore);
-        Assert.Equal(gamesOver, GameStats.GamesOver);
+        Assert.Equal(over, prefs.HasKey("high"));
+        if (over) Assert.Equal(5000, prefs.GetInt("high", 0));
+        Assert.Equal(over ? 5000 : 1650, menu.highScore);
+        Assert.Equal(over ? 1 : 0, GameStats.GamesOver);
         Assert.True(menu.startGameText.Visible);
+        Assert.False(menu.myShip.Sprite!.Visible);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_quit_blows_up_a_ship_that_is_alive_once(int state)
+    {
+        StartGame();
+        Run(world, 3);
+        menu.gameState = state;
+        m.onPause();
+        m.onBack();
+        Assert.Equal(1, CountNamed(world, "endGamePart(Clone)"));
+    }
+
+    [Fact]
+    public void Bombs_held_when_a_game_ends_or_is_quit_hide_with_it()
+    {
+        StartGame();
+        var player = menu.myShip.GetComponent<playerCon>()!;
+        player.bombsAvail = 2;
+        menu.bombImage.Visible = true;
+        m.onPause();
+        m.onBack();
+        Assert.False(menu.bombImage.Visible);
+
+        StartGame();
+        player.bombsAvail = 1;
+        menu.bombImage.Visible = true;
+        menu.lives = 1;
+        player.weAreDead();
+        Assert.True(RunUntil(world, () => menu.startGameText.Visible, 6));
+        Assert.False(menu.bombImage.Visible);
+        Assert.Equal(0, world.ExceptionCount);
     }
 
     [Fact]
