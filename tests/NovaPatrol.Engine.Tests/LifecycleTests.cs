@@ -353,4 +353,17 @@ public class LifecycleTests
         world.Frames(3);
         Assert.Equal(["now@1", "soon@1", "late@2"], ran);
     }
+
+    [Theory]
+    [InlineData(1120f, 40f)]    // ten seconds: 31 turns and 40 degrees
+    [InlineData(-1120f, -40f)]
+    public void A_spinning_body_keeps_its_angle_within_a_turn(float spin, float after)
+    {
+        var world = TestWorld.Create();
+        var top = new GameObject("spinner") { Body = new Body2D { AngularVelocity = spin } };
+        world.Add(top);
+        world.Frames(40);
+        Assert.InRange(top.LocalRotation, -360f, 360f);
+        Assert.Equal(after, top.LocalRotation, 0.05f);
+    }
 }

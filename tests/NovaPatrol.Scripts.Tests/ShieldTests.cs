@@ -87,14 +87,24 @@ public class ShieldTests
     }
 
     [Theory]
-    [InlineData(1f / 60f, 60, 480f)]
-    [InlineData(1f / 30f, 30, 240f)]
-    [InlineData(0f, 10, 80f)]   // paused: frames of 0 s still turn it
-    public void The_ring_turns_8_degrees_a_frame(float dt, int frames, float degrees)
+    [InlineData(0f, 1f / 60f, 60, 480f)]
+    [InlineData(0f, 1f / 30f, 30, 240f)]
+    [InlineData(0f, 0f, 10, 80f)]             // paused: frames of 0 s still turn it
+    // An angle left to grow stops changing after 78 hours, once adding 8 is below a float's precision.
+    [InlineData(355f, 1f / 60f, 3, 24f)]
+    public void The_ring_turns_8_degrees_a_frame_and_its_angle_stays_within_a_turn(float from, float dt, int frames, float degrees)
     {
         var f = Shielded();
-        float start = f.Holder.LocalRotation;
-        for (int i = 0; i < frames; i++) f.World.Step(dt);
-        Assert.Equal(degrees, f.Holder.LocalRotation - start, 3);
+        f.Holder.LocalRotation = from;
+        float turned = 0, last = from;
+        for (int i = 0; i < frames; i++)
+        {
+            f.World.Step(dt);
+            float now = f.Holder.LocalRotation;
+            Assert.InRange(now, 0f, 360f);
+            turned += ((now - last) % 360f + 360f) % 360f;
+            last = now;
+        }
+        Assert.Equal(degrees, turned, 3);
     }
 }

@@ -98,7 +98,8 @@ public sealed class PhysicsWorld
                 Vector3 p = go.LocalPosition;
                 go.LocalPosition = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
             }
-            if (body.AngularVelocity != 0) go.LocalRotation += body.AngularVelocity * dt;
+            // Kept within a turn, so a body that spins for hours still turns.
+            if (body.AngularVelocity != 0) go.LocalRotation = (go.LocalRotation + body.AngularVelocity * dt) % 360f;
         }
     }
 
