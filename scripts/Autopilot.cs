@@ -53,7 +53,7 @@ public sealed class Autopilot : IInputDriver
     public void BeforeFrame(World world)
     {
         var input = world.Input;
-        if (menu.startGameText != null && menu.startGameText.Visible && menu.gameState == 0)
+        if (menu.startGameText != null && menu.startGameText.Visible && menu.gameState == GameState.NoGame)
         {
             // Press and release over frames, so each press is a fresh one.
             pressedStart = !pressedStart;
@@ -84,7 +84,7 @@ public sealed class Autopilot : IInputDriver
         if (pressedStart) { pressedStart = false; input.SetKey(Key.Enter, false); }
 
         var shipObject = menu.myShip;
-        if (shipObject == null || (menu.gameState != 1 && menu.gameState != 4))
+        if (shipObject == null || (menu.gameState != GameState.Playing && menu.gameState != GameState.NewLifeProtected))
         {
             Steer(input, 0, 0);
             ReleaseBomb(input);
@@ -115,7 +115,7 @@ public sealed class Autopilot : IInputDriver
             }
         Steer(input, bestX, bestY, shipObject.Body?.Velocity ?? Vector2.Zero);
         // A touch screen steers by tilt: lean the device so the ship moves as the arrows would.
-        if (!input.IsDesktop && menu.platformVersion != 2)
+        if (!input.IsDesktop && menu.platformVersion != BuildVariant.AndroidStoreKeys)
             input.Acceleration = new Vector3(bestX * TiltLean, -0.5f + bestY * TiltLean, -1f);
         Bomb(input, at);
         aliens.Clear();

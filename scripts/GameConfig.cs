@@ -34,9 +34,9 @@ public static class GameConfig
     /// <summary>The "more" link of a build variant, or null where the variant opens nothing.</summary>
     public static string? StorePage(int variant) => variant switch
     {
-        0 or 1 or 2 => StoreAndroid,
-        3 or 4 => StoreIos,
-        5 or 6 => StoreRetailer,
+        BuildVariant.AndroidStore or BuildVariant.AndroidStoreNoAds or BuildVariant.AndroidStoreKeys => StoreAndroid,
+        BuildVariant.IosStoreTestAds or BuildVariant.IosStoreNoAds => StoreIos,
+        BuildVariant.RetailerStore or BuildVariant.RetailerStoreNoAds => StoreRetailer,
         _ => null,
     };
 

@@ -18,18 +18,18 @@ public partial class menu
     static readonly Action AdsInitialized = static () => { };
 
     /// <summary>The variants that hide and show the banner and show interstitials.</summary>
-    static bool showsAds => platformVersion is 0 or 3 or 5;
+    static bool showsAds => platformVersion is BuildVariant.AndroidStore or BuildVariant.IosStoreTestAds or BuildVariant.RetailerStore;
 
     void startAdsAndConsent()
     {
         switch (platformVersion)
         {
-            case 0:
-            case 2:
-            case 5:
+            case BuildVariant.AndroidStore:
+            case BuildVariant.AndroidStoreKeys:
+            case BuildVariant.RetailerStore:
                 startAds(GameConfig.BannerUnit, GameConfig.InterstitialUnit, 0.1f, Random.Range(60, 119));
                 break;
-            case 3:
+            case BuildVariant.IosStoreTestAds:
                 startAds(GameConfig.TestBannerUnit, GameConfig.TestInterstitialUnit, 2f, 20f);
                 break;
         }

@@ -34,16 +34,16 @@ public partial class menu
     {
         // Once the last ship is lost the game is over, whatever the pause control still offers:
         // a quit then keeps its score as the game over would have.
-        bool over = IsInvoking(nameof(gameOver)) || (gameState == 2 && lives == 1);
+        bool over = IsInvoking(nameof(gameOver)) || (gameState == GameState.ShipDestroyed && lives == 1);
         // A ship already destroyed has had its explosion.
-        bool alive = gameState == 1 || gameState == 4;
+        bool alive = gameState == GameState.Playing || gameState == GameState.NewLifeProtected;
         lives = 0;
         if (alive) myShip.GetComponent<playerCon>()!.weAreDead();
         pauseText.AnchorMin = PauseRestMin;
         pauseText.AnchorMax = PauseRestMax;
         pauseText.Visible = false;
         backText.Visible = false;
-        gameState = 0;
+        gameState = GameState.NoGame;
         // A ship lost just before the quit leaves a next life or a game over pending; once time
         // flows again it would revive the ship behind the title or store the abandoned score.
         CancelInvoke(nameof(nextLife));

@@ -10,7 +10,7 @@ public partial class menu : Component
     /// <summary>Build variant, fixed by the build (NovaPatrolPlatformVersion, 0 by default).</summary>
     public static int platformVersion = BuildVariant.Value;
     /// <summary>0 no game, 1 playing, 2 ship destroyed, 3 waiting for the next life, 4 new life, protected.</summary>
-    public static int gameState = 0;
+    public static int gameState = GameState.NoGame;
     public static int lives = 3;
     public static int score = 0;
     public static int waveNum = 4;
@@ -68,7 +68,7 @@ public partial class menu : Component
     internal static void ResetStatics()
     {
         platformVersion = BuildVariant.Value;
-        gameState = 0;
+        gameState = GameState.NoGame;
         lives = 3;
         score = 0;
         waveNum = 4;
@@ -211,7 +211,7 @@ public partial class menu : Component
         shipDamage.Value = HullAtStart;
         myShip.GetComponent<playerCon>()!.resetShip();
         shipDamage.Value = HullAtStart;
-        gameState = 1;
+        gameState = GameState.Playing;
         if (playMusic == 1) myAudio.Play();
 
         nextLevel();
@@ -226,24 +226,24 @@ public partial class menu : Component
         gameTimer++;
 
         // A wave that still has aliens to release bears the tag too, so it keeps the level open.
-        if (gameTimer > nextLevelTime && gameState == 1 && World.FindWithTag("alien") == null)
+        if (gameTimer > nextLevelTime && gameState == GameState.Playing && World.FindWithTag("alien") == null)
         {
             nextLevel();
             score += level * 1000;
         }
 
-        if (gameState == 2)
+        if (gameState == GameState.ShipDestroyed)
         {
             lives--;
             GameStats.ShipsLost++;
             if (lives > 0)
             {
-                gameState = 3;
+                gameState = GameState.WaitingForNextLife;
                 Invoke(nameof(nextLife), 2f);
             }
             else
             {
-                gameState = 0;
+                gameState = GameState.NoGame;
                 Invoke(nameof(gameOver), 2f);
             }
         }
@@ -251,7 +251,7 @@ public partial class menu : Component
 
     internal void nextLife()
     {
-        gameState = 4;
+        gameState = GameState.NewLifeProtected;
         if (lives == 3) ls3.Visible = false;
         else if (lives == 2) ls2.Visible = false;
         else if (lives == 1) ls1.Visible = false;
@@ -265,7 +265,7 @@ public partial class menu : Component
         Invoke(nameof(showStart), 2.5f);
         Invoke(nameof(showInter), 2.3f);
         myAudio.Stop();
-        gameState = 0;
+        gameState = GameState.NoGame;
     }
 
     /// <summary>What a finished game leaves behind: a beaten high score is stored, and the game counted.</summary>

@@ -12,13 +12,13 @@ public partial class playerCon
 
     internal void handleContact(GameObject other)
     {
-        if (menu.gameState == 0 || menu.gameState == 2) return;
+        if (menu.gameState == GameState.NoGame || menu.gameState == GameState.ShipDestroyed) return;
         if (other.Tag == "bonus")
         {
             collect(other);
             return;
         }
-        if (menu.gameState != 1 || shieldBallsActive > 0 || godMode) return;
+        if (menu.gameState != GameState.Playing || shieldBallsActive > 0 || godMode) return;
 
         myAudio.Stop();
         myAudio.Clip = lilBangSound;

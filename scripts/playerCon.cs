@@ -76,9 +76,9 @@ public partial class playerCon : Component
 
     public override void FixedUpdate()
     {
-        if (menu.gameState == 0) return;
+        if (menu.gameState == GameState.NoGame) return;
         var body = GameObject.Body!;
-        if (menu.platformVersion == 2) body.Velocity *= 0.8f;
+        if (menu.platformVersion == BuildVariant.AndroidStoreKeys) body.Velocity *= 0.8f;
         // The box must hold after this step's move too, not only before it: a ship pushed against
         // an edge stops on it, so the shots it fires from there start inside the field.
         Vector3 p = Position;
@@ -100,7 +100,7 @@ public partial class playerCon : Component
     /// </summary>
     public void bombControl()
     {
-        if (menu.bombImage.Visible && menu.gameState != 0 && Time.TimeScale > 0) fireBomb();
+        if (menu.bombImage.Visible && menu.gameState != GameState.NoGame && Time.TimeScale > 0) fireBomb();
     }
 
     public override void Update()
@@ -108,10 +108,10 @@ public partial class playerCon : Component
         if (Input.WasKeyPressed(Key.B) || Input.WasKeyPressed(Key.GamepadX) || Input.WasKeyPressed(Key.GamepadY))
             bombControl();
 
-        if (menu.gameState != 1 && menu.gameState != 4) return;
+        if (menu.gameState != GameState.Playing && menu.gameState != GameState.NewLifeProtected) return;
         var body = GameObject.Body!;
         float speed = moveSpeed;
-        if (menu.platformVersion == 2 || Input.IsDesktop)
+        if (menu.platformVersion == BuildVariant.AndroidStoreKeys || Input.IsDesktop)
         {
             Vector2 v = body.Velocity;
             if (Input.IsKeyDown(Key.Right)) v.X = speed;
@@ -166,13 +166,13 @@ public partial class playerCon : Component
     {
         CancelInvoke(nameof(flashShip));
         GameObject.Sprite!.Visible = true;
-        menu.gameState = 1;
+        menu.gameState = GameState.Playing;
         engines?.SetActive(true);
     }
 
     public void weAreDead()
     {
-        menu.gameState = 2;
+        menu.gameState = GameState.ShipDestroyed;
         CancelInvoke(nameof(fire));
         CancelInvoke(nameof(flashShip));
         CancelInvoke(nameof(nowVulnerable));
