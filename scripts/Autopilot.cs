@@ -33,6 +33,18 @@ public sealed class Autopilot : IInputDriver
     readonly List<GameObject> aliens = new(128);
     readonly List<GameObject> shots = new(256);
     readonly List<GameObject> bonuses = new(16);
+    // What the pilot reads of each alien and alien shot, taken once a frame: the ones that can
+    // touch the ship on some way it may steer (the rest add nothing to any way's danger), and the
+    // aliens that count toward a column.
+    Mark[] nearShots = new Mark[64], nearAliens = new Mark[64];
+    int nearShotCount, nearAlienCount;
+    Column[] columnAliens = new Column[64];
+    int columnAlienCount;
+    // Where the ship would be at each moment of the look ahead, for each of the nine ways.
+    readonly Vector2[] path = new Vector2[9 * Steps];
+    // The moments of the look ahead, as the look's own loop counts them.
+    static readonly float[] Moments = LookMoments();
+    const int Steps = 12;
     bool pressedStart;
     bool bombHeld;
     bool stopping;
@@ -103,11 +115,12 @@ public sealed class Autopilot : IInputDriver
         int bestX = 0, bestY = 0;
         float speed = playerCon.moveSpeed;
         bool careful = !playerCon.godMode;
+        if (careful) TakeMarks(ship, at, speed);
         for (int dx = -1; dx <= 1; dx++)
             for (int dy = -1; dy <= 1; dy++)
             {
                 Vector2 v = new(dx * speed, dy * speed);
-                float cost = careful ? Danger(ship, at, v) : 0;
+                float cost = careful ? Danger((dx + 1) * 3 + dy + 1) : 0;
                 // Progress toward the goal over a few frames, so the ship settles close to it.
                 Vector2 end = Clamp(ship, at + v * GoalStep);
                 cost += Vector2.Distance(end, goal) * (0.25f / GoalStep);
@@ -165,21 +178,29 @@ public sealed class Autopilot : IInputDriver
 
         // Score each column by the aliens above it, where they will be when a shot gets there.
         float shotSpeed = Math.Max(6, playerCon.shotSpeed);
+        columnAlienCount = 0;
+        for (int i = 0; i < aliens.Count; i++)
+        {
+            var a = aliens[i];
+            if (a.Collider == null) continue;   // a wave still releasing
+            Vector2 p = Flat(a.Position);
+            if (p.Y < at.Y + 1f || p.Y > 10f) continue;
+            float t = (p.Y - at.Y) / shotSpeed;
+            if (columnAlienCount == columnAliens.Length) System.Array.Resize(ref columnAliens, columnAliens.Length * 2);
+            // Nearer aliens count more: they are hit sooner.
+            columnAliens[columnAlienCount++] = new Column(p.X + (a.Body?.Velocity.X ?? 0) * t, 1 + 4f / (2 + p.Y - at.Y));
+        }
         float bestX = at.X, bestWeight = 0;
         for (float x = ship.leftMin; x <= ship.rightMax + 1e-3f; x += 0.5f)
         {
             float weight = 0;
-            for (int i = 0; i < aliens.Count; i++)
+            for (int i = 0; i < columnAlienCount; i++)
             {
-                var a = aliens[i];
-                if (a.Collider == null) continue;   // a wave still releasing
-                Vector2 p = Flat(a.Position);
-                if (p.Y < at.Y + 1f || p.Y > 10f) continue;
-                float t = (p.Y - at.Y) / shotSpeed;
-                float ax = p.X + (a.Body?.Velocity.X ?? 0) * t;
-                float d = ax - x;
-                // Nearer aliens count more: they are hit sooner.
-                weight += MathF.Exp(-d * d * 1.5f) * (1 + 4f / (2 + p.Y - at.Y));
+                float d = columnAliens[i].X - x;
+                float power = -d * d * 1.5f;
+                // Far off, the bell is exactly 0 and adds nothing; working that out is slow.
+                if (power < NoBell) continue;
+                weight += MathF.Exp(power) * columnAliens[i].Nearness;
             }
             weight -= MathF.Abs(x - at.X) * 0.02f;
             if (weight > bestWeight) { bestWeight = weight; bestX = x; }
@@ -212,31 +233,77 @@ public sealed class Autopilot : IInputDriver
         return offered > now + 0.5f ? 3 + (offered - now) * 0.2f : 0;
     }
 
-    /// <summary>How close the ship would come to anything that hurts, flying at v for a little while.</summary>
-    float Danger(playerCon ship, Vector2 at, Vector2 v)
+    /// <summary>
+    /// Takes this frame's look at the alien shots and aliens: where the ship would be on each way and
+    /// at each moment, and each threat that comes within reach of any of those places at all. A threat
+    /// farther off than its reach (with some room for rounding) adds exactly nothing to any way.
+    /// </summary>
+    void TakeMarks(playerCon ship, Vector2 at, float speed)
     {
-        float danger = 0;
-        for (float t = LookStep; t <= LookAhead + 1e-4f; t += LookStep)
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        for (int way = 0; way < 9; way++)
         {
-            Vector2 p = Clamp(ship, at + v * t);
-            float weight = 0.75f / (0.5f + t);
-            danger += Threat(shots, p, t, Margin) * weight;
-            danger += Threat(aliens, p, t, Margin) * weight;
+            Vector2 v = new((way / 3 - 1) * speed, (way % 3 - 1) * speed);
+            for (int k = 0; k < Steps; k++)
+            {
+                Vector2 p = Clamp(ship, at + v * Moments[k]);
+                path[way * Steps + k] = p;
+                low = Vector2.Min(low, p);
+                high = Vector2.Max(high, p);
+            }
         }
-        // Scaled so that a near miss outweighs any progress toward the goal.
-        return danger * 15f;
+        nearShotCount = Near(shots, ref nearShots, low, high);
+        nearAlienCount = Near(aliens, ref nearAliens, low, high);
     }
 
-    static float Threat(List<GameObject> list, Vector2 p, float t, float margin)
+    static int Near(List<GameObject> list, ref Mark[] into, Vector2 low, Vector2 high)
     {
-        float sum = 0;
+        const float Room = 0.01f;
+        float first = Moments[0], last = Moments[Steps - 1];
+        int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var o = list[i];
             var c = o.Collider;
             if (c == null || !c.Enabled) continue;
-            Vector2 q = Flat(o.Position) + (o.Body?.Velocity ?? Vector2.Zero) * t;
-            float reach = ShipRadius + Radius(o) + margin;
+            Vector2 q = Flat(o.Position);
+            Vector2 v = o.Body?.Velocity ?? Vector2.Zero;
+            float reach = ShipRadius + Radius(o) + Margin;
+            // Its course over the look ahead runs between where it is at the first and the last moment.
+            Vector2 a = q + v * first, b = q + v * last;
+            Vector2 from = Vector2.Min(a, b), to = Vector2.Max(a, b);
+            if (from.X > high.X + reach + Room || to.X < low.X - reach - Room
+                || from.Y > high.Y + reach + Room || to.Y < low.Y - reach - Room) continue;
+            if (n == into.Length) System.Array.Resize(ref into, into.Length * 2);
+            into[n++] = new Mark(q, v, reach);
+        }
+        return n;
+    }
+
+    /// <summary>How close the ship would come to anything that hurts, flying one of the nine ways for a little while.</summary>
+    float Danger(int way)
+    {
+        float danger = 0;
+        for (int k = 0; k < Steps; k++)
+        {
+            float t = Moments[k];
+            Vector2 p = path[way * Steps + k];
+            float weight = 0.75f / (0.5f + t);
+            danger += Threat(nearShots, nearShotCount, p, t) * weight;
+            danger += Threat(nearAliens, nearAlienCount, p, t) * weight;
+        }
+        // Scaled so that a near miss outweighs any progress toward the goal.
+        return danger * 15f;
+    }
+
+    static float Threat(Mark[] marks, int count, Vector2 p, float t)
+    {
+        float sum = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var m = ref marks[i];
+            Vector2 q = m.At + m.Velocity * t;
+            float reach = m.Reach;
             float dx = q.X - p.X, dy = q.Y - p.Y;
             if (MathF.Abs(dx) > reach || MathF.Abs(dy) > reach) continue;
             float d = MathF.Sqrt(dx * dx + dy * dy);
@@ -244,6 +311,20 @@ public sealed class Autopilot : IInputDriver
         }
         return sum;
     }
+
+    static float[] LookMoments()
+    {
+        var moments = new List<float>();
+        for (float t = LookStep; t <= LookAhead + 1e-4f; t += LookStep) moments.Add(t);
+        if (moments.Count != Steps) throw new InvalidOperationException("the look ahead has " + moments.Count + " moments");
+        return moments.ToArray();
+    }
+
+    // Below this power the bell of a column's weight is 0 in single precision.
+    const float NoBell = -110f;
+
+    readonly record struct Mark(Vector2 At, Vector2 Velocity, float Reach);
+    readonly record struct Column(float X, float Nearness);
 
     static float Radius(GameObject o)
     {
