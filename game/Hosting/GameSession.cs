@@ -50,7 +50,8 @@ public sealed partial class GameSession : IDisposable
         // What the run starts from, for the recording: a replay must start where its run did.
         var startingPrefs = Snapshot(prefs);
         ScriptState.ResetStatics();
-        World = new World(options.Seed, services);
+        // The collection between levels spares a player a pause in play; headless nobody waits on it.
+        World = new World(options.Seed, services) { HonourCollectionRequests = !options.Headless };
         WireAds();
         device.ApplyTo(World.Input);
         LoadScene();

@@ -366,4 +366,33 @@ public class LifecycleTests
         Assert.InRange(top.LocalRotation, -360f, 360f);
         Assert.Equal(after, top.LocalRotation, 0.05f);
     }
+
+    // The frame loop skips the hooks a class does not override; one it inherits from a class of its own still counts.
+    abstract class Counting : Component
+    {
+        public int updates, fixedUpdates;
+        public override void FixedUpdate() => fixedUpdates++;
+    }
+    sealed class Inherits : Counting { }
+    sealed class AddsUpdate : Counting { public override void Update() => updates++; }
+    class UpdatesOnly : Component
+    {
+        public int updates;
+        public override void Update() => updates++;
+    }
+    sealed class Deeper : UpdatesOnly { }
+
+    [Fact]
+    public void Update_and_fixed_update_reach_overrides_made_anywhere_up_the_class_line()
+    {
+        var world = TestWorld.Create();
+        var inherits = new Inherits();
+        var adds = new AddsUpdate();
+        var deeper = new Deeper();
+        world.Add(TestWorld.Object("a", inherits, adds, deeper));
+        world.Frames(3, GameTime.FixedDeltaTime); // one physics step a frame
+        Assert.Equal((0, 3), (inherits.updates, inherits.fixedUpdates));
+        Assert.Equal((3, 3), (adds.updates, adds.fixedUpdates));
+        Assert.Equal(3, deeper.updates);
+    }
 }

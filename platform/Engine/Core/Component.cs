@@ -11,6 +11,10 @@ public abstract class Component
 {
     internal readonly List<ScheduledCall> pendingCalls = new(0);
     internal bool started;
+    /// <summary>The frame hooks this component's class overrides; the frame loop calls no others.</summary>
+    internal readonly FrameHooks hooks;
+
+    protected Component() => hooks = FrameHooksOf.Type(GetType());
 
     public GameObject GameObject { get; internal set; } = null!;
     public World World => GameObject.World ?? throw new InvalidOperationException($"{GameObject.Name} is not in a world");

@@ -141,8 +141,6 @@ public sealed class World
 
     static readonly Action<Component> AwakeCall = static c => c.Awake();
     static readonly Action<Component> StartCall = static c => c.Start();
-    static readonly Action<Component> UpdateCall = static c => c.Update();
-    static readonly Action<Component> FixedUpdateCall = static c => c.FixedUpdate();
 
     // ---- spawning and destroying ----
 
@@ -282,7 +280,7 @@ public sealed class World
                 if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
                 var list = go.components;
                 for (int c = 0; c < list.Count; c++)
-                    if (list[c].started) RunHook(list[c], FixedUpdateCall, "FixedUpdate");
+                    if (list[c].started && (list[c].hooks & FrameHooks.FixedUpdate) != 0) RunFixedUpdate(list[c]);
             }
             Physics.Integrate(objects, GameTime.FixedDeltaTime);
             Physics.FindContacts(objects);
@@ -300,7 +298,7 @@ public sealed class World
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             var list = go.components;
             for (int c = 0; c < list.Count; c++)
-                if (list[c].started) RunHook(list[c], UpdateCall, "Update");
+                if (list[c].started && (list[c].hooks & FrameHooks.Update) != 0) RunUpdate(list[c]);
             if (go.Particles != null) go.Particles.Simulate(delta, Flat(go.Position), go.Rotation);
         }
 
@@ -389,6 +387,19 @@ public sealed class World
     {
         try { hook(c); }
         catch (Exception e) { ReportException($"{c.GetType().Name}.{name} on \"{c.GameObject.Name}\"", e); }
+    }
+
+    // The two hooks of every frame are called directly rather than through a delegate.
+    void RunUpdate(Component c)
+    {
+        try { c.Update(); }
+        catch (Exception e) { ReportException($"{c.GetType().Name}.Update on \"{c.GameObject.Name}\"", e); }
+    }
+
+    void RunFixedUpdate(Component c)
+    {
+        try { c.FixedUpdate(); }
+        catch (Exception e) { ReportException($"{c.GetType().Name}.FixedUpdate on \"{c.GameObject.Name}\"", e); }
     }
 
     internal void RunContact(Component c, GameObject other, bool stay)
