@@ -22,6 +22,7 @@ public static class CommandLine
         public readonly Option<bool> Touch = new("--touch") { Description = "Act as a touch device with a tilt sensor: arrow keys tilt, the mouse is the finger" };
         public readonly Option<string?> Record = new("--record") { Description = "Write the input of the run to a file", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded run", HelpName = "FILE" };
+        public readonly Option<string?> VerifyReplay = new("--verify-replay") { Description = "Play a recording headless as fast as possible and compare its checkpoints (exit 5 on the first mismatch)", HelpName = "FILE" };
         public readonly Option<string?> Report = new("--report") { Description = "Write a JSON summary of the run when it ends (- for standard output)", HelpName = "FILE" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as PNG when the run ends", HelpName = "FILE" };
         public readonly Option<string?> ExportAssets = new("--export-assets") { Description = "Write the generated art and sound as PNG and WAV files, then exit", HelpName = "DIR" };
@@ -33,7 +34,7 @@ public static class CommandLine
             Root = new RootCommand("Nova Patrol, a portrait arcade space shooter.")
             {
                 Windowed, Fullscreen, Size, Mute, Prefs, Seed, Headless, Seconds, Frames, Autoplay, God, Touch,
-                Record, Replay, Report, Screenshot, ExportAssets, Assets,
+                Record, Replay, VerifyReplay, Report, Screenshot, ExportAssets, Assets,
             };
         }
     }
@@ -86,6 +87,14 @@ public static class CommandLine
         options.RecordPath = result.GetValue(d.Record);
         options.ReplayPath = result.GetValue(d.Replay);
         options.ReportPath = result.GetValue(d.Report);
+        if (result.GetValue(d.VerifyReplay) is string verify)
+        {
+            if (options.ReplayPath != null) return Refuse(d, stderr, "--verify-replay and --replay exclude each other", out exitCode);
+            if (options.RecordPath != null) return Refuse(d, stderr, "--verify-replay plays a recording and writes none: leave out --record", out exitCode);
+            options.ReplayPath = verify;
+            options.VerifyReplay = true;
+            options.Headless = true;
+        }
         options.ScreenshotPath = result.GetValue(d.Screenshot);
         options.ExportAssetsDir = result.GetValue(d.ExportAssets);
         options.AssetsDir = result.GetValue(d.Assets);
@@ -101,6 +110,14 @@ public static class CommandLine
             return Outcome.Exit;
         }
         return Outcome.Run;
+    }
+
+    static Outcome Refuse(Definition d, TextWriter stderr, string problem, out int exitCode)
+    {
+        stderr.WriteLine("error: " + problem);
+        PrintUsage(d, stderr);
+        exitCode = ExitCodes.BadCommandLine;
+        return Outcome.Exit;
     }
 
     static string? Check(GameOptions o, string? size)

@@ -6,6 +6,8 @@ public static class ExitCodes
     public const int BadCommandLine = 2;
     public const int NoDisplay = 3;
     public const int BadAssets = 4;
+    /// <summary>--verify-replay found a checkpoint or a final figure that the replay does not reach.</summary>
+    public const int ReplayMismatch = 5;
 }
 
 /// <summary>A user's mistake (bad file, missing assets) that ends the run with a code and one line, never a stack trace.</summary>

@@ -21,6 +21,8 @@ public sealed class GameOptions
     public string? RecordPath { get; set; }
     public string? ReplayPath { get; set; }
     public string? ReportPath { get; set; }
+    /// <summary>Set by --verify-replay: the run plays <see cref="ReplayPath"/> headless and compares its checkpoints.</summary>
+    public bool VerifyReplay { get; set; }
     public string? ScreenshotPath { get; set; }
     public string? ExportAssetsDir { get; set; }
     /// <summary>An assets folder other than the one beside the executable (modders, tests).</summary>

@@ -20,6 +20,7 @@ public static class GameProgram
                 stdout.WriteLine($"assets written to {Path.GetFullPath(options.ExportAssetsDir)}");
                 return ExitCodes.Done;
             }
+            if (options.VerifyReplay) return ReplayVerifier.Run(options, stdout, stderr);
             return options.Headless ? RunHeadless(options, stdout, stderr) : DesktopHost.Run(options, stdout, stderr);
         }
         catch (RunFailure e)

@@ -25,16 +25,18 @@ public sealed partial class GameSession : IDisposable
         Options = options;
         Assets = AssetFolder.Locate(options.AssetsDir);
 
+        Log = parts.Log ?? CreateLog(options);
         if (options.ReplayPath != null)
         {
             try { Replay = new ReplayDriver(ReplayFile.Read(options.ReplayPath)); }
             catch (ReplayFormatException e) { throw new RunFailure(ExitCodes.BadCommandLine, "bad replay: " + e.Message); }
             if (!options.SeedGiven) options.Seed = Replay.File.Seed;
             device = Replay.File.Device;
+            if (Replay.File.VersionWarning() is string warning) Log.Warn(warning);
+            if (Replay.File.CutShort) Log.Warn($"{options.ReplayPath} was cut short; it plays to its last whole frame ({Replay.File.Frames})");
         }
         Device = device;
 
-        Log = parts.Log ?? CreateLog(options);
         var prefs = OpenPreferences(options, Replay?.File, Log);
         var services = new Services
         {
@@ -66,7 +68,7 @@ public sealed partial class GameSession : IDisposable
 
         if (options.RecordPath != null)
         {
-            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs); }
+            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the recording {options.RecordPath}: {e.Message}");
@@ -119,6 +121,14 @@ public sealed partial class GameSession : IDisposable
             return memory;
         }
         if (options.Headless && options.PrefsPath == null) return new MemoryPreferences();
+        if (replay != null)
+        {
+            // An older recording without its starting values starts from the stored ones, and still writes none.
+            var memory = new MemoryPreferences();
+            foreach (var (key, value) in new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log).Values)
+                memory.Values[key] = value;
+            return memory;
+        }
         return new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
     }
 
@@ -204,7 +214,14 @@ public sealed partial class GameSession : IDisposable
             var captured = FrameInput.Capture(World.Input, delta);
             recorder.Write(Frames, captured);
         }
+        int gamesBefore = ScriptState.GamesStarted;
         World.Step(delta);
+        if (recorder != null)
+        {
+            if (ScriptState.GamesStarted != gamesBefore) recorder.WriteGameStart(Frames);
+            recorder.AfterFrame(World, Frames);
+        }
+        Replay?.AfterFrame(World, Frames);
         Frames++;
         if (Frames == SteadyFrom) allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -229,5 +246,29 @@ public sealed partial class GameSession : IDisposable
 
     public int CollectionsSinceStart(int generation) => GC.CollectionCount(generation) - gcAtStart[generation];
 
-    public void Dispose() => recorder?.Dispose();
+    /// <summary>The recording this run writes, if any.</summary>
+    public InputRecorder? Recorder => recorder;
+
+    /// <summary>
+    /// Hands what the recording holds so far to the system. Cheap; the recorder does it by itself
+    /// once a second of game time.
+    /// </summary>
+    public void FlushRecording() => recorder?.Flush();
+
+    /// <summary>
+    /// Ends the recording as a finished run ends it: a last checkpoint and the run's final figures,
+    /// then the file is closed. Call it between frames, for instance when a signal ends the run;
+    /// calling it again does nothing, and the session stays usable for its report.
+    /// </summary>
+    public void FinishRecording()
+    {
+        if (recorder == null || recorder.Closed) return;
+        recorder.Finish(Checkpoint.Take(World, Frames - 1), Frames, RunReport.GameFields(this));
+    }
+
+    public void Dispose()
+    {
+        FinishRecording();
+        Replay?.Dispose();
+    }
 }

@@ -22,32 +22,17 @@ public static class RunReport
             w.WriteNumber("seed", s.Options.Seed);
             w.WriteString("mode", frameTimes == null ? "headless" : "windowed");
             w.WriteNumber("frames", s.Frames);
-            w.WriteNumber("gameSeconds", Math.Round(world.Time.UnscaledTime, 6));
-            w.WriteNumber("scaledSeconds", Math.Round(world.Time.Time, 6));
+            WriteGameClock(w, s);
             double wallSeconds = s.WallTime.TotalSeconds;
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
             w.WriteNumber("realtimeFactor", wallSeconds > 0 ? Math.Round(world.Time.UnscaledTime / wallSeconds, 2) : 0);
-            w.WriteNumber("score", ScriptState.Score);
-            w.WriteNumber("highScore", ScriptState.HighScore);
-            w.WriteNumber("level", ScriptState.Level);
-            w.WriteNumber("levelMult", ScriptState.LevelMult);
-            w.WriteNumber("levelShown", ScriptState.LevelShown);
-            w.WriteNumber("gameState", ScriptState.GameState);
-            w.WriteNumber("lives", ScriptState.Lives);
-            w.WriteNumber("gamesStarted", ScriptState.GamesStarted);
-            w.WriteNumber("gamesOver", ScriptState.GamesOver);
-            w.WriteNumber("shipsLost", ScriptState.ShipsLost);
-            w.WriteNumber("aliensAlive", ScriptState.AliensAlive(world));
-            w.WriteNumber("liveObjects", world.LiveObjects);
-            w.WriteNumber("maxLiveObjects", world.MaxLiveObjects);
-            w.WriteNumber("spawns", world.SpawnCount);
+            WriteGameFields(w, s);
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
             w.WriteStartObject("gcCollections");
             w.WriteNumber("gen0", s.CollectionsSinceStart(0));
             w.WriteNumber("gen1", s.CollectionsSinceStart(1));
             w.WriteNumber("gen2", s.CollectionsSinceStart(2));
             w.WriteEndObject();
-            w.WriteNumber("exceptions", world.ExceptionCount);
             if (frameTimes != null)
             {
                 w.WriteNumber("frameMsP50", frameTimes.Percentile(0.5));
@@ -58,6 +43,50 @@ public static class RunReport
                 w.WriteNumber("workMsP50", workTimes.Percentile(0.5));
                 w.WriteNumber("workMsP99", workTimes.Percentile(0.99));
             }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>
+    /// The fields that the game alone decides: the same recording played back gives the same values,
+    /// so a recording keeps them at its end and a replay is checked against them.
+    /// </summary>
+    public static void WriteGameFields(Utf8JsonWriter w, GameSession s)
+    {
+        var world = s.World;
+        w.WriteNumber("score", ScriptState.Score);
+        w.WriteNumber("highScore", ScriptState.HighScore);
+        w.WriteNumber("level", ScriptState.Level);
+        w.WriteNumber("levelMult", ScriptState.LevelMult);
+        w.WriteNumber("levelShown", ScriptState.LevelShown);
+        w.WriteNumber("gameState", ScriptState.GameState);
+        w.WriteNumber("lives", ScriptState.Lives);
+        w.WriteNumber("gamesStarted", ScriptState.GamesStarted);
+        w.WriteNumber("gamesOver", ScriptState.GamesOver);
+        w.WriteNumber("shipsLost", ScriptState.ShipsLost);
+        w.WriteNumber("aliensAlive", ScriptState.AliensAlive(world));
+        w.WriteNumber("liveObjects", world.LiveObjects);
+        w.WriteNumber("maxLiveObjects", world.MaxLiveObjects);
+        w.WriteNumber("spawns", world.SpawnCount);
+        w.WriteNumber("exceptions", world.ExceptionCount);
+    }
+
+    static void WriteGameClock(Utf8JsonWriter w, GameSession s)
+    {
+        w.WriteNumber("gameSeconds", Math.Round(s.World.Time.UnscaledTime, 6));
+        w.WriteNumber("scaledSeconds", Math.Round(s.World.Time.Time, 6));
+    }
+
+    /// <summary>The game's own fields as one compact JSON object.</summary>
+    public static string GameFields(GameSession s)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            WriteGameClock(w, s);
+            WriteGameFields(w, s);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -16,6 +16,8 @@ static class ScriptState
     public static int LevelShown => menu.level + 5 * menu.levelMult;
     public static int GameState => menu.gameState;
     public static int Lives => menu.lives;
+    /// <summary>The hull gauge (0 before the scene has bound it).</summary>
+    public static float Hull => menu.shipDamage is { } gauge ? gauge.Value : 0;
     public static int GamesStarted => GameStats.GamesStarted;
     public static int GamesOver => GameStats.GamesOver;
     public static int ShipsLost => GameStats.ShipsLost;

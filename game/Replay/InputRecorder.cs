@@ -1,35 +1,74 @@
 using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+using NovaPatrol.Engine;
 
 namespace NovaPatrol.Game;
 
 /// <summary>
-/// Writes a run as JSON lines: the seed and device first, then each frame's delta time and input.
-/// Lines are formatted into one reused buffer, so recording allocates nothing per frame.
+/// Writes a run as gzip-compressed JSON lines: the seed, device and stored preferences first, then
+/// each frame's input, holding only what changed since the frame before; a checkpoint every 10 s of
+/// game time; a line when a game starts; and at the end a last checkpoint and the run's final report
+/// fields. The file is flushed once a second of game time, so a crash loses at most that much. A
+/// write that fails (a full disk, a file taken away) stops the recording with one warning and the
+/// game goes on. Lines are formatted into one reused buffer, so recording allocates nothing per frame.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    public const int Version = 1;
-    readonly StreamWriter writer;
-    readonly char[] line = new char[512];
+    public const int Version = 2;
+    readonly Stream file;
+    readonly IErrorLog? log;
+    GZipStream zip;
+    BufferedStream buffered;
+    readonly byte[] line = new byte[512];
     int length;
-    float lastDpi;
+    FrameInput last;
+    long lastSecond;
+    double nextCheckpoint = Checkpoint.Interval;
+    long lastCheckpointFrame = -1;
+    bool closed;
 
-    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null)
+    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null)
+        : this(OpenFile(path), path, seed, device, prefs, log) { }
+
+    /// <summary>Records into a stream the caller hands over (tests; the recorder closes it).</summary>
+    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false), 1 << 16);
-        lastDpi = device.Dpi;
-        writer.Write(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{PrefsText(prefs)}}}"));
-        writer.Write('\n');
+        this.file = file;
+        this.log = log;
+        Path = name;
+        zip = new GZipStream(file, CompressionLevel.SmallestSize, leaveOpen: true);
+        buffered = new BufferedStream(zip, 1 << 16);
+        last = new FrameInput
+        {
+            Acceleration = new System.Numerics.Vector3(0, -0.5f, -1f),
+            Focused = true,
+            ScreenWidth = device.ScreenWidth,
+            ScreenHeight = device.ScreenHeight,
+            Dpi = device.Dpi,
+        };
+        string head = string.Create(CultureInfo.InvariantCulture,
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Text)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{PrefsText(prefs)}}}\n");
+        Emit(Encoding.UTF8.GetBytes(head));
     }
+
+    static FileStream OpenFile(string path)
+    {
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, 1 << 12);
+    }
+
+    public string Path { get; }
+    /// <summary>True once a write failed and the recording stopped.</summary>
+    public bool Failed { get; private set; }
+    public bool Closed => closed;
 
     // The stored preferences the run started from, so its replay meets the same high score and notices.
     static string PrefsText(IReadOnlyDictionary<string, int>? prefs)
     {
         if (prefs == null) return "";
-        var sb = new System.Text.StringBuilder(",\"prefs\":{");
+        var sb = new StringBuilder(",\"prefs\":{");
         bool first = true;
         foreach (var (key, value) in prefs.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -40,30 +79,176 @@ public sealed class InputRecorder : IDisposable
         return sb.Append('}').ToString();
     }
 
+    /// <summary>Writes one frame's input: only the fields that differ from the frame before.</summary>
     public void Write(long frame, in FrameInput f)
     {
         length = 0;
-        Put("{\"f\":"); Put(frame);
-        Put(",\"dt\":"); Put(f.Delta);
-        Put(",\"k\":"); Put((long)f.Keys);
-        Put(",\"px\":"); Put(f.Pointer.X);
-        Put(",\"py\":"); Put(f.Pointer.Y);
-        Put(",\"pd\":"); Put(f.PointerDown ? 1 : 0);
-        Put(",\"ax\":"); Put(f.Acceleration.X);
-        Put(",\"ay\":"); Put(f.Acceleration.Y);
-        Put(",\"az\":"); Put(f.Acceleration.Z);
-        Put(",\"fo\":"); Put(f.Focused ? 1 : 0);
-        Put(",\"sw\":"); Put(f.ScreenWidth);
-        Put(",\"sh\":"); Put(f.ScreenHeight);
-        if (f.Dpi != lastDpi) { Put(",\"dpi\":"); Put(f.Dpi); lastDpi = f.Dpi; }
+        Put("{");
+        if (!Same(f.Delta, last.Delta) || frame == 0) Field("dt", f.Delta);
+        if (f.Keys != last.Keys) Field("k", (long)f.Keys);
+        if (!Same(f.Pointer.X, last.Pointer.X)) Field("px", f.Pointer.X);
+        if (!Same(f.Pointer.Y, last.Pointer.Y)) Field("py", f.Pointer.Y);
+        if (f.PointerDown != last.PointerDown) Field("pd", f.PointerDown ? 1 : 0);
+        if (!Same(f.Acceleration.X, last.Acceleration.X)) Field("ax", f.Acceleration.X);
+        if (!Same(f.Acceleration.Y, last.Acceleration.Y)) Field("ay", f.Acceleration.Y);
+        if (!Same(f.Acceleration.Z, last.Acceleration.Z)) Field("az", f.Acceleration.Z);
+        if (f.Focused != last.Focused) Field("fo", f.Focused ? 1 : 0);
+        if (f.ScreenWidth != last.ScreenWidth) Field("sw", f.ScreenWidth);
+        if (f.ScreenHeight != last.ScreenHeight) Field("sh", f.ScreenHeight);
+        if (!Same(f.Dpi, last.Dpi)) Field("dpi", f.Dpi);
         Put("}\n");
-        writer.Write(line, 0, length);
+        last = f;
+        Emit(line.AsSpan(0, length));
+    }
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>
+    /// After each frame: a checkpoint when another 10 s of game time have passed, and the file
+    /// flushed when another second has.
+    /// </summary>
+    public void AfterFrame(World world, long frame)
+    {
+        double t = world.Time.UnscaledTime;
+        if (t >= nextCheckpoint)
+        {
+            WriteCheckpoint(Checkpoint.Take(world, frame));
+            nextCheckpoint = (Math.Floor(t / Checkpoint.Interval) + 1) * Checkpoint.Interval;
+        }
+        long second = (long)t;
+        if (second > lastSecond)
+        {
+            lastSecond = second;
+            Flush();
+        }
+    }
+
+    public void WriteCheckpoint(in Checkpoint c)
+    {
+        if (c.Frame == lastCheckpointFrame) return;
+        lastCheckpointFrame = c.Frame;
+        length = 0;
+        Put("{\"c\":{\"fr\":"); Put(c.Frame);
+        Put(",\"t\":"); Put(c.Time);
+        Put(",\"score\":"); Put(c.Score);
+        Put(",\"level\":"); Put(c.Level);
+        Put(",\"lives\":"); Put(c.Lives);
+        Put(",\"hull\":"); Put(c.Hull);
+        Put(",\"objects\":"); Put(c.Objects);
+        Put(",\"places\":\""); PutHex(c.Places);
+        Put("\",\"random\":\""); PutHex(c.Random);
+        Put("\"}}\n");
+        Emit(line.AsSpan(0, length));
+    }
+
+    /// <summary>Marks that a game began after <paramref name="frame"/>, so a viewer can go straight to it.</summary>
+    public void WriteGameStart(long frame)
+    {
+        length = 0;
+        Put("{\"start\":"); Put(frame); Put("}\n");
+        Emit(line.AsSpan(0, length));
+    }
+
+    /// <summary>The last checkpoint and the run's final report fields (a JSON object), then the file is closed.</summary>
+    public void Finish(in Checkpoint final, long frames, string reportJson)
+    {
+        if (closed) return;
+        WriteCheckpoint(final);
+        Emit(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{{\"end\":{{\"frames\":{frames},\"report\":{reportJson}}}}}\n")));
+        Close();
+    }
+
+    /// <summary>
+    /// Ends the current compressed part so that the file, as it stands, is a whole gzip file; later
+    /// lines go into a new part. Returns the file's length at that point (-1 once recording stopped).
+    /// </summary>
+    public long EndPart()
+    {
+        if (closed || Failed) return -1;
+        try
+        {
+            buffered.Flush();
+            zip.Dispose();
+            file.Flush();
+            long at = file.Length;
+            zip = new GZipStream(file, CompressionLevel.SmallestSize, leaveOpen: true);
+            buffered = new BufferedStream(zip, 1 << 16);
+            return at;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Stop(e);
+            return -1;
+        }
+    }
+
+    /// <summary>Hands what was written so far to the system, so a kill loses nothing before this point.</summary>
+    public void Flush()
+    {
+        if (closed || Failed) return;
+        try
+        {
+            buffered.Flush();
+            file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Stop(e); }
+    }
+
+    /// <summary>Ends the file cleanly (whatever was written stays playable). Safe to call more than once.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        if (!Failed)
+        {
+            try
+            {
+                buffered.Flush();
+                zip.Dispose();
+                file.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Stop(e); }
+        }
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
+    }
+
+    public void Dispose() => Close();
+
+    void Emit(ReadOnlySpan<byte> bytes)
+    {
+        if (closed || Failed) return;
+        try { buffered.Write(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Stop(e); }
+    }
+
+    void Stop(Exception e)
+    {
+        if (Failed) return;
+        Failed = true;
+        (log ?? new ConsoleErrorLog()).Warn($"the recording {Path} stopped: {e.Message}; the game goes on");
+        // The streams are left as they are: closing them would only try the same write again.
+        try { file.Dispose(); } catch (Exception) { }
+    }
+
+    void Field(string name, float v)
+    {
+        Comma(); Put("\""); Put(name); Put("\":"); Put(v);
+    }
+
+    void Field(string name, long v)
+    {
+        Comma(); Put("\""); Put(name); Put("\":"); Put(v);
+    }
+
+    void Comma()
+    {
+        if (length > 1) Put(",");
     }
 
     void Put(string s)
     {
-        s.CopyTo(0, line, length, s.Length);
-        length += s.Length;
+        for (int i = 0; i < s.Length; i++) line[length++] = (byte)s[i];
     }
 
     void Put(long v)
@@ -72,16 +257,22 @@ public sealed class InputRecorder : IDisposable
         length += n;
     }
 
-    // The shortest text that reads back as the same float, so a replay is exact.
+    // The shortest text that reads back as the same number, so a replay is exact.
     void Put(float v)
     {
         v.TryFormat(line.AsSpan(length), out int n, "R", CultureInfo.InvariantCulture);
         length += n;
     }
 
-    public void Dispose()
+    void Put(double v)
     {
-        writer.Flush();
-        writer.Dispose();
+        v.TryFormat(line.AsSpan(length), out int n, "R", CultureInfo.InvariantCulture);
+        length += n;
+    }
+
+    void PutHex(ulong v)
+    {
+        v.TryFormat(line.AsSpan(length), out int n, "x16", CultureInfo.InvariantCulture);
+        length += n;
     }
 }

@@ -103,7 +103,7 @@ public sealed class HostTests : IDisposable
     {
         string recording = InDir("run.replay");
         Report("--seed", "5", "--autoplay", "--frames", "900", "--record", recording);
-        Assert.Equal(901, File.ReadAllLines(recording).Length);
+        Assert.Equal(900, ReplayFile.Read(recording).Frames);
 
         var part = Report("--replay", recording, "--frames", "300");
         var direct = Report("--seed", "5", "--autoplay", "--frames", "300");

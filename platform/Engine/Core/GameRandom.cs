@@ -20,6 +20,9 @@ public sealed class GameRandom
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>A digest of where the sequence stands: two generators that agree here draw the same from now on.</summary>
+    public ulong StateDigest => ((ulong)s0 << 32 | s1) ^ ((ulong)s2 << 32 | s3) * 0x9E3779B97F4A7C15UL;
+
     static ulong Next64(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

@@ -1,0 +1,237 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using NovaPatrol.Engine;
+using NovaPatrol.Game;
+
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>Recordings as files: checkpoints that verify, a changed frame caught, a cut file still played, the older plain format, a failing disk.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    string InDir(string name) => Path.Combine(dir, name);
+
+    (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameProgram.Run([.. args, "--prefs", InDir("prefs.json")], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    JsonObject Report(params string[] args)
+    {
+        var (code, output, err) = Run([.. args, "--report", "-"]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var report = JsonNode.Parse(output)!.AsObject();
+        foreach (var field in RunReport.WallClockFields) report.Remove(field);
+        return report;
+    }
+
+    static string Text(JsonObject o) => o.ToJsonString();
+
+    /// <summary>The pilot's game of <paramref name="seconds"/> seconds, recorded.</summary>
+    string Recorded(int seconds, string name = "run.npr", int seed = 7)
+    {
+        string path = InDir(name);
+        var (code, _, err) = Run("--headless", "--autoplay", "--seed", seed.ToString(), "--seconds", seconds.ToString(), "--record", path);
+        Assert.True(code == 0, err);
+        return path;
+    }
+
+    static List<string> Lines(byte[] gzip)
+    {
+        using var reader = new StreamReader(new GZipStream(new MemoryStream(gzip), CompressionMode.Decompress));
+        var lines = new List<string>();
+        while (reader.ReadLine() is string l) lines.Add(l);
+        return lines;
+    }
+
+    static void WriteGzip(string path, IEnumerable<string> lines)
+    {
+        using var zip = new GZipStream(File.Create(path), CompressionLevel.Fastest);
+        foreach (var l in lines) zip.Write(Encoding.UTF8.GetBytes(l + "\n"));
+    }
+
+    [Fact]
+    public void A_recorded_game_verifies_with_its_checkpoints_and_final_figures()
+    {
+        string path = Recorded(65);
+        var file = ReplayFile.Read(path);
+        Assert.True(file.Compressed);
+        Assert.Equal(65 * 60, file.Frames);
+        // Every 10 s and once more at the end.
+        Assert.Equal(7, file.Checkpoints);
+        Assert.NotNull(file.EndReport);
+
+        var (code, output, err) = Run("--verify-replay", path);
+        Assert.True(code == ExitCodes.Done, err);
+        Assert.Contains("7 checkpoints and the final figures match", output);
+        Assert.Equal("", err);
+    }
+
+    public static TheoryData<int, string, string> ChangedFrames => new()
+    {
+        // frame changed, what is put in its place, the first checkpoint after it
+        { 1750, "\"dt\":0.05", "at 0:30.0" },
+        { 2000, "\"k\":" + (1L << (int)Key.Left), "at 0:40.0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedFrames))]
+    public void One_changed_frame_fails_at_the_first_checkpoint_after_it_with_exit_5(int frame, string change, string at)
+    {
+        var lines = FullLines(Recorded(60), keepMarks: true);
+        int i = lines.FindIndex(l => l.StartsWith($"{{\"f\":{frame},", StringComparison.Ordinal));
+        // A field given twice counts as its last, so the change goes at the end of the line.
+        lines[i] = lines[i][..^1] + "," + change + "}";
+        string changed = InDir("changed.npr");
+        WriteGzip(changed, lines);
+
+        var (code, _, err) = Run("--verify-replay", changed);
+        Assert.Equal(ExitCodes.ReplayMismatch, code);
+        Assert.StartsWith("replay does not verify " + at + " of game time", err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    /// <summary>
+    /// A recording rewritten the older way, every frame numbered and holding every field, optionally
+    /// with its checkpoints kept.
+    /// </summary>
+    static List<string> FullLines(string path, bool keepMarks)
+    {
+        var lines = new List<string> { "{\"seed\":7,\"version\":1,\"game\":\"NovaPatrol\",\"desktop\":1,\"accel\":0,\"dpi\":96,\"sw\":480,\"sh\":686,\"prefs\":{}}" };
+        using var reader = ReplayReader.Open(path);
+        long f = 0;
+        while (reader.Next() is var item && item != ReplayItem.None)
+        {
+            if (item != ReplayItem.Frame)
+            {
+                if (keepMarks && item == ReplayItem.Checkpoint) lines.Add(CheckpointLine(reader.Checkpoint));
+                continue;
+            }
+            var x = reader.Frame;
+            lines.Add(FormattableString.Invariant(
+                $"{{\"f\":{f++},\"dt\":{x.Delta:R},\"k\":{(long)x.Keys},\"px\":{x.Pointer.X:R},\"py\":{x.Pointer.Y:R},\"pd\":{(x.PointerDown ? 1 : 0)},\"ax\":{x.Acceleration.X:R},\"ay\":{x.Acceleration.Y:R},\"az\":{x.Acceleration.Z:R},\"fo\":{(x.Focused ? 1 : 0)},\"sw\":{x.ScreenWidth},\"sh\":{x.ScreenHeight}}}"));
+        }
+        return lines;
+    }
+
+    static string CheckpointLine(Checkpoint c) => FormattableString.Invariant(
+        $"{{\"c\":{{\"fr\":{c.Frame},\"t\":{c.Time:R},\"score\":{c.Score},\"level\":{c.Level},\"lives\":{c.Lives},\"hull\":{c.Hull:R},\"objects\":{c.Objects},\"places\":\"{c.Places:x16}\",\"random\":\"{c.Random:x16}\"}}}}");
+
+    [Fact]
+    public void A_recording_cut_at_any_byte_plays_to_its_last_whole_frame()
+    {
+        string path = Recorded(20);
+        byte[] whole = File.ReadAllBytes(path);
+        var random = new Random(13);
+        for (int round = 0; round < 6; round++)
+        {
+            int cut = random.Next(200, whole.Length - 1);
+            string cutPath = InDir($"cut{round}.npr");
+            File.WriteAllBytes(cutPath, whole[..cut]);
+            // What the cut file still holds: the whole frame lines before the cut.
+            var left = Lines(whole[..cut]);
+            bool lastWhole = whole.Length > 0 && DecodedEndsWithNewline(whole[..cut]);
+            int frames = 0;
+            for (int i = 1; i < left.Count; i++)
+            {
+                if (i == left.Count - 1 && !lastWhole && !left[i].EndsWith('}')) break;
+                if (!left[i].StartsWith("{\"c\"", StringComparison.Ordinal) && !left[i].StartsWith("{\"start\"", StringComparison.Ordinal) && !left[i].StartsWith("{\"end\"", StringComparison.Ordinal)) frames++;
+            }
+
+            var replayed = Report("--headless", "--replay", cutPath);
+            var direct = Report("--headless", "--autoplay", "--seed", "7", "--frames", frames.ToString());
+            Assert.Equal(Text(direct), Text(replayed));
+        }
+    }
+
+    static bool DecodedEndsWithNewline(byte[] gzip)
+    {
+        using var zip = new GZipStream(new MemoryStream(gzip), CompressionMode.Decompress);
+        using var all = new MemoryStream();
+        zip.CopyTo(all);
+        return all.Length > 0 && all.GetBuffer()[all.Length - 1] == '\n';
+    }
+
+    [Fact]
+    public void An_older_plain_recording_plays_the_same_game_and_says_it_came_from_another_version()
+    {
+        string path = Recorded(30);
+        var recorded = Report("--headless", "--replay", path);
+
+        // The older format: plain lines, every frame numbered and holding every field.
+        var plain = FullLines(path, keepMarks: false);
+        string old = InDir("old.replay");
+        File.WriteAllLines(old, plain);
+
+        Assert.Equal(Text(recorded), Text(Report("--headless", "--replay", old)));
+
+        var log = new MemoryErrorLog();
+        using var session = new GameSession(new GameOptions { Headless = true, ReplayPath = old }, DeviceProfile.Headless(false), new PlatformParts { Log = log });
+        Assert.Equal("recorded by an older version of the game", Assert.Single(log.Warnings).Split(" was ")[1].Split(" and ")[0]);
+    }
+
+    [Fact]
+    public void The_recording_reaches_the_disk_once_a_second_so_a_kill_loses_at_most_that()
+    {
+        string path = InDir("live.npr");
+        var options = new GameOptions { Headless = true, Autoplay = true, Seed = 3, SeedGiven = true, RecordPath = path };
+        using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
+        for (int f = 0; f < 150; f++) session.Step(HeadlessHost.FrameDelta);
+
+        // Read while the session still holds the file open, as after a kill -9.
+        using var reader = ReplayReader.Open(InDir("live.npr"));
+        long frames = 0;
+        while (reader.Next() is var item && item != ReplayItem.None) if (item == ReplayItem.Frame) frames++;
+        Assert.InRange(frames, 120, 150);
+    }
+
+    /// <summary>A disk that fills up after so many bytes.</summary>
+    sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_stops_the_recording_with_one_warning_and_the_game_goes_on()
+    {
+        var log = new MemoryErrorLog();
+        var world = new World(1);
+        var disk = new FillingStream(600);
+        var recorder = new InputRecorder(disk, "full.npr", 1, DeviceProfile.Headless(false), null, log);
+        var frame = new FrameInput { Delta = 1f / 60f, ScreenWidth = 480, ScreenHeight = 686, Focused = true };
+        for (long f = 0; f < 3000; f++)
+        {
+            frame.Keys = (ulong)(f * 2654435761 % 1024);
+            recorder.Write(f, frame);
+            world.Step(frame.Delta);
+            recorder.AfterFrame(world, f);
+        }
+        recorder.Close();
+        Assert.True(recorder.Failed);
+        Assert.Single(log.Warnings);
+        Assert.Contains("full.npr stopped: No space left on device", log.Warnings[0]);
+    }
+}
