@@ -15,5 +15,6 @@ public static class ScriptRegistry
         .Register<waveScript>()
         .Register<bonusScript>()
         .Register<shielddBall>()
-        .Register<shield1>();
+        .Register<shield1>()
+        .Register<ScoreBoard>();
 }

@@ -13,5 +13,6 @@ public static class StaticFields
         playerCon.ResetStatics();
         myJoystick.ResetStatics();
         GameConfig.ResetStatics();
+        ScoreBoard.ResetStatics();
     }
 }

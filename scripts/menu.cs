@@ -127,6 +127,7 @@ public partial class menu : Component
         bombImage.Visible = false;
 
         levelText = TextNamed("level");
+        bindCard();
 
         shipDamage = (UiSlider)World.Find("Slider")!.Ui!;
         shipDamage.Value = HullAtStart;
@@ -205,6 +206,7 @@ public partial class menu : Component
 
         score = 0;
         showScore();
+        hideCard();
 
         cleanUp();
         myShip.SetActive(true);
@@ -261,16 +263,19 @@ public partial class menu : Component
 
     public void gameOver()
     {
+        bool beaten = score > highScore;
         recordGameOver();
+        showCard(beaten);
         Invoke(nameof(showStart), 2.5f);
         Invoke(nameof(showInter), 2.3f);
         myAudio.Stop();
         gameState = GameState.NoGame;
     }
 
-    /// <summary>What a finished game leaves behind: a beaten high score is stored, and the game counted.</summary>
+    /// <summary>What a finished game leaves behind: its row in the table, a beaten high score stored, and the game counted.</summary>
     void recordGameOver()
     {
+        enterTable();
         if (score >= highScore)
         {
             highScore = score;
@@ -284,6 +289,7 @@ public partial class menu : Component
     /// <summary>Back to the title screen; the last level plays on behind it.</summary>
     public void showStart()
     {
+        hideCard();
         startGameText.Visible = true;
         showBanner();
         titleText.Visible = true;

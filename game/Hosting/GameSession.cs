@@ -45,6 +45,7 @@ public sealed partial class GameSession : IDisposable
             Urls = parts.Urls ?? new NoUrlOpener(),
             Audio = parts.Audio ?? NullAudioSink.Instance,
             Screen = parts.Screen ?? new NoScreenService(),
+            Scores = new ScoreTable(OpenScores(options, Replay?.File, Log)),
         };
         Images = parts.Images ?? new GameImageSource(Assets, parts.ReadPng, Log);
         Clips = GameClips.Build(Assets);
@@ -130,6 +131,16 @@ public sealed partial class GameSession : IDisposable
             return memory;
         }
         return new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
+    }
+
+    /// <summary>
+    /// Where the run keeps the high-score table: beside the preferences, and in memory wherever the
+    /// preferences are (a replay, a headless run without --prefs), so only the player's runs touch it.
+    /// </summary>
+    static IScoreStore OpenScores(GameOptions options, ReplayFile? replay, IErrorLog log)
+    {
+        if (replay != null || (options.Headless && options.PrefsPath == null)) return new MemoryScoreStore();
+        return new JsonFileScoreStore(JsonFileScoreStore.BesidePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath()), log);
     }
 
     static IReadOnlyDictionary<string, int> Snapshot(IPreferences prefs) => prefs switch

@@ -10,4 +10,6 @@ public sealed class Services
     public IAdsService Ads { get; set; } = new SilentAds();
     public IConsentService Consent { get; set; } = new SilentConsent();
     public IScreenService Screen { get; set; } = new NoScreenService();
+    /// <summary>The local high-score table (in memory unless the host gives it a file).</summary>
+    public ScoreTable Scores { get; set; } = new(new MemoryScoreStore());
 }

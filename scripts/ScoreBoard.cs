@@ -1,0 +1,267 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Scripts;
+
+/// <summary>
+/// The high-score table screen, opened from the title with its "Scores" control. It lists the local
+/// top ten (place, initials, score, level reached, date), and after a game that earned a row it lets
+/// the player sign that row with three letters: up and down change a letter, left and right move
+/// between them, Enter (gamepad A) keeps them; Escape (gamepad B) goes back. The mouse does the same
+/// with the arrows over and under each letter and the "Done" and "Back" controls.
+/// A game's row is stored at its game over, signed with the initials signed last, so signing is
+/// never in the way: the title returns as it always does and Enter there still starts a game.
+/// While the screen is up it has the keyboard and the pointer to itself.
+/// </summary>
+public sealed class ScoreBoard : Component
+{
+    /// <summary>The place of the row the last game earned, until it is signed or a game starts; -1 for none.</summary>
+    public static int toSign = -1;
+
+    internal static void ResetStatics() => toSign = -1;
+
+    static readonly Rgba Dim = new(0.7f, 0.75f, 0.9f, 1f), Gold = new(1f, 0.85f, 0.3f, 1f), Backdrop = new(0.02f, 0.03f, 0.08f, 0.93f);
+    const float RowTop = 0.8f, RowHeight = 0.052f;
+
+    UiText scoresButton = null!, scoresHint = null!;
+    GameObject? root;
+    readonly Action frame;
+    bool listening;
+    ulong previousKeys, heldAtClose;
+
+    readonly char[] letters = new char[3];
+    int cursor;
+    /// <summary>The place being signed while the screen is up, or -1.</summary>
+    int editing = -1;
+    UiText? rowInitials;
+    readonly UiText?[] letterTexts = new UiText?[3];
+
+    public ScoreBoard() => frame = Frame;
+
+    public bool IsOpen => root != null;
+    /// <summary>The letters being entered (what the editor shows).</summary>
+    public string Letters => new(letters);
+    public int Cursor => cursor;
+    public bool IsSigning => editing >= 0;
+
+    public override void Start()
+    {
+        scoresButton = (UiText)World.Find("scores")!.Ui!;
+        scoresHint = (UiText)World.Find("scoresHint")!.Ui!;
+        scoresHint.Color = Gold;
+    }
+
+    public override void Update()
+    {
+        // A game that starts leaves its predecessor's row with the initials it has.
+        if (menu.gameState != 0) toSign = -1;
+        bool title = menu.startGameText.Visible && !IsOpen;
+        scoresButton.Visible = title;
+        scoresHint.Visible = title && toSign >= 0;
+    }
+
+    // ---- opening and closing ----
+
+    /// <summary>The title's "Scores" control.</summary>
+    public void open()
+    {
+        if (IsOpen || !menu.startGameText.Visible) return;
+        var table = World.Services.Scores;
+        editing = toSign >= 0 && toSign < table.Entries.Count ? toSign : -1;
+        if (editing >= 0)
+        {
+            table.Entries[editing].Initials.CopyTo(letters);
+            cursor = 0;
+        }
+        Build(table);
+        // Keys already held are not presses meant for the screen.
+        previousKeys = Input.KeyBits;
+        Input.KeyBits = 0;
+        Listen();
+    }
+
+    public void close()
+    {
+        if (root == null) return;
+        Drop();
+        editing = -1;
+        // The key that closed the screen is still down: the title must not read it as a press.
+        heldAtClose = Input.KeyBits | previousKeys;
+    }
+
+    void Drop()
+    {
+        World.Destroy(root!);
+        root = null;
+        rowInitials = null;
+        for (int i = 0; i < 3; i++) letterTexts[i] = null;
+    }
+
+    // ---- signing ----
+
+    public void letterUp(int column) => Turn(column, 1);
+    public void letterDown(int column) => Turn(column, -1);
+
+    void Turn(int column, int by)
+    {
+        if (editing < 0) return;
+        cursor = Math.Clamp(column, 0, 2);
+        letters[cursor] = (char)('A' + ((letters[cursor] - 'A' + by) % 26 + 26) % 26);
+        ShowLetters();
+    }
+
+    void Move(int by)
+    {
+        if (editing < 0) return;
+        cursor = Math.Clamp(cursor + by, 0, 2);
+        ShowLetters();
+    }
+
+    /// <summary>Keeps the letters on the row being signed; the screen stays up showing the table.</summary>
+    public void done()
+    {
+        if (editing < 0) return;
+        World.Services.Scores.Sign(editing, new string(letters));
+        toSign = -1;
+        Drop();
+        editing = -1;
+        Build(World.Services.Scores);
+    }
+
+    // ---- the keyboard and gamepad, read before the game's code so the title never sees them ----
+
+    void Listen()
+    {
+        if (listening) return;
+        listening = true;
+        World.Post(frame);
+    }
+
+    void Frame()
+    {
+        listening = false;
+        var input = World.Input;
+        ulong keys = input.KeyBits;
+        if (root == null)
+        {
+            // Closed: each key held since the screen closed stays hidden until it is let go.
+            heldAtClose &= keys;
+            input.KeyBits = keys & ~heldAtClose;
+            if (heldAtClose != 0) Listen();
+            return;
+        }
+        ulong pressed = keys & ~previousKeys;
+        previousKeys = keys;
+        input.KeyBits = 0;
+        if (pressed != 0) Press(pressed);
+        Listen();
+    }
+
+    static bool Has(ulong bits, Key key) => (bits & (1UL << (int)key)) != 0;
+
+    void Press(ulong pressed)
+    {
+        bool accept = Has(pressed, Key.Enter) || Has(pressed, Key.Space) || Has(pressed, Key.GamepadA) || Has(pressed, Key.GamepadStart);
+        bool back = Has(pressed, Key.Escape) || Has(pressed, Key.GamepadB);
+        if (editing >= 0)
+        {
+            if (Has(pressed, Key.Up)) Turn(cursor, 1);
+            else if (Has(pressed, Key.Down)) Turn(cursor, -1);
+            else if (Has(pressed, Key.Left) || Has(pressed, Key.Backspace)) Move(-1);
+            else if (Has(pressed, Key.Right)) Move(1);
+            else if (accept) done();
+            else if (back) close();
+            return;
+        }
+        if (accept || back || Has(pressed, Key.Backspace)) close();
+    }
+
+    // ---- the screen's elements, made when it opens and gone when it closes ----
+
+    void Build(ScoreTable table)
+    {
+        root = new GameObject("scoreBoardScreen");
+        var backdrop = root.AddComponent(new BoardButton());
+        root.Ui = new UiPanel
+        {
+            Color = Backdrop,
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            OnPointerDown = new ControlBinding(backdrop, nameof(BoardButton.swallow)),
+        };
+        Text("High scores", 0.05f, 0.86f, 0.95f, 0.96f, 44, TextAlign.Center, Rgba.White, "banner");
+
+        var rows = table.Entries;
+        if (rows.Count == 0) Text("No scores yet: play a game!", 0.05f, 0.6f, 0.95f, 0.68f, 26, TextAlign.Center, Dim);
+        else
+        {
+            float head = RowTop + RowHeight * 0.8f;
+            Row(head, "", "Name", "Score", "Level", "Date", 18, Dim);
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var e = rows[i];
+                var colour = i == editing ? Gold : Rgba.White;
+                var initials = Row(RowTop - RowHeight * i, (i + 1) + ".", editing == i ? new string(letters) : e.Initials, e.Score.ToString(),
+                    e.Level.ToString(), e.Date.ToString("yyyy-MM-dd"), 24, colour);
+                if (i == editing) rowInitials = initials;
+            }
+        }
+
+        if (editing >= 0)
+        {
+            Text("Sign your score", 0.05f, 0.235f, 0.95f, 0.28f, 24, TextAlign.Center, Gold, "banner");
+            for (int c = 0; c < 3; c++)
+            {
+                int column = c;
+                float x0 = 0.22f + c * 0.13f;
+                Text("\u2191", x0, 0.19f, x0 + 0.1f, 0.23f, 24, TextAlign.Center, Rgba.White, "button", () => letterUp(column));
+                letterTexts[c] = Text("", x0, 0.13f, x0 + 0.1f, 0.185f, 40, TextAlign.Center, Rgba.White, "banner", () => { cursor = column; ShowLetters(); });
+                Text("\u2193", x0, 0.09f, x0 + 0.1f, 0.13f, 24, TextAlign.Center, Rgba.White, "button", () => letterDown(column));
+            }
+            Text("Done", 0.62f, 0.13f, 0.86f, 0.185f, 26, TextAlign.Center, Rgba.White, "button", done);
+            ShowLetters();
+        }
+        Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", close);
+        World.Add(root);
+    }
+
+    UiText Row(float y, string place, string initials, string score, string level, string date, float size, Rgba colour)
+    {
+        float y1 = y + RowHeight;
+        Text(place, 0.02f, y, 0.12f, y1, size, TextAlign.Right, colour);
+        var name = Text(initials, 0.15f, y, 0.33f, y1, size, TextAlign.Left, colour);
+        Text(score, 0.3f, y, 0.58f, y1, size, TextAlign.Right, colour);
+        Text(level, 0.58f, y, 0.72f, y1, size, TextAlign.Right, colour);
+        Text(date, 0.72f, y, 0.97f, y1, size, TextAlign.Right, colour);
+        return name;
+    }
+
+    UiText Text(string text, float x0, float y0, float x1, float y1, float size, TextAlign align, Rgba colour, string style = "", Action? onClick = null)
+    {
+        var t = new UiText
+        {
+            Text = text, AnchorMin = new Vector2(x0, y0), AnchorMax = new Vector2(x1, y1),
+            FontSize = size, Align = align, Color = colour, Style = style,
+        };
+        var go = new GameObject("scoreBoardText") { Ui = t };
+        if (onClick != null)
+        {
+            var control = go.AddComponent(new BoardButton { Pressed = onClick });
+            t.OnClick = new ControlBinding(control, nameof(BoardButton.press));
+        }
+        go.SetParent(root);
+        return t;
+    }
+
+    void ShowLetters()
+    {
+        for (int c = 0; c < 3; c++)
+        {
+            var t = letterTexts[c];
+            if (t == null) continue;
+            t.Text = letters[c].ToString();
+            t.Color = c == cursor ? Gold : Rgba.White;
+        }
+        if (rowInitials != null) rowInitials.Text = new string(letters);
+    }
+}

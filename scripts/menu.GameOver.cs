@@ -1,0 +1,54 @@
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Scripts;
+
+// The game-over card, up for the 2.5 s between the game over and the title screen, and the row a
+// game earns in the high-score table.
+public partial class menu
+{
+    static readonly Rgba NewHighColour = new(1f, 0.85f, 0.3f, 1f);
+
+    UiText overText = null!, overScoreText = null!, overNoteText = null!;
+    int lastPlace = -1;
+
+    void bindCard()
+    {
+        overText = TextNamed("overCard");
+        overScoreText = TextNamed("overScore");
+        overNoteText = TextNamed("overNote");
+        hideCard();
+    }
+
+    /// <summary>
+    /// A finished game's row in the table, added at once and signed with the initials signed last,
+    /// so a player who walks away loses nothing; the title then offers to sign it.
+    /// </summary>
+    void enterTable()
+    {
+        var table = World.Services.Scores;
+        lastPlace = table.Add(score, level + maxLevels * levelMult, table.Today());
+        ScoreBoard.toSign = lastPlace;
+    }
+
+    /// <summary>
+    /// Shows "Game over", the final score and, when the stored high score was beaten, "New high
+    /// score!" (else the place in the top ten when the game earned one).
+    /// </summary>
+    void showCard(bool beaten)
+    {
+        overText.Text = "Game over";
+        overScoreText.Text = "Score " + score;
+        overNoteText.Text = beaten ? "New high score!" : lastPlace >= 0 ? "Top ten: number " + (lastPlace + 1) : "";
+        overNoteText.Color = NewHighColour;
+        overText.Visible = true;
+        overScoreText.Visible = true;
+        overNoteText.Visible = overNoteText.Text.Length > 0;
+    }
+
+    void hideCard()
+    {
+        overText.Visible = false;
+        overScoreText.Visible = false;
+        overNoteText.Visible = false;
+    }
+}

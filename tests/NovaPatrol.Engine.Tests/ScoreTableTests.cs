@@ -1,0 +1,135 @@
+namespace NovaPatrol.Engine.Tests;
+
+/// <summary>The top ten: who gets a row, where it goes, and the file it is kept in.</summary>
+public sealed class ScoreTableTests : IDisposable
+{
+    static readonly DateOnly Day = new(2026, 12, 24);
+    readonly string dir = Directory.CreateTempSubdirectory("scores-test-").FullName;
+    readonly MemoryErrorLog log = new();
+    string FilePath => Path.Combine(dir, "scores.json");
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static ScoreTable TableOf(params int[] scores)
+    {
+        var store = new MemoryScoreStore();
+        for (int i = 0; i < scores.Length; i++) store.Entries.Add(new ScoreEntry("ABC", scores[i], 1, Day.AddDays(-i)));
+        return new ScoreTable(store);
+    }
+
+    [Theory]
+    // rows held, the new score, the place it takes (-1: no row), the rows after
+    [InlineData(new int[0], 500, 0, 1)]
+    [InlineData(new int[0], 0, -1, 0)]                                        // nothing scored earns nothing
+    [InlineData(new[] { 900, 500, 100 }, 500, 2, 4)]                          // an equal score goes below the older one
+    [InlineData(new[] { 900, 500, 100 }, 50, 3, 4)]                           // a short table takes any score
+    [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 1, -1, 10)]          // equal to the last of a full table: no row
+    [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 2, 9, 10)]           // the last row gives way
+    [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 11, 0, 10)]
+    public void A_score_takes_its_place_and_the_table_keeps_ten(int[] held, int score, int place, int count)
+    {
+        var table = TableOf(held);
+        Assert.Equal(place >= 0, table.Qualifies(score));
+        Assert.Equal(place, table.Add(score, 3, Day));
+        Assert.Equal(count, table.Entries.Count);
+        for (int i = 1; i < table.Entries.Count; i++) Assert.True(table.Entries[i - 1].Score >= table.Entries[i].Score);
+        if (place >= 0) Assert.Equal((score, Day), (table.Entries[place].Score, table.Entries[place].Date));
+    }
+
+    [Fact]
+    public void Signing_names_one_row_and_becomes_the_next_rows_default()
+    {
+        var table = TableOf(900, 100);
+        int place = table.Add(500, 2, Day);
+        Assert.Equal("AAA", table.Entries[place].Initials);
+        table.Sign(place, "ZOE");
+        Assert.Equal(["ABC", "ZOE", "ABC"], table.Entries.Select(e => e.Initials));
+        Assert.Equal("ZOE", table.Entries[table.Add(50, 1, Day)].Initials);
+
+        foreach (var bad in new[] { "ab", "abc", "AB1", "ABCD", "" })
+            Assert.Throws<ArgumentException>(() => table.Sign(0, bad));
+        Assert.Throws<ArgumentOutOfRangeException>(() => table.Sign(4, "ABC"));
+    }
+
+    [Fact]
+    public void The_file_keeps_the_rows_and_the_last_initials_across_runs()
+    {
+        var first = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        first.Add(1200, 7, Day);
+        first.Sign(first.Add(3400, 12, Day.AddDays(1)), "MAX");
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        var again = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        Assert.Equal(
+            [new ScoreEntry("MAX", 3400, 12, Day.AddDays(1)), new ScoreEntry("AAA", 1200, 7, Day)],
+            again.Entries);
+        Assert.Equal("MAX", again.LastInitials);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void The_file_sits_beside_the_preferences()
+    {
+        Assert.Equal(Path.Combine(dir, "scores.json"), JsonFileScoreStore.BesidePreferences(Path.Combine(dir, "prefs.json")));
+        Assert.Equal(Path.Combine(dir, "mine.scores.json"), JsonFileScoreStore.BesidePreferences(Path.Combine(dir, "mine.json")));
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "not JSON", "ABC 1200" },
+        { "a list, not an object", "[]" },
+        { "rows not a list", """{"scores": {"initials": "ABC"}}""" },
+        { "initials of four letters", """{"scores": [{"initials": "ABCD", "score": 5, "level": 1, "date": "2026-01-01"}]}""" },
+        { "lower-case initials", """{"scores": [{"initials": "abc", "score": 5, "level": 1, "date": "2026-01-01"}]}""" },
+        { "a score as text", """{"scores": [{"initials": "ABC", "score": "5", "level": 1, "date": "2026-01-01"}]}""" },
+        { "a negative score", """{"scores": [{"initials": "ABC", "score": -5, "level": 1, "date": "2026-01-01"}]}""" },
+        { "level 0", """{"scores": [{"initials": "ABC", "score": 5, "level": 0, "date": "2026-01-01"}]}""" },
+        { "no date", """{"scores": [{"initials": "ABC", "score": 5, "level": 1}]}""" },
+        { "a date that is none", """{"scores": [{"initials": "ABC", "score": 5, "level": 1, "date": "2026-02-30"}]}""" },
+        { "bad last initials", """{"lastInitials": 7, "scores": []}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_with_one_warning_and_the_table_starts_empty(string what, string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var table = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+
+        Assert.Empty(table.Entries);
+        Assert.Equal("AAA", table.LastInitials);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+        Assert.False(File.Exists(FilePath), what);
+        Assert.Single(log.Warnings);
+        Assert.Contains("damaged", log.Warnings[0]);
+
+        // The table works on and is written anew.
+        table.Add(700, 2, Day);
+        Assert.Single(new ScoreTable(new JsonFileScoreStore(FilePath, log)).Entries);
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_hand_edited_file_with_extra_rows_keeps_the_best_ten_in_order()
+    {
+        var rows = string.Join(",", Enumerable.Range(1, 12).Select(i => $$"""{"initials": "ABC", "score": {{i * 10}}, "level": 1, "date": "2026-01-01"}"""));
+        File.WriteAllText(FilePath, $$"""{"scores": [{{rows}}], "comment": "mine"}""");
+        var table = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        Assert.Equal(Enumerable.Range(3, 10).Reverse().Select(i => i * 10), table.Entries.Select(e => e.Score));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_take_the_file_warns_once_and_the_game_plays_on()
+    {
+        // A file where the folder should be: nothing can be written under it.
+        string blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "");
+        var table = new ScoreTable(new JsonFileScoreStore(Path.Combine(blocked, "scores.json"), log));
+        table.Add(500, 1, Day);
+        table.Sign(0, "BOB");
+        Assert.Equal("BOB", table.Entries[0].Initials);
+        Assert.Single(log.Warnings);
+        Assert.Contains("cannot store", log.Warnings[0]);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+using static NovaPatrol.Scripts.Tests.FlowWorld;
+
+namespace NovaPatrol.Scripts.Tests;
+
+/// <summary>The score table screen and the signing of a row, driven through the input model.</summary>
+public sealed class ScoreBoardTests : IDisposable
+{
+    readonly World world;
+    readonly menu m;
+    readonly ScoreBoard board;
+    readonly MemoryScoreStore store = new();
+
+    public ScoreBoardTests()
+    {
+        world = Load();
+        world.Services.Scores = new ScoreTable(store) { Today = () => new DateOnly(2026, 12, 24) };
+        m = Menu(world);
+        board = world.Find("scoreBoard")!.GetComponent<ScoreBoard>()!;
+    }
+
+    public void Dispose() => GameStatics.Reset();
+
+    /// <summary>Plays a game to its end with the given score and waits for the title.</summary>
+    void FinishGame(int score)
+    {
+        Run(world, 0.5);
+        Press(Key.Enter);
+        Assert.Equal(1, menu.gameState);
+        menu.score = score;
+        menu.lives = 1;
+        menu.gameState = 2;
+        Assert.True(RunUntil(world, () => menu.startGameText.Visible, 6));
+        Step();
+    }
+
+    void Step() => world.Step(Frame);
+
+    void Press(Key key)
+    {
+        world.Input.SetKey(key, true);
+        Step();
+        world.Input.SetKey(key, false);
+        Step();
+    }
+
+    void Click(UiElement e)
+    {
+        world.Input.PointerPosition = world.Ui.RectOf(e).Center;
+        world.Input.PointerDown = true;
+        Step();
+        world.Input.PointerDown = false;
+        Step();
+    }
+
+    UiText Shown(string text, int nth = 0)
+    {
+        var found = new List<UiText>();
+        foreach (var e in world.Ui.Elements)
+            if (e is UiText t && t.IsShown && t.Text == text) found.Add(t);
+        found.Sort((a, b) => a.AnchorMin.X.CompareTo(b.AnchorMin.X));
+        Assert.True(found.Count > nth, $"no shown \"{text}\" #{nth}");
+        return found[nth];
+    }
+
+    UiText Scene(string name) => (UiText)world.Find(name)!.Ui!;
+
+    public static TheoryData<string, Key, Key> Devices() => new()
+    {
+        { "keyboard", Key.Enter, Key.Escape },
+        { "gamepad", Key.GamepadA, Key.GamepadB },
+    };
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void A_row_is_signed_with_the_keys_alone_and_the_title_never_sees_them(string device, Key accept, Key back)
+    {
+        FinishGame(4000);
+        Assert.True(Scene("scoresHint").Visible);
+
+        // Going back while signing keeps the row as it was, and the title offers it again.
+        board.open();
+        Step();
+        Press(Key.Up);
+        Press(back);
+        Assert.False(board.IsOpen);
+        Assert.Equal("AAA", store.Entries[0].Initials);
+        Assert.True(Scene("scoresHint").Visible);
+
+        board.open();
+        Step();
+        Assert.True(board.IsSigning, device);
+        Assert.Equal("AAA", board.Letters);
+        // Up twice, right, down: C, then Z in the middle.
+        Press(Key.Up); Press(Key.Up); Press(Key.Right); Press(Key.Down);
+        Assert.Equal("CZA", board.Letters);
+        Assert.Equal(1, board.Cursor);
+        Press(Key.M); // the title's music key does nothing under the screen
+        Assert.Equal(1, m.playMusic);
+
+        Press(accept);
+        Assert.Equal("CZA", store.Entries[0].Initials);
+        Assert.Equal("CZA", store.LastInitials);
+        Assert.False(board.IsSigning);
+        Assert.True(board.IsOpen);
+        Assert.Equal(0, menu.gameState);
+
+        // Accept again closes the screen, and the key still held after it went does not start a game.
+        // (A device writes the keys it holds before every frame.)
+        for (int i = 0; i < 3; i++) { world.Input.SetKey(accept, true); Step(); }
+        Assert.False(board.IsOpen);
+        Assert.Equal(0, menu.gameState);
+        world.Input.SetKey(accept, false);
+        Step();
+        Assert.False(Scene("scoresHint").Visible);
+        Press(Key.Enter);
+        Assert.Equal(1, menu.gameState);
+    }
+
+    [Fact]
+    public void A_row_is_signed_with_the_mouse_alone()
+    {
+        FinishGame(4000);
+        Click(Scene("scores"));
+        Assert.True(board.IsSigning);
+
+        Click(Shown("\u2193", 0));
+        Click(Shown("\u2191", 2));
+        Click(Shown("\u2191", 2));
+        Assert.Equal("ZAC", board.Letters);
+        // The start control lies under the screen's backdrop: a click there does nothing.
+        Click(menu.startGameText);
+        Assert.Equal(0, menu.gameState);
+        Click(Shown("Done"));
+        Assert.Equal("ZAC", store.Entries[0].Initials);
+
+        Click(Shown("Back"));
+        Assert.False(board.IsOpen);
+        Click(menu.startGameText);
+        Assert.Equal(1, menu.gameState);
+    }
+
+    [Fact]
+    public void A_player_who_never_opens_the_table_plays_on_and_the_row_keeps_the_last_initials()
+    {
+        store.LastInitials = "KIT";
+        world.Services.Scores = new ScoreTable(store);
+        FinishGame(3000);
+        Assert.Equal("KIT", store.Entries[0].Initials);
+        Press(Key.Enter);
+        Assert.Equal(1, menu.gameState);
+        Step();
+        Assert.Equal(-1, ScoreBoard.toSign);
+        Assert.False(Scene("scoresHint").Visible);
+        Assert.False(Scene("scores").Visible);
+
+        // The next game's title offers its own row only.
+        menu.lives = 1;
+        menu.gameState = 2;
+        Assert.True(RunUntil(world, () => menu.startGameText.Visible, 6));
+        Step();
+        Assert.True(Scene("scores").Visible);
+        Assert.False(Scene("scoresHint").Visible); // score 0 earns no row
+        board.open();
+        Step();
+        Assert.False(board.IsSigning);
+        Assert.Equal("KIT", Shown("KIT").Text);
+        Press(Key.Enter);
+        Assert.False(board.IsOpen);
+    }
+}
