@@ -6,7 +6,7 @@ namespace NovaPatrol.Scripts.Tests;
 /// <summary>The card between the game over and the title screen, and the row the game earns in the table.</summary>
 public sealed class GameOverCardTests : IDisposable
 {
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => StaticFields.Reset();
 
     static UiText Text(World world, string name) => (UiText)world.Find(name)!.Ui!;
 
@@ -69,7 +69,7 @@ public sealed class GameOverCardTests : IDisposable
         var world = Load();
         var m = Menu(world);
         m.startGame();
-        Run(world, 1);
+        Run(world, 3); // past the first ship's flashing
         menu.score = 5000;
         menu.lives = livesWhenQuitting;
         menu.gameState = 2;

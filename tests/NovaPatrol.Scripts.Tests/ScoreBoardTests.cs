@@ -20,7 +20,7 @@ public sealed class ScoreBoardTests : IDisposable
         board = world.Find("scoreBoard")!.GetComponent<ScoreBoard>()!;
     }
 
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => StaticFields.Reset();
 
     /// <summary>Plays a game to its end with the given score and waits for the title.</summary>
     void FinishGame(int score)
