@@ -53,6 +53,20 @@ public partial class menu
         Time.TimeScale = 1;
     }
 
+    /// <summary>
+    /// The title's banner takes the top strip of the screen, where the score and the life icons sit
+    /// in a game: on the title the score moves down under the banner, and the life icons, which
+    /// belong to a game, are hidden.
+    /// </summary>
+    void placeHud(bool title)
+    {
+        var ads = World.Services.Ads;
+        float strip = title && showsAds ? ads.AdaptiveBannerSize(ads.FullWidth).Height : 0;
+        scoreText.OffsetMin = new Vector2(0, -strip);
+        scoreText.OffsetMax = new Vector2(0, -strip);
+        if (title) ls1.Visible = ls2.Visible = ls3.Visible = false;
+    }
+
     public void turnMusicOn()
     {
         playMusic = 1;

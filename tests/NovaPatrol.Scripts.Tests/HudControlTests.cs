@@ -1,5 +1,6 @@
 using System.Numerics;
 using NovaPatrol.Engine;
+using NovaPatrol.House;
 using static NovaPatrol.Scripts.Tests.FlowWorld;
 
 namespace NovaPatrol.Scripts.Tests;
@@ -171,6 +172,44 @@ public sealed class HudControlTests : IDisposable
         Assert.True(RunUntil(world, () => menu.startGameText.Visible, 6));
         Assert.False(menu.bombImage.Visible);
         Assert.Equal(0, world.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_title_after_a_game_shows_its_score_clear_of_the_banner_and_none_of_the_games_icons()
+    {
+        var ads = new HouseAds(world, 0, false);
+        world.Services.Ads = ads;   // before set-up, which asks for the banner
+        StartGame();
+        Run(world, 2);
+        var player = menu.myShip.GetComponent<playerCon>()!;
+        player.bombsAvail = 2;
+        menu.bombImage.Visible = true;
+        menu.score = 700;           // below the stored 1650
+        menu.lives = 1;
+        player.weAreDead();
+        Assert.True(RunUntil(world, () => menu.startGameText.Visible, 6));
+        Run(world, 0.5);
+
+        var banner = ads.Banner!;
+        Assert.True(banner.IsShown);
+        var strip = world.Ui.RectOf(banner.Element);
+        var shown = new List<string>();
+        foreach (var e in world.Ui.Elements)
+        {
+            if (!e.IsShown || e.Owner.Name.StartsWith("houseBanner", StringComparison.Ordinal)) continue;
+            shown.Add(e.Owner.Name);
+            var r = world.Ui.RectOf(e);
+            bool clear = r.Max.Y <= strip.Min.Y || r.Max.X <= strip.Min.X || r.Min.X >= strip.Max.X;
+            Assert.True(clear, $"{e.Owner.Name} at {r} is under the banner at {strip}");
+        }
+        Assert.Contains("score", shown);
+        Assert.Equal("Score 700", menu.scoreText.Text);
+        foreach (var icon in new[] { "bombImage", "ls1", "ls2", "ls3" }) Assert.DoesNotContain(icon, shown);
+
+        // In the next game the score is back in its corner.
+        Press(Key.Enter);
+        Assert.Equal(Vector2.Zero, menu.scoreText.OffsetMax);
+        Assert.True(menu.ls1.Visible);
     }
 
     [Fact]
