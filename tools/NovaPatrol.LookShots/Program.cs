@@ -37,8 +37,11 @@ File.WriteAllText(prefs, """{"music":1,"consentAnswered":1,"high":12500}""");
 var assets = AssetFolder.Locate(null);
 using var window = new DesktopBackend(new WindowSettings("Nova Patrol look", width, height, fullscreen, assets.FontsDir));
 
+HeldKeys? held = null;
+
 GameSession Open(bool pilot)
 {
+    held = new HeldKeys(new DesktopInput(window, false));
     var options = new GameOptions
     {
         Seed = seed, SeedGiven = true, Windowed = !fullscreen, Fullscreen = fullscreen, Width = width, Height = height,
@@ -49,7 +52,7 @@ GameSession Open(bool pilot)
     {
         Log = GameSession.CreateLog(options),
         Screen = window.Screen,
-        Devices = new DesktopInput(window, false),
+        Devices = held,
         ReadPng = RaylibImageFile.Read,
     });
     session.Images.Prefetch();
@@ -68,6 +71,21 @@ void Run(GameSession s, int frames, string? shot = null)
         window.Present();
     }
     if (shot != null) Console.WriteLine($"{shot}-{tag}.png: level {menu.level}, state {menu.gameState}, score {menu.score}, live objects {s.World.Objects.Count}");
+}
+
+// Frames until the condition holds after one (or the frames run out); that frame is the picture.
+void RunUntil(GameSession s, Func<bool> done, int frames, string shot)
+{
+    for (int i = 0; i < frames; i++)
+    {
+        window.BeginFrame();
+        s.Step(1f / 60f);
+        bool last = done() || i == frames - 1;
+        window.Draw(s.World, last ? Path.Combine(outDir, $"{shot}-{tag}.png") : null);
+        window.Present();
+        if (last) break;
+    }
+    Console.WriteLine($"{shot}-{tag}.png: level {menu.level}, state {menu.gameState}, score {menu.score}");
 }
 
 // 1. The title, with the first demonstration wave flying behind it.
@@ -117,6 +135,57 @@ ship.weAreDead();
 Run(game, 30, "explosion");
 Console.WriteLine($"exceptions: {world.ExceptionCount}");
 
-menu controller0() => world.Find("menu")!.GetComponent<menu>()!;
 game.Stop();
+
+// The title after a game that did not beat the high score, ended with bombs still held: the last
+// score must be readable beside the banner, and the bomb icon gone with the game.
+using (var after = Open(pilot: false))
+{
+    Run(after, 30);
+    var m = after.World.Find("menu")!.GetComponent<menu>()!;
+    m.startGame();
+    Run(after, 120);
+    var player = after.World.Find("myShip")!.GetComponent<playerCon>()!;
+    player.bombsAvail = 2;
+    menu.bombImage.Visible = true;
+    menu.score = 5270;
+    menu.lives = 1;
+    player.weAreDead();
+    Run(after, 60 * 6, "title-after-game");
+}
+
+// The ship held against each edge of its box, with weapon 10's twin shots, which start 0.6 above it.
+using (var edges = Open(pilot: false))
+{
+    Run(edges, 30);
+    edges.World.Find("menu")!.GetComponent<menu>()!.startGame();
+    playerCon.godMode = true;
+    Run(edges, 60);
+    var player = edges.World.Find("myShip")!.GetComponent<playerCon>()!;
+    foreach (var (edge, keys) in new[] { ("top", Key.Up), ("left", Key.Left), ("right", Key.Right), ("bottom", Key.Down) })
+    {
+        playerCon.shotType = 10;
+        player.changeFire();
+        player.GameObject.Position = new System.Numerics.Vector3(0, 0, player.GameObject.Position.Z);
+        player.GameObject.Body!.Velocity = System.Numerics.Vector2.Zero;
+        held!.Bits = 1UL << (int)keys;
+        Run(edges, 150);
+        // Twin shots fired from the top edge leave the field within a few frames: the picture is
+        // taken on a frame that has some in flight.
+        RunUntil(edges, () => CountNamed(edges.World, "myShot2(Clone)") > 0, 30, "edge-" + edge);
+        var at = player.GameObject.Position;
+        Console.WriteLine($"  ship at ({at.X:0.###}, {at.Y:0.###})");
+    }
+    held!.Bits = 0;
+    edges.Stop();
+}
 return 0;
+
+menu controller0() => world.Find("menu")!.GetComponent<menu>()!;
+
+static int CountNamed(World w, string name)
+{
+    int n = 0;
+    foreach (var go in w.Objects) if (!go.IsDestroyed && go.Name == name) n++;
+    return n;
+}
