@@ -17,10 +17,14 @@ public abstract class PhysicsCrowd
 
     public int PairTests => world.Physics.LastPairTests;
 
+    /// <summary>The crowd size up to which the step searches plainly (the engine's own choice unless set).</summary>
+    public int PlainSearchUpTo { get; set; } = PhysicsWorld.DefaultPlainSearchUpTo;
+
     /// <summary>Fills the field, gives every body <paramref name="listener"/>'s kind of component if asked, and settles the contacts.</summary>
     protected void Build(int bodies, float spread, Func<Component>? listener = null)
     {
         world = new World(1, new Services { Log = new MemoryErrorLog() });
+        world.Physics.PlainSearchUpTo = PlainSearchUpTo;
         objects = GameField.Fill(world, bodies, spread);
         if (listener != null)
             foreach (var go in objects) go.AddComponent(listener());

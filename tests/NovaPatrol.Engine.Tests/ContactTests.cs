@@ -317,12 +317,20 @@ public class ContactTests
             : new Body($"o{i}", layer, false, at, 0, new Vector2((float)(0.1 + rng.NextDouble() * 1.9), (float)(0.1 + rng.NextDouble() * 0.9)), turn);
     })];
 
-    public static TheoryData<string> Crowds => ["the game's layers, circles", "three layers, one touching itself, circles and turned boxes"];
+    // Each crowd searched both ways: the plain search of small crowds and the grid.
+    public static TheoryData<string, bool> Crowds => new()
+    {
+        { "the game's layers, circles", false },
+        { "the game's layers, circles", true },
+        { "three layers, one touching itself, circles and turned boxes", false },
+        { "three layers, one touching itself, circles and turned boxes", true },
+    };
 
     [Theory, MemberData(nameof(Crowds))]
-    public void The_grid_finds_exactly_the_pairs_a_full_search_finds(string crowd)
+    public void The_step_finds_exactly_the_pairs_a_full_search_finds(string crowd, bool plain)
     {
         var world = TestWorld.Create();
+        world.Physics.PlainSearchUpTo = plain ? int.MaxValue : 0;
         var m = world.Physics.Contacts;
         var rng = new Random(7);
         Body[] bodies;
@@ -403,10 +411,13 @@ public class ContactTests
         }
     }
 
-    [Fact]
-    public void Contacts_come_in_spawn_order_of_the_pair()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contacts_come_in_spawn_order_of_the_pair(bool plain)
     {
         var world = TwoLayers(out _);
+        world.Physics.PlainSearchUpTo = plain ? int.MaxValue : 0;
         var journal = new List<(long, long)>();
         var rng = new Random(3);
         for (int i = 0; i < 400; i++)

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace NovaPatrol.Engine;
+
+// Gather: every live collider of the step becomes an entry.
+public sealed partial class PhysicsWorld
+{
+    // The centres' extent this step, over the colliders that touch some layer.
+    float centreLeft, centreRight, centreBottom, centreTop;
+    // By layer, for this step: how many colliders and how many of them boxes, the sums of their
+    // bounds' widths and heights, and the farthest a centre lies from the edge of its own bounds.
+    readonly int[] layerSize = new int[32], layerBoxes = new int[32];
+    readonly float[] layerWidth = new float[32], layerHeight = new float[32];
+    readonly float[] layerReachX = new float[32], layerReachY = new float[32];
+    // Entries that touch some layer, this step.
+    int liveEntries;
+    float fieldArea;
+
+    void Gather(List<GameObject> objects)
+    {
+        count = 0;
+        var matrix = Contacts;
+        idsRiseWithEntries = true;
+        int layers = 1;
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        System.Array.Clear(layerSize);
+        System.Array.Clear(layerWidth);
+        System.Array.Clear(layerHeight);
+        System.Array.Clear(layerReachX);
+        System.Array.Clear(layerReachY);
+        System.Array.Clear(layerBoxes);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!Alive(go)) continue;
+            var col = go.Collider!;
+            if (count == entries.Length) System.Array.Resize(ref entries, entries.Length * 2);
+            if (entryIds.Length < entries.Length)
+            {
+                System.Array.Resize(ref entryIds, entries.Length);
+                System.Array.Resize(ref entryHasComponents, entries.Length);
+                System.Array.Resize(ref entryObjects, entries.Length);
+            }
+            int index = count++;
+            ref var e = ref entries[index];
+            entryObjects[index] = go;
+            entryHasComponents[index] = go.components.Count > 0;
+            e.Layer = col.Layer;
+            // A collider given to an object after it joined the world gets its id now.
+            if (col.Id == 0) col.Id = world.NewColliderId();
+            entryIds[index] = col.Id;
+            if (index > 0 && entryIds[index - 1] >= col.Id) idsRiseWithEntries = false;
+            e.Row = matrix.Row(col.Layer);
+            Vector3 pos = go.Position;
+            Vector3 scale = go.LossyScale;
+            float rot = go.Rotation;
+            Vector2 center = new(pos.X, pos.Y);
+            if (col.Offset != Vector2.Zero)
+                center += GameObject.Rotate(new Vector2(col.Offset.X * scale.X, col.Offset.Y * scale.Y), rot);
+            e.Center = center;
+            e.Circle = col.Shape == ColliderShape.Circle;
+            if (e.Circle)
+            {
+                float r = col.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                e.Half = new Vector2(r, r);
+                e.Min = e.Center - e.Half;
+                e.Max = e.Center + e.Half;
+            }
+            else
+            {
+                // Most boxes keep their turn from step to step: its sine and cosine are kept with the collider.
+                if (rot != col.TurnSeen)
+                {
+                    (col.TurnSine, col.TurnCosine) = MathF.SinCos(rot * (MathF.PI / 180f));
+                    col.TurnSeen = rot;
+                }
+                float s = col.TurnSine, c = col.TurnCosine;
+                e.AxisX = new Vector2(c, s);
+                e.AxisY = new Vector2(-s, c);
+                e.Half = new Vector2(MathF.Abs(col.Size.X * scale.X) * 0.5f, MathF.Abs(col.Size.Y * scale.Y) * 0.5f);
+                float ex = MathF.Abs(c) * e.Half.X + MathF.Abs(s) * e.Half.Y;
+                float ey = MathF.Abs(s) * e.Half.X + MathF.Abs(c) * e.Half.Y;
+                e.Min = new Vector2(e.Center.X - ex, e.Center.Y - ey);
+                e.Max = new Vector2(e.Center.X + ex, e.Center.Y + ey);
+                // Wide by a hair, so that rounding never lets it miss a touching pair; never zero, so
+                // its negative always carries the sign that marks a box.
+                e.Bound = MathF.Sqrt(e.Half.X * e.Half.X + e.Half.Y * e.Half.Y) * 1.0001f + 1e-5f;
+            }
+            // A collider with no place or no size (NaN or infinite) touches nothing, and neither does
+            // one on a layer that touches no layer: neither is ever part of a pair.
+            if (!(float.IsFinite(e.Min.X) && float.IsFinite(e.Min.Y) && float.IsFinite(e.Max.X) && float.IsFinite(e.Max.Y))) e.Row = 0;
+            if (e.Row == 0) continue;
+            int layer = e.Layer;
+            if (!e.Circle) layerBoxes[layer]++;
+            layers = Math.Max(layers, layer + 1);
+            if (center.X < left) left = center.X;
+            if (center.X > right) right = center.X;
+            if (center.Y < bottom) bottom = center.Y;
+            if (center.Y > top) top = center.Y;
+            float width = e.Max.X - e.Min.X, height = e.Max.Y - e.Min.Y;
+            layerSize[layer]++;
+            layerWidth[layer] += width;
+            layerHeight[layer] += height;
+            if (width > layerReachX[layer]) layerReachX[layer] = width;
+            if (height > layerReachY[layer]) layerReachY[layer] = height;
+        }
+        layerCount = layers;
+        (centreLeft, centreRight, centreBottom, centreTop) = (left, right, bottom, top);
+        int live = 0;
+        for (int l = 0; l < layers; l++)
+        {
+            live += layerSize[l];
+            // Half the widest bounds, with a hair more so that rounding never hides a pair.
+            layerReachX[l] = layerReachX[l] * 0.50001f + 1e-4f;
+            layerReachY[l] = layerReachY[l] * 0.50001f + 1e-4f;
+        }
+        liveEntries = live;
+        // The area the centres spread over, for the density in the walk's estimates.
+        fieldArea = live == 0 || right < left ? 1 : (Math.Clamp(right - left, 0, MaxX - MinX) + CellSize) * (Math.Clamp(top - bottom, 0, MaxY - MinY) + CellSize);
+    }
+}

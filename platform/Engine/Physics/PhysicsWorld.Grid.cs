@@ -1,0 +1,96 @@
+using System.Runtime.CompilerServices;
+
+namespace NovaPatrol.Engine;
+
+// The grid: the broad phase for crowds. Each collider's centre is bucketed once, by layer, row and
+// column of a grid of cells that spans this step's centres, so the cells of one row of one layer are
+// one run of items laid out side by side, and cost grows with the number of colliders at a given
+// density, not with its square.
+public sealed partial class PhysicsWorld
+{
+    public const float CellSize = 1f;
+    // The most the grid covers: the playfield with a wide margin. Anything beyond lands in the border cells.
+    const float MinX = -18f, MaxX = 18f, MinY = -22f, MaxY = 22f;
+
+    // Each entry's centre is bucketed by layer, then row, then column of the grid (a counting sort),
+    // so the cells of one row of one layer make one run of items.
+    int[] bucketStart = new int[4096];
+    // This step's grid: its lower left corner and its size in cells.
+    float gridLeft, gridBottom;
+    int columns, rows, cells;
+    // An item is what the search needs of an entry, in bucket order and laid out side by side (one
+    // array a field), so four candidates are tested at once: the centre, the half size of the bounds,
+    // the radius (for a box the negative of its bounding circle's), and a box's half extents and
+    // the cosine and sine of its turn (two boxes are tested one by one on their entries). The arrays
+    // have room to read four past the end.
+    int itemCapacity = 512;
+    float[] centerX = new float[516], centerY = new float[516], radius = new float[516];
+    float[] halfWidth = new float[516], halfHeight = new float[516];
+    int[] itemEntry = new int[516];
+    float[] halfX = new float[516], halfY = new float[516], cosine = new float[516], sine = new float[516];
+
+    void FillCells()
+    {
+        int layers = layerCount;
+        // The grid spans the centres of this step, within the most it may cover; a centre beyond
+        // that lands in a border cell, which keeps every look-up below right, only slower.
+        if (centreRight < centreLeft) (centreLeft, centreRight, centreBottom, centreTop) = (0, 0, 0, 0); // no centres
+        gridLeft = Math.Clamp(centreLeft, MinX, MaxX);
+        gridBottom = Math.Clamp(centreBottom, MinY, MaxY);
+        columns = (int)((Math.Clamp(centreRight, MinX, MaxX) - gridLeft) * (1 / CellSize)) + 1;
+        rows = (int)((Math.Clamp(centreTop, MinY, MaxY) - gridBottom) * (1 / CellSize)) + 1;
+        cells = columns * rows;
+        int buckets = cells * layers;
+        if (bucketStart.Length < buckets + 1) bucketStart = new int[Math.Max(buckets + 1, 2 * bucketStart.Length)];
+        // A counting sort: count each bucket, sum the counts up to and including each bucket, then
+        // place the items from the last back, which leaves each bucket's start behind and keeps the
+        // entries' order within a bucket.
+        var starts = bucketStart;
+        System.Array.Clear(starts, 0, buckets + 1);
+        int total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Row == 0) continue; // touches no layer: never part of a pair
+            int bucket = e.Layer * cells + CellY(e.Center.Y) * columns + CellX(e.Center.X);
+            e.Bucket = bucket;
+            starts[bucket]++;
+            total++;
+        }
+        for (int k = 0, sum = 0; k < buckets; k++) starts[k] = sum += starts[k];
+        starts[buckets] = total;
+        if (itemCapacity < total)
+        {
+            itemCapacity = Math.Max(total, itemCapacity * 2);
+            int length = itemCapacity + 4;
+            halfWidth = new float[length]; halfHeight = new float[length];
+            centerX = new float[length]; centerY = new float[length];
+            radius = new float[length]; itemEntry = new int[length];
+            halfX = new float[length]; halfY = new float[length];
+            cosine = new float[length]; sine = new float[length];
+        }
+        // Locals, so the loop does not reload each array from the object for every store.
+        float[] xs = centerX, ys = centerY, widths = halfWidth, heights = halfHeight, radii = radius;
+        float[] halfXs = halfX, halfYs = halfY, cosines = cosine, sines = sine;
+        int[] itemEntries = itemEntry;
+        var all = entries;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var e = ref all[i];
+            if (e.Row == 0) continue;
+            int at = --starts[e.Bucket];
+            xs[at] = e.Center.X; ys[at] = e.Center.Y;
+            widths[at] = (e.Max.X - e.Min.X) * 0.5f; heights[at] = (e.Max.Y - e.Min.Y) * 0.5f;
+            radii[at] = e.Circle ? e.Half.X : -e.Bound;
+            itemEntries[at] = i;
+            halfXs[at] = e.Half.X; halfYs[at] = e.Half.Y;
+            cosines[at] = e.AxisX.X; sines[at] = e.AxisX.Y;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Truncation stands in for the floor: the two differ only below 0, which the clamp sends to 0 anyway.
+    int CellX(float x) => Math.Clamp((int)((x - gridLeft) * (1 / CellSize)), 0, columns - 1);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int CellY(float y) => Math.Clamp((int)((y - gridBottom) * (1 / CellSize)), 0, rows - 1);
+}
