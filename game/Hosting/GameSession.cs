@@ -18,6 +18,9 @@ public sealed partial class GameSession : IDisposable
     long allocatedAtStart, allocatedAtSteady;
     long? allocatedAtEnd;
     readonly Stopwatch wall = new();
+    // Steps of the second half of a run of known length: the frame's cost once the code is warm,
+    // a figure that, unlike the real-time factor, does not grow with the run's length.
+    readonly StepTimes warmSteps = new();
 
     public GameSession(GameOptions options, DeviceProfile device, PlatformParts? parts = null)
     {
@@ -100,6 +103,8 @@ public sealed partial class GameSession : IDisposable
     /// <summary>Frames run so far (the scene's own load frame not counted).</summary>
     public long Frames { get; private set; }
     public TimeSpan WallTime => wall.Elapsed;
+    /// <summary>The median step over the second half of a run of known length, in microseconds; null otherwise.</summary>
+    public double? WarmStepMicroseconds => warmSteps.Count > 0 ? warmSteps.Percentile(0.5) : null;
 
     /// <summary>True when the run has reached its frame budget or the end of its replay.</summary>
     public bool Finished =>
@@ -218,6 +223,7 @@ public sealed partial class GameSession : IDisposable
     public void Step(float delta)
     {
         if (!wall.IsRunning) wall.Start();
+        long started = Stopwatch.GetTimestamp();
         delta = DeltaFor(delta);
         for (int i = 0; i < drivers.Count; i++) drivers[i].BeforeFrame(World);
         if (recorder != null)
@@ -235,6 +241,8 @@ public sealed partial class GameSession : IDisposable
         Replay?.AfterFrame(World, Frames);
         Frames++;
         if (Frames == SteadyFrom) allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
+        if (Options.FrameLimit is long limit && Frames > limit / 2)
+            warmSteps.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
     }
 
     /// <summary>Ends the run's clocks; the report reads what they held at this point.</summary>

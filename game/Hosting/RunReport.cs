@@ -8,7 +8,7 @@ public static class RunReport
 {
     /// <summary>Fields that depend on the machine and the clock rather than on the game; equal runs may differ in these.</summary>
     public static readonly string[] WallClockFields =
-        ["wallSeconds", "realtimeFactor", "allocatedBytesPerFrame", "gcCollections", "frameMsP50", "frameMsP99", "workMsP50", "workMsP99"];
+        ["wallSeconds", "realtimeFactor", "warmFrameUsP50", "allocatedBytesPerFrame", "gcCollections", "frameMsP50", "frameMsP99", "workMsP50", "workMsP99"];
 
     /// <param name="frameTimes">Whole frame times of a windowed run (null headless).</param>
     /// <param name="workTimes">The part of each frame spent simulating and drawing, before waiting for the display.</param>
@@ -26,6 +26,8 @@ public static class RunReport
             double wallSeconds = s.WallTime.TotalSeconds;
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
             w.WriteNumber("realtimeFactor", wallSeconds > 0 ? Math.Round(world.Time.UnscaledTime / wallSeconds, 2) : 0);
+            // The game's own work a frame once warm (the median over the second half of the run).
+            if (s.WarmStepMicroseconds is double warm) w.WriteNumber("warmFrameUsP50", Math.Round(warm, 2));
             WriteGameFields(w, s);
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
             w.WriteStartObject("gcCollections");
