@@ -210,6 +210,8 @@ public class ContactTests
         { "a circle takes the larger scale", C(0, 0, 0.5f) with { ScaleX = 0.5f, ScaleY = 2 }, C(1.4f, 0, 0.5f), true },
         { "an unscaled circle does not", C(0, 0, 0.5f), C(1.4f, 0, 0.5f), false },
         { "a box stretched by its scale", B(0, 0, 1, 1) with { ScaleX = 3 }, C(1.8f, 0, 0.5f), true },
+        { "a box stretched upward by its scale", B(0, 0, 1, 1) with { ScaleY = 3 }, C(0, 1.8f, 0.5f), true },
+        { "a box stretched upward, not sideways", B(0, 0, 1, 1) with { ScaleY = 3 }, C(1.8f, 0, 0.5f), false },
         { "a box stretched then turned", B(0, 0, 1, 1, 90) with { ScaleX = 3 }, C(1.8f, 0, 0.5f), false },
         { "a box stretched then turned, along its length", B(0, 0, 1, 1, 90) with { ScaleX = 3 }, C(0, 1.8f, 0.5f), true },
         { "an offset turns with the object", C(0, 0, 0.3f) with { Rotation = 90, OffsetX = 2 }, C(0, 2, 0.3f), true },

@@ -395,4 +395,106 @@ public class LifecycleTests
         Assert.Equal((3, 3), (adds.updates, adds.fixedUpdates));
         Assert.Equal(3, deeper.updates);
     }
+
+    /// <summary>Notes each hook as a letter and the frame: S set-up, F physics step, T scheduled call, U frame.</summary>
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Seen = new();
+        void Note(string what) => Seen.Add(what + World.Time.FrameCount);
+        public override void Start() => Note("S");
+        public override void FixedUpdate() => Note("F");
+        public override void Update() => Note("U");
+        void Tick() => Note("T");
+    }
+
+    public record Frame(string Name, Action<World, GameObject>? Before, Action<World, GameObject>? AfterFirst, string Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    // Two frames of one physics step each. Before runs after the object is added, AfterFirst between the frames.
+    public static TheoryData<Frame> FrameCases => new()
+    {
+        new("an active object", null, null, "S1 F1 U1 F2 U2"),
+        new("inactive from the start", (w, go) => go.SetActive(false), null, ""),
+        new("made inactive", null, (w, go) => go.SetActive(false), "S1 F1 U1"),
+        new("under a parent made inactive", (w, go) => { var p = w.Add(new GameObject("parent")); go.SetParent(p); },
+            (w, go) => go.Parent!.SetActive(false), "S1 F1 U1"),
+        new("destroyed", null, (w, go) => w.Destroy(go), "S1 F1 U1"),
+        new("destroyed with no delay", null, (w, go) => w.Destroy(go, 0), "S1 F1 U1"),
+        new("destroyed before its set-up", (w, go) => w.Destroy(go), null, ""),
+        new("under a parent destroyed", (w, go) => { var p = w.Add(new GameObject("parent")); go.SetParent(p); },
+            (w, go) => w.Destroy(go.Parent!), "S1 F1 U1"),
+        new("a call due in the next frame", null, (w, go) => go.GetComponent<Recorder>()!.Invoke("Tick", 0.02f), "S1 F1 U1 F2 T2 U2"),
+        new("a call on an object then destroyed", null, (w, go) => { go.GetComponent<Recorder>()!.Invoke("Tick", 0.02f); w.Destroy(go); }, "S1 F1 U1"),
+        new("a call on an object made inactive", null, (w, go) => { go.GetComponent<Recorder>()!.Invoke("Tick", 0.02f); go.SetActive(false); }, "S1 F1 U1 T2"),
+        new("paused", null, (w, go) => w.Time.TimeScale = 0, "S1 F1 U1 U2"),
+    };
+
+    [Theory, MemberData(nameof(FrameCases))]
+    public void What_the_frame_loop_gives_an_object(Frame c)
+    {
+        var world = TestWorld.Create(out var log);
+        var recorder = new Recorder();
+        var go = world.Add(TestWorld.Object("recorded", recorder));
+        c.Before?.Invoke(world, go);
+        world.Step(GameTime.FixedDeltaTime);
+        c.AfterFirst?.Invoke(world, go);
+        world.Step(GameTime.FixedDeltaTime);
+        Assert.Equal(c.Expected, string.Join(" ", recorder.Seen));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Destroy_with_no_delay_marks_the_object_at_once()
+    {
+        var world = TestWorld.Create();
+        var go = world.Add(TestWorld.Object("shot"));
+        go.Tag = "shot";
+        world.Frames(1);
+        world.Destroy(go, 0);
+        Assert.True(go.IsDestroyed);
+        Assert.Null(world.FindWithTag("shot"));
+    }
+
+    [Fact]
+    public void Tag_look_ups_skip_destroyed_objects_and_those_under_a_destroyed_or_inactive_parent()
+    {
+        var world = TestWorld.Create();
+        GameObject Tree(string parent, bool tagParent)
+        {
+            var root = new GameObject(parent) { Tag = tagParent ? "alien" : null };
+            new GameObject(parent + "Child") { Tag = "alien" }.SetParent(root);
+            return world.Add(root);
+        }
+        var gone = Tree("gone", tagParent: true);
+        var hiddenParent = Tree("hidden", tagParent: false);
+        var doomedParent = Tree("doomed", tagParent: false);
+        Assert.Equal(4, world.CountWithTag("alien"));
+        hiddenParent.SetActive(false);
+        world.Destroy(gone);
+        world.Destroy(doomedParent);
+
+        Assert.Null(world.FindWithTag("alien"));
+        Assert.Equal(0, world.CountWithTag("alien"));
+        var all = new List<GameObject> { gone };
+        world.FindAllWithTag("alien", all);
+        Assert.Empty(all);
+    }
+
+    [Fact]
+    public void Particles_move_with_the_frames_and_stand_still_while_paused()
+    {
+        var world = TestWorld.Create();
+        var settings = new ParticleSettings { Burst = 4, MaxParticles = 4, Rate = 0 };
+        var go = world.Add(new GameObject("sparks") { Particles = new ParticleEmitter { Settings = settings } });
+        var before = go.Particles!.Alive.ToArray();
+        world.Frames(1, 0.1f);
+        Assert.Equal(0.1f, go.Particles.Age, 1e-6f);
+        Assert.All(Enumerable.Range(0, before.Length), i => Assert.NotEqual(before[i].Position, go.Particles.Alive[i].Position));
+        var moved = go.Particles.Alive.ToArray();
+        world.Time.TimeScale = 0;
+        world.Frames(3, 0.1f);
+        Assert.Equal(moved, go.Particles.Alive.ToArray());
+    }
 }

@@ -89,4 +89,38 @@ public class RandomTests
         Assert.Equal(a.Value, b.Value);
         Assert.NotEqual(0u, new GameRandom(0).NextUInt() | new GameRandom(0).NextUInt());
     }
+
+    // The first draws of a few seeds, worked out apart from this code from the published splitmix64
+    // and xoshiro128** definitions. Recorded games replay only while these stay exactly as they are.
+    public static TheoryData<ulong, uint[]> FirstDraws => new()
+    {
+        { 0, [3413504692, 1230390642, 393209181, 2793473942, 2177640475, 3613692986] },
+        { 3, [3848703060, 1578656106, 3924099141, 2606648612, 2761655506, 2746893947] },
+        { 7, [1324972402, 1330130067, 3799545776, 235625769, 350005920, 1603154653] },
+        { 1234567890123, [552653452, 3361739267, 4270590869, 3343233367, 2357575793, 3094151768] },
+    };
+
+    [Theory, MemberData(nameof(FirstDraws))]
+    public void A_seed_gives_the_same_first_draws_on_every_machine(ulong seed, uint[] expected)
+    {
+        var random = new GameRandom(seed);
+        var drawn = new uint[expected.Length];
+        for (int i = 0; i < drawn.Length; i++) drawn[i] = random.NextUInt();
+        Assert.Equal(expected, drawn);
+    }
+
+    [Fact]
+    public void Whole_number_ranges_map_the_draws_without_bias_in_a_fixed_way()
+    {
+        var dice = new GameRandom(3);
+        var rolls = new int[12];
+        for (int i = 0; i < rolls.Length; i++) rolls[i] = dice.Range(1, 6);
+        Assert.Equal([1, 1, 4, 3, 5, 6, 6, 1, 4, 1, 1, 3], rolls);
+
+        // The first interstitial's delay, drawn from 60 to 119 seconds.
+        var delays = new GameRandom(7);
+        var drawn = new int[6];
+        for (int i = 0; i < drawn.Length; i++) drawn[i] = delays.Range(60, 119);
+        Assert.Equal([82, 87, 116, 69, 60, 73], drawn);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace NovaPatrol.Engine.Tests;
 
 public class SchedulerTests
@@ -16,6 +18,13 @@ public class SchedulerTests
         void SelfChain() { Note("Self"); Invoke(nameof(SelfChain), 0); }
         void Die() { Note("Die"); Destroy(GameObject); }
         void Pause() { Note("Pause"); World.Time.TimeScale = 0; }
+    }
+
+    /// <summary>A copy spawned from a template, with a call pending when it was destroyed.</summary>
+    sealed class Pooled : Component
+    {
+        public int ticks;
+        void Tick() => ticks++;
     }
 
     public record Case(string Name, Action<Component> Schedule, int Frames, string Expected, Action<int, World>? BeforeFrame = null)
@@ -52,6 +61,9 @@ public class SchedulerTests
         new("calls due after the one that destroys never run", c => { c.Invoke("Die", 0.5f); c.Invoke("A", 0.5f); c.Invoke("B", 0.75f); }, 4, "Die@2"),
         new("a call scheduled by a call runs next frame at the earliest", c => c.Invoke("Chain", 0.25f), 3, "Chain@1 A@2"),
         new("a call rescheduling itself runs once a frame", c => c.Invoke("SelfChain", 0), 3, "Self@1 Self@2 Self@3"),
+        // A repeat of no interval would never leave the frame; it runs once a physics step instead.
+        new("a repeat with no interval runs once a physics step", c => c.InvokeRepeating("A", 0.25f, 0), 2,
+            "A@1 " + string.Join(" ", Enumerable.Repeat("A@2", 12))),
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -68,6 +80,26 @@ public class SchedulerTests
         }
         Assert.Equal(c.Expected, string.Join(" ", timed.Ran));
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_destroyed_copy_s_calls_never_reach_its_next_life_from_the_pool()
+    {
+        var world = TestWorld.Create();
+        TestWorld.Template<Pooled>(world, "copy");
+        var first = world.Instantiate("copy", Vector3.Zero, 0);
+        var pooled = first.GetComponent<Pooled>()!;
+        pooled.Invoke("Tick", 0.5f);
+        pooled.InvokeRepeating("Tick", 0.25f, 0.25f);
+        world.Destroy(first);
+        world.Frames(1);
+
+        var second = world.Instantiate("copy", Vector3.Zero, 0);
+        Assert.Same(first, second);
+        world.Frames(4);
+        Assert.Equal(0, pooled.ticks);
+        Assert.False(pooled.IsInvoking("Tick"));
+        Assert.Equal(0, world.Scheduler.PendingCount);
     }
 
     [Fact]
