@@ -14,6 +14,8 @@ fi
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
+# The window keeps every game it plays: here they go to the scratch folder, not the home folder.
+export XDG_DATA_HOME="$work/data"
 
 dotnet build game/NovaPatrol.csproj -c Release -nologo -v quiet
 game="game/bin/Release/net10.0/NovaPatrol.dll"

@@ -22,6 +22,7 @@ public static class DesktopHost
         }
         var assets = AssetFolder.Locate(options.AssetsDir);
         var log = GameSession.CreateLog(options);
+        var keeper = OpenKeeper(options, log);
         // While the window opens (most of the start-up), workers draw the title screen's pictures
         // and read the scene data once, so the session's own read finds its code compiled.
         var images = new GameImageSource(assets, RaylibImageFile.Read, log);
@@ -78,6 +79,7 @@ public static class DesktopHost
 
             window.BeginFrame();
             session.Step(delta);
+            keeper?.AfterFrame(session);
             audio?.Update();
             bool lastFrame = session.Finished;
             window.Draw(session.World, lastFrame ? options.ScreenshotPath : null);
@@ -94,8 +96,34 @@ public static class DesktopHost
             if (lastFrame) break;
         }
         session.Stop();
+        if (keeper != null)
+        {
+            keeper.RunEnding(session);
+            session.FinishRecording();
+            keeper.RunEnded();
+        }
         if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session, frameTimes, workTimes), stdout);
         return ExitCodes.Done;
+    }
+
+    /// <summary>
+    /// Every game played in the window is kept, unless the window plays a replay. The run is then
+    /// recorded into the replays folder (or the --record file).
+    /// </summary>
+    static GameKeeper? OpenKeeper(GameOptions options, IErrorLog log)
+    {
+        if (options.ReplayPath != null) return null;
+        string prefs = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
+        var keeper = new GameKeeper(GameKeeper.DefaultDir(), GameKeeper.ScoresBeside(prefs), log);
+        try { Directory.CreateDirectory(keeper.Dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"games will not be kept: cannot make {keeper.Dir}: {e.Message}");
+            return null;
+        }
+        keeper.TakeInLeftovers();
+        options.RecordPath ??= keeper.LivePath;
+        return keeper;
     }
 
     static PlatformParts Parts(IErrorLog log, IAudioSink audio, IScreenService screen, GameImageSource images) => new()

@@ -159,6 +159,18 @@ public sealed class InputRecorder : IDisposable
     }
 
     /// <summary>
+    /// Writes, as a compressed part of its own, the ending <see cref="Finish"/> writes: what a copy of
+    /// a recording taken mid-run needs to be a finished recording.
+    /// </summary>
+    public static void WriteEnding(Stream to, in Checkpoint final, long frames, string reportJson)
+    {
+        using var zip = new GZipStream(to, CompressionLevel.SmallestSize, leaveOpen: true);
+        string text = FormattableString.Invariant(
+            $"{{\"c\":{{\"fr\":{final.Frame},\"t\":{final.Time:R},\"score\":{final.Score},\"level\":{final.Level},\"lives\":{final.Lives},\"hull\":{final.Hull:R},\"objects\":{final.Objects},\"places\":\"{final.Places:x16}\",\"random\":\"{final.Random:x16}\"}}}}\n{{\"end\":{{\"frames\":{frames},\"report\":{reportJson}}}}}\n");
+        zip.Write(Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>
     /// Ends the current compressed part so that the file, as it stands, is a whole gzip file; later
     /// lines go into a new part. Returns the file's length at that point (-1 once recording stopped).
     /// </summary>

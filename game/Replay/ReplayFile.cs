@@ -30,6 +30,8 @@ public sealed class ReplayFile
 
     /// <summary>The game time the recording covers.</summary>
     public double Seconds { get; private set; }
+    /// <summary>The game time at which its last game began (0 when it holds none).</summary>
+    public double LastGameStartSeconds { get; private set; }
 
     public static ReplayFile Read(string path)
     {
@@ -59,6 +61,7 @@ public sealed class ReplayFile
                     break;
                 case ReplayItem.GameStart:
                     file.LastGameStart = reader.GameStartFrame;
+                    file.LastGameStartSeconds = seconds;
                     break;
                 case ReplayItem.End:
                     file.EndReport = reader.EndReport;

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Text.Json;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// Keeps every game played in the window. The whole windowed run is recorded into a hidden file in
+/// the replays folder; when a game ends (game over, or back to the title) the recording as it stands
+/// is copied, given its ending, and put in place atomically under a name that tells its date and
+/// score. The last <see cref="KeepLast"/> games stay, and every game that made the high-score table.
+/// A replay begins where the run did, so a later game of a long run carries the games before it;
+/// the player watching it is taken straight to the game's own start.
+/// </summary>
+public sealed class GameKeeper
+{
+    public const int KeepLast = 20;
+    const string LivePrefix = ".recording-";
+    readonly IErrorLog log;
+    readonly string? scoresPath;
+    int seenStarted, seenOver;
+    bool inGame;
+    double startedAt;
+    bool warned;
+
+    public GameKeeper(string dir, string? scoresPath, IErrorLog log)
+    {
+        Dir = dir;
+        this.scoresPath = scoresPath;
+        this.log = log;
+        LivePath = System.IO.Path.Combine(dir, LivePrefix + Environment.ProcessId + KeptReplay.Extension);
+    }
+
+    public string Dir { get; }
+    /// <summary>Where this run's recording grows while it plays.</summary>
+    public string LivePath { get; }
+
+    /// <summary>$XDG_DATA_HOME/novapatrol/replays, else ~/.local/share/novapatrol/replays (on Windows the local application data folder).</summary>
+    public static string DefaultDir()
+    {
+        string? root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(root) || !System.IO.Path.IsPathRooted(root))
+        {
+            root = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return System.IO.Path.Combine(root, "novapatrol", "replays");
+    }
+
+    /// <summary>The high-score table's file for a preferences file: scores.json beside prefs.json, NAME.scores.json beside any other.</summary>
+    public static string ScoresBeside(string prefsPath)
+    {
+        string full = System.IO.Path.GetFullPath(prefsPath);
+        string dir = System.IO.Path.GetDirectoryName(full)!;
+        string name = System.IO.Path.GetFileName(full);
+        return System.IO.Path.Combine(dir, name == "prefs.json" ? "scores.json" : System.IO.Path.GetFileNameWithoutExtension(name) + ".scores.json");
+    }
+
+    /// <summary>After each frame: notes a game's start and keeps it when it ends.</summary>
+    public void AfterFrame(GameSession session)
+    {
+        if (ScriptState.GamesStarted != seenStarted)
+        {
+            // Quit and started again within one frame: the game before is kept first.
+            if (inGame) Keep(session, cutShort: false);
+            seenStarted = ScriptState.GamesStarted;
+            seenOver = ScriptState.GamesOver;
+            inGame = true;
+            startedAt = session.World.Time.Time;
+            return;
+        }
+        if (inGame && (ScriptState.GamesOver != seenOver || ScriptState.OnTitle))
+        {
+            inGame = false;
+            Keep(session, cutShort: false);
+        }
+    }
+
+    /// <summary>The run is ending (window closed, signal): a game still going is kept as it stands.</summary>
+    public void RunEnding(GameSession session)
+    {
+        if (!inGame) return;
+        inGame = false;
+        Keep(session, cutShort: false);
+    }
+
+    /// <summary>Once the run's recording is closed: the hidden file goes, every game in it being kept.</summary>
+    public void RunEnded()
+    {
+        try { File.Delete(LivePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    void Keep(GameSession session, bool cutShort)
+    {
+        var recorder = session.Recorder;
+        if (recorder == null || recorder.Failed) return;
+        string tmp = LivePath + ".keeping";
+        try
+        {
+            long length = recorder.EndPart();
+            if (length < 0) return;
+            using (var from = new FileStream(recorder.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            using (var to = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            {
+                CopyPrefix(from, to, length);
+                InputRecorder.WriteEnding(to, Checkpoint.Take(session.World, session.Frames - 1), session.Frames, RunReport.GameFields(session));
+                to.Flush(flushToDisk: true);
+            }
+            string name = KeptReplay.FileName(DateTime.Now, ScriptState.Score, ScriptState.LevelShown, session.World.Time.Time - startedAt, cutShort);
+            File.Move(tmp, Unused(System.IO.Path.Combine(Dir, name)));
+            Prune();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!warned) log.Warn($"a game could not be kept in {Dir}: {e.Message}");
+            warned = true;
+            try { File.Delete(tmp); } catch (Exception) { }
+        }
+    }
+
+    static void CopyPrefix(Stream from, Stream to, long length)
+    {
+        var buffer = new byte[1 << 16];
+        long left = length;
+        while (left > 0)
+        {
+            int n = from.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+            if (n == 0) throw new IOException("the recording is shorter than it was a moment ago");
+            to.Write(buffer, 0, n);
+            left -= n;
+        }
+    }
+
+    static string Unused(string path)
+    {
+        if (!File.Exists(path)) return path;
+        string stem = path[..^KeptReplay.Extension.Length];
+        for (int n = 2; ; n++)
+        {
+            string other = $"{stem}-{n}{KeptReplay.Extension}";
+            if (!File.Exists(other)) return other;
+        }
+    }
+
+    /// <summary>Removes all but the newest <see cref="KeepLast"/> games, sparing those in the high-score table.</summary>
+    public void Prune()
+    {
+        var table = TableRows();
+        var kept = KeptReplay.List(Dir);
+        for (int i = KeepLast; i < kept.Count; i++)
+        {
+            var k = kept[i];
+            if (table.Contains((k.Score, DateOnly.FromDateTime(k.Date)))) continue;
+            try { File.Delete(k.Path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The score and date of every row of the high-score table, when there is one to read.</summary>
+    HashSet<(int, DateOnly)> TableRows()
+    {
+        var rows = new HashSet<(int, DateOnly)>();
+        if (scoresPath == null) return rows;
+        try
+        {
+            var info = new FileInfo(scoresPath);
+            if (!info.Exists || info.Length > 1 << 20) return rows;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(scoresPath));
+            if (!doc.RootElement.TryGetProperty("scores", out var list) || list.ValueKind != JsonValueKind.Array) return rows;
+            foreach (var row in list.EnumerateArray())
+            {
+                if (row.ValueKind == JsonValueKind.Object
+                    && row.TryGetProperty("score", out var s) && s.TryGetInt32(out int score)
+                    && row.TryGetProperty("date", out var d) && d.ValueKind == JsonValueKind.String
+                    && DateOnly.TryParseExact(d.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    rows.Add((score, date));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException) { }
+        return rows;
+    }
+
+    /// <summary>
+    /// Recordings left by runs that a crash or a kill ended: a game they hold is kept (marked cut
+    /// short, playing to its last whole frame), the rest removed.
+    /// </summary>
+    public void TakeInLeftovers()
+    {
+        IEnumerable<string> files;
+        try { files = Directory.GetFiles(Dir, LivePrefix + "*" + KeptReplay.Extension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var path in files)
+        {
+            string id = System.IO.Path.GetFileNameWithoutExtension(path)[LivePrefix.Length..];
+            if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || pid == Environment.ProcessId || Running(pid)) continue;
+            try
+            {
+                ReplayFile file;
+                try { file = ReplayFile.Read(path); }
+                catch (ReplayFormatException) { File.Delete(path); continue; }
+                if (file.LastGameStart < 0 || file.LastCheckpoint is not { } last) { File.Delete(path); continue; }
+                var date = File.GetLastWriteTime(path);
+                string name = KeptReplay.FileName(date, last.Score, last.Level, file.Seconds - file.LastGameStartSeconds, cutShort: true);
+                File.Move(path, Unused(System.IO.Path.Combine(Dir, name)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static bool Running(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
+}

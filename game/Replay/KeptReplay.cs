@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// A game kept in the replays folder. Its file name says when it ended, its score, the level it
+/// reached and how long it lasted, so the list needs no file opened:
+/// "20261224-071205_score12345_level4_252s.npr" ("_cut" before the extension when a crash ended it).
+/// </summary>
+public sealed partial record KeptReplay(string Path, DateTime Date, int Score, int Level, int Seconds, bool CutShort)
+{
+    public const string Extension = ".npr";
+
+    public static string FileName(DateTime date, int score, int level, double seconds, bool cutShort) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{date:yyyyMMdd-HHmmss}_score{score}_level{level}_{(int)Math.Round(seconds)}s{(cutShort ? "_cut" : "")}{Extension}");
+
+    [GeneratedRegex(@"^(\d{8}-\d{6})_score(\d{1,10})_level(\d{1,6})_(\d{1,9})s(_cut)?(-\d+)?\.npr$")]
+    private static partial Regex NamePattern();
+
+    /// <summary>The kept game a file name describes, or null for any other file.</summary>
+    public static KeptReplay? FromPath(string path)
+    {
+        var m = NamePattern().Match(System.IO.Path.GetFileName(path));
+        if (!m.Success
+            || !DateTime.TryParseExact(m.Groups[1].Value, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+            || !int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int score)
+            || !int.TryParse(m.Groups[3].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+            || !int.TryParse(m.Groups[4].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds))
+            return null;
+        return new KeptReplay(path, date, score, level, seconds, m.Groups[5].Success);
+    }
+
+    /// <summary>The kept games of a folder, newest first (none when the folder is missing or unreadable).</summary>
+    public static List<KeptReplay> List(string dir)
+    {
+        var list = new List<KeptReplay>();
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(dir, "*" + Extension))
+                if (FromPath(path) is { } kept) list.Add(kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        list.Sort((a, b) => b.Date != a.Date ? b.Date.CompareTo(a.Date) : string.CompareOrdinal(b.Path, a.Path));
+        return list;
+    }
+
+    /// <summary>"4:12" for the list.</summary>
+    public string Length => string.Create(CultureInfo.InvariantCulture, $"{Seconds / 60}:{Seconds % 60:00}");
+}

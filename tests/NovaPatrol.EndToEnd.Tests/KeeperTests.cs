@@ -1,0 +1,119 @@
+using NovaPatrol.Engine;
+using NovaPatrol.Game;
+using NovaPatrol.Scripts;
+
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>Every game kept: each one that ends is a recording of its own that verifies; the folder keeps the newest and the table's.</summary>
+public sealed class KeeperTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-keep-" + Guid.NewGuid().ToString("N"));
+
+    public KeeperTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A player who presses one key for one frame at the given frames.</summary>
+    sealed class Presses(Dictionary<long, Key> at) : IInputDriver
+    {
+        long frame;
+
+        public void BeforeFrame(World world)
+        {
+            world.Input.KeyBits = at.TryGetValue(frame++, out var key) ? 1UL << (int)key : 0;
+        }
+    }
+
+    [Fact]
+    public void A_quit_game_and_the_game_going_when_the_run_ends_are_each_kept_and_each_verifies()
+    {
+        var log = new MemoryErrorLog();
+        var keeper = new GameKeeper(dir, null, log);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
+        // Start at 1 s, pause at 21 s and quit, start again at 25 s.
+        var player = new Presses(new() { [60] = Key.Enter, [1260] = Key.P, [1263] = Key.Q, [1500] = Key.Enter });
+        using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
+        {
+            for (int i = 0; i < 40 * 60; i++)
+            {
+                session.Step(HeadlessHost.FrameDelta);
+                keeper.AfterFrame(session);
+                if (i == 1263) Assert.Single(KeptReplay.List(dir));
+            }
+            Assert.Equal(2, GameStats.GamesStarted);
+            session.Stop();
+            keeper.RunEnding(session);
+            session.FinishRecording();
+            keeper.RunEnded();
+        }
+
+        Assert.Empty(log.Warnings);
+        var kept = KeptReplay.List(dir);
+        Assert.Equal(2, kept.Count);
+        Assert.False(File.Exists(keeper.LivePath));
+        // Both ended within a second here, so the list's order says nothing: tell them by their length.
+        Assert.Equal([15, 20], kept.Select(k => k.Seconds).Order());
+        foreach (var k in kept)
+        {
+            var file = ReplayFile.Read(k.Path);
+            Assert.True(file.LastGameStart >= 59);
+            Assert.NotNull(file.EndReport);
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = GameProgram.Run(["--verify-replay", k.Path, "--prefs", prefs], stdout, stderr);
+            Assert.True(code == ExitCodes.Done, stderr.ToString());
+            Assert.Contains("final figures match", stdout.ToString());
+        }
+    }
+
+    [Fact]
+    public void The_newest_twenty_stay_and_so_does_every_game_in_the_high_score_table()
+    {
+        var start = new DateTime(2026, 11, 1, 20, 0, 0);
+        for (int i = 0; i < 25; i++)
+            File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddDays(i), 1000 + i, 2, 95, false)), "");
+        File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
+        // The table holds the oldest game's score of that day, and a score no kept game has.
+        string scores = Path.Combine(dir, "scores.json");
+        File.WriteAllText(scores, "{\"scores\":[{\"initials\":\"ABC\",\"score\":1000,\"level\":2,\"date\":\"2026-11-01\"},{\"initials\":\"XYZ\",\"score\":1003,\"level\":2,\"date\":\"2026-12-30\"}]}");
+
+        new GameKeeper(dir, scores, new MemoryErrorLog()).Prune();
+
+        var left = KeptReplay.List(dir);
+        Assert.Equal(21, left.Count);
+        Assert.Equal(1024, left[0].Score);
+        Assert.Equal(1005, left[19].Score);
+        Assert.Equal(1000, left[20].Score);
+        Assert.True(File.Exists(Path.Combine(dir, "notes.txt")));
+    }
+
+    [Fact]
+    public void A_recording_left_by_a_killed_run_is_kept_as_cut_short_and_plays()
+    {
+        var keeper = new GameKeeper(dir, null, new MemoryErrorLog());
+        // A process number no process has: the run that wrote it is gone.
+        string left = Path.Combine(dir, ".recording-2147483646.npr");
+        var options = new GameOptions { Headless = true, Autoplay = true, Seed = 4, SeedGiven = true, RecordPath = left };
+        using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
+        for (int i = 0; i < 25 * 60; i++) session.Step(HeadlessHost.FrameDelta);
+        session.FlushRecording();
+        // Killed: never finished or closed. What is on disk is what the recorder had handed over.
+        byte[] onDisk = File.ReadAllBytes(left);
+        session.Recorder!.Close();
+        File.WriteAllBytes(left, onDisk);
+
+        keeper.TakeInLeftovers();
+
+        var kept = Assert.Single(KeptReplay.List(dir));
+        Assert.True(kept.CutShort);
+        Assert.False(File.Exists(left));
+        var file = ReplayFile.Read(kept.Path);
+        Assert.Equal(25 * 60, file.Frames);
+        Assert.Null(file.EndReport);
+    }
+}
