@@ -72,7 +72,7 @@ public sealed partial class GameSession : IDisposable
 
         if (options.RecordPath != null)
         {
-            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log); }
+            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log, services.Scores); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the recording {options.RecordPath}: {e.Message}");
@@ -144,6 +144,13 @@ public sealed partial class GameSession : IDisposable
     /// </summary>
     static IScoreStore OpenScores(GameOptions options, ReplayFile? replay, IErrorLog log)
     {
+        if (replay?.Header.Scores is var (rows, last))
+        {
+            // The table the recorded run started from, so the table screen shows and signs what it did.
+            var recorded = new MemoryScoreStore { LastInitials = last };
+            recorded.Entries.AddRange(rows);
+            return recorded;
+        }
         if (replay != null || (options.Headless && options.PrefsPath == null)) return new MemoryScoreStore();
         return new JsonFileScoreStore(JsonFileScoreStore.BesidePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath()), log);
     }

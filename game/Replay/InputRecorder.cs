@@ -28,11 +28,11 @@ public sealed class InputRecorder : IDisposable
     long lastCheckpointFrame = -1;
     bool closed;
 
-    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null)
-        : this(OpenFile(path), path, seed, device, prefs, log) { }
+    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null)
+        : this(OpenFile(path), path, seed, device, prefs, log, scores) { }
 
     /// <summary>Records into a stream the caller hands over (tests; the recorder closes it).</summary>
-    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null)
+    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null)
     {
         this.file = file;
         this.log = log;
@@ -48,7 +48,7 @@ public sealed class InputRecorder : IDisposable
             Dpi = device.Dpi,
         };
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Text)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{PrefsText(prefs)}}}\n");
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Text)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{PrefsText(prefs)}{ScoresText(scores)}}}\n");
         Emit(Encoding.UTF8.GetBytes(head));
     }
 
@@ -77,6 +77,23 @@ public sealed class InputRecorder : IDisposable
             sb.Append(System.Text.Json.JsonSerializer.Serialize(key)).Append(':').Append(value.ToString(CultureInfo.InvariantCulture));
         }
         return sb.Append('}').ToString();
+    }
+
+    // The high-score table the run started from: what the table screen shows and lets the player sign.
+    static string ScoresText(ScoreTable? scores)
+    {
+        if (scores == null) return "";
+        var sb = new StringBuilder(",\"scores\":{\"last\":");
+        sb.Append(System.Text.Json.JsonSerializer.Serialize(scores.LastInitials)).Append(",\"rows\":[");
+        for (int i = 0; i < scores.Entries.Count; i++)
+        {
+            var e = scores.Entries[i];
+            if (i > 0) sb.Append(',');
+            sb.Append('[').Append(System.Text.Json.JsonSerializer.Serialize(e.Initials)).Append(',')
+              .Append(e.Score.ToString(CultureInfo.InvariantCulture)).Append(',').Append(e.Level.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"").Append(e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\"]");
+        }
+        return sb.Append("]}").ToString();
     }
 
     /// <summary>Writes one frame's input: only the fields that differ from the frame before.</summary>

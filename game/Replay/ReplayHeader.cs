@@ -3,4 +3,6 @@ namespace NovaPatrol.Game;
 /// <summary>The first line of a recording: how to start the run it holds.</summary>
 /// <param name="Build">The version of the game that made it (null in the plain recordings of older versions).</param>
 /// <param name="Prefs">The stored preferences the recorded run started from, when the recording holds them.</param>
-public sealed record ReplayHeader(int Version, ulong Seed, DeviceProfile Device, IReadOnlyDictionary<string, int>? Prefs, string? Build);
+/// <param name="Scores">The high-score table it started from (rows, and the initials signed last), when the recording holds it.</param>
+public sealed record ReplayHeader(int Version, ulong Seed, DeviceProfile Device, IReadOnlyDictionary<string, int>? Prefs, string? Build,
+    (IReadOnlyList<NovaPatrol.Engine.ScoreEntry> Rows, string Last)? Scores = null);

@@ -13,7 +13,7 @@ namespace NovaPatrol.Game;
 public sealed class ReplayReader : IDisposable
 {
     public const int OldestVersion = 1;
-    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs"];
+    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs", "scores"];
     static readonly string[] CheckpointKeys = ["fr", "t", "score", "level", "lives", "hull", "objects", "places", "random"];
     static readonly string[] EndKeys = ["frames", "report"];
 
@@ -110,7 +110,28 @@ public sealed class ReplayReader : IDisposable
             if (b.ValueKind != JsonValueKind.String) throw Fault("\"build\" must be a text");
             build = b.GetString();
         }
-        return new ReplayHeader(version, seed, device, prefs, build);
+        return new ReplayHeader(version, seed, device, prefs, build, h.TryGetProperty("scores", out var table) ? Scores(table) : null);
+    }
+
+    // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ...]}
+    (IReadOnlyList<NovaPatrol.Engine.ScoreEntry>, string) Scores(JsonElement table)
+    {
+        const string wants = "\"scores\" must hold \"last\" (three letters) and \"rows\" of [initials, score, level, date]";
+        if (table.ValueKind != JsonValueKind.Object
+            || !table.TryGetProperty("last", out var last) || last.ValueKind != JsonValueKind.String
+            || !table.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array)
+            throw Fault(wants);
+        var list = new List<NovaPatrol.Engine.ScoreEntry>();
+        foreach (var row in rows.EnumerateArray())
+        {
+            if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() != 4
+                || row[0].ValueKind != JsonValueKind.String || !Whole(row[1], out int score) || !Whole(row[2], out int level)
+                || row[3].ValueKind != JsonValueKind.String
+                || !DateOnly.TryParseExact(row[3].GetString(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
+                throw Fault(wants);
+            list.Add(new NovaPatrol.Engine.ScoreEntry(row[0].GetString()!, score, level, date));
+        }
+        return (list, last.GetString()!);
     }
 
     /// <summary>Reads the next line after the header and says what it held.</summary>
@@ -257,6 +278,12 @@ public sealed class ReplayReader : IDisposable
         GameStartFrame = frame;
     }
 
+    static bool Whole(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
     JsonDocument ParseDocument(string[] allowed)
     {
         JsonDocument doc;
@@ -320,3 +347,4 @@ public sealed class ReplayReader : IDisposable
 
     public void Dispose() => lines.Dispose();
 }
+

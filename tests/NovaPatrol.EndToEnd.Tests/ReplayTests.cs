@@ -184,6 +184,25 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_starts_from_the_high_score_table_its_run_began_with_and_writes_none()
+    {
+        const string table = "{\"lastInitials\":\"JOE\",\"scores\":[{\"initials\":\"ANN\",\"score\":9000,\"level\":3,\"date\":\"2026-12-01\"},{\"initials\":\"JOE\",\"score\":4000,\"level\":2,\"date\":\"2026-12-02\"}]}";
+        File.WriteAllText(InDir("scores.json"), table);
+        string path = Recorded(5);
+        File.WriteAllText(InDir("scores.json"), "{\"scores\":[]}");
+
+        var log = new MemoryErrorLog();
+        using var session = new GameSession(new GameOptions { Headless = true, ReplayPath = path, PrefsPath = InDir("prefs.json") },
+            DeviceProfile.Headless(false), new PlatformParts { Log = log });
+        var scores = session.World.Services.Scores;
+        Assert.Equal(["ANN 9000 3 2026-12-01", "JOE 4000 2 2026-12-02"],
+            scores.Entries.Select(e => FormattableString.Invariant($"{e.Initials} {e.Score} {e.Level} {e.Date:yyyy-MM-dd}")));
+        Assert.Equal("JOE", scores.LastInitials);
+        while (!session.Finished) session.Step(HeadlessHost.FrameDelta);
+        Assert.Equal("{\"scores\":[]}", File.ReadAllText(InDir("scores.json")));
+    }
+
+    [Fact]
     public void The_recording_reaches_the_disk_once_a_second_so_a_kill_loses_at_most_that()
     {
         string path = InDir("live.npr");
