@@ -20,7 +20,7 @@ public sealed class ScoreBoard : Component
 
     internal static void ResetStatics() => toSign = -1;
 
-    static readonly Rgba Dim = new(0.7f, 0.75f, 0.9f, 1f), Gold = new(1f, 0.85f, 0.3f, 1f), Backdrop = new(0.02f, 0.03f, 0.08f, 0.93f);
+    static readonly Rgba Dim = new(0.7f, 0.75f, 0.9f, 1f), Gold = new(1f, 0.85f, 0.3f, 1f), Backdrop = new(0.02f, 0.03f, 0.08f, 0.96f);
     const float RowTop = 0.8f, RowHeight = 0.052f;
 
     UiText scoresButton = null!, scoresHint = null!;
@@ -33,6 +33,8 @@ public sealed class ScoreBoard : Component
     int cursor;
     /// <summary>The place being signed while the screen is up, or -1.</summary>
     int editing = -1;
+    /// <summary>The row signed last while the screen is up, shown in gold; -1 for none.</summary>
+    int signed = -1;
     UiText? rowInitials;
     readonly UiText?[] letterTexts = new UiText?[3];
 
@@ -84,7 +86,7 @@ public sealed class ScoreBoard : Component
     {
         if (root == null) return;
         Drop();
-        editing = -1;
+        editing = signed = -1;
         // The key that closed the screen is still down: the title must not read it as a press.
         heldAtClose = Input.KeyBits | previousKeys;
     }
@@ -123,6 +125,7 @@ public sealed class ScoreBoard : Component
         if (editing < 0) return;
         World.Services.Scores.Sign(editing, new string(letters));
         toSign = -1;
+        signed = editing;
         Drop();
         editing = -1;
         Build(World.Services.Scores);
@@ -200,7 +203,7 @@ public sealed class ScoreBoard : Component
             for (int i = 0; i < rows.Count; i++)
             {
                 var e = rows[i];
-                var colour = i == editing ? Gold : Rgba.White;
+                var colour = i == editing || i == signed ? Gold : Rgba.White;
                 var initials = Row(RowTop - RowHeight * i, (i + 1) + ".", editing == i ? new string(letters) : e.Initials, e.Score.ToString(),
                     e.Level.ToString(), e.Date.ToString("yyyy-MM-dd"), 24, colour);
                 if (i == editing) rowInitials = initials;
@@ -228,11 +231,11 @@ public sealed class ScoreBoard : Component
     UiText Row(float y, string place, string initials, string score, string level, string date, float size, Rgba colour)
     {
         float y1 = y + RowHeight;
-        Text(place, 0.02f, y, 0.12f, y1, size, TextAlign.Right, colour);
-        var name = Text(initials, 0.15f, y, 0.33f, y1, size, TextAlign.Left, colour);
-        Text(score, 0.3f, y, 0.58f, y1, size, TextAlign.Right, colour);
-        Text(level, 0.58f, y, 0.72f, y1, size, TextAlign.Right, colour);
-        Text(date, 0.72f, y, 0.97f, y1, size, TextAlign.Right, colour);
+        Text(place, 0.01f, y, 0.1f, y1, size, TextAlign.Right, colour);
+        var name = Text(initials, 0.13f, y, 0.3f, y1, size, TextAlign.Left, colour);
+        Text(score, 0.28f, y, 0.52f, y1, size, TextAlign.Right, colour);
+        Text(level, 0.5f, y, 0.64f, y1, size, TextAlign.Right, colour);
+        Text(date, 0.66f, y, 0.98f, y1, size * 0.85f, TextAlign.Right, colour);
         return name;
     }
 

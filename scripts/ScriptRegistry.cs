@@ -16,5 +16,6 @@ public static class ScriptRegistry
         .Register<bonusScript>()
         .Register<shielddBall>()
         .Register<shield1>()
-        .Register<ScoreBoard>();
+        .Register<ScoreBoard>()
+        .Register<HullFlash>();
 }

@@ -3,22 +3,27 @@ using System.Numerics;
 namespace NovaPatrol.Assets.Art;
 
 /// <summary>
-/// Projectiles. Alien shots are what the player dodges: hot white cores, saturated colours and a
-/// dark rim, so they stand out on every tinted backdrop. The player's shots glow and point up.
+/// Projectiles. Alien shots are what the player dodges, so they read as danger at a glance and never
+/// as a bonus or a star: one family of warm, glowing shapes (a red-hot halo, a dark rim, a body from
+/// red to amber, a white-hot core), each far larger than any star. The nine differ by shape first and
+/// by hue second. The player's shots glow in cool and golden colours and point up.
 /// </summary>
 internal static class ShotArt
 {
+    /// <summary>The glow every alien shot shares: the family's mark.</summary>
+    static readonly Vector3 HostileHalo = new(1f, 0.22f, 0.04f);
+
     static readonly Vector3[] ShotColours =
     [
-        new(1f, 0.2f, 0.15f),   // 1 red orb
-        new(1f, 0.55f, 0.1f),   // 2 orange ringed orb
-        new(1f, 0.9f, 0.2f),    // 3 yellow star
-        new(0.35f, 1f, 0.3f),   // 4 green diamond
-        new(0.2f, 0.9f, 1f),    // 5 cyan ring
-        new(1f, 0.25f, 0.85f),  // 6 magenta spikes
-        new(0.55f, 0.7f, 1f),   // 7 blue-white bolt
-        new(0.75f, 0.35f, 1f),  // 8 violet trefoil
-        new(0.75f, 1f, 0.2f),   // 9 lime cross
+        new(1f, 0.2f, 0.08f),   // 1 red orb
+        new(1f, 0.46f, 0.06f),  // 2 orange ringed orb
+        new(1f, 0.7f, 0.12f),   // 3 amber triangle
+        new(1f, 0.3f, 0.14f),   // 4 scarlet diamond
+        new(1f, 0.56f, 0.1f),   // 5 orange ring
+        new(0.95f, 0.1f, 0.18f),// 6 crimson spiked mine
+        new(1f, 0.8f, 0.25f),   // 7 yellow-orange spindle
+        new(1f, 0.36f, 0.22f),  // 8 coral trefoil
+        new(1f, 0.62f, 0.16f),  // 9 amber saltire
     ];
 
     public static SpriteAsset AlienShot(int n)
@@ -27,36 +32,43 @@ internal static class ShotArt
         Vector3 col = ShotColours[n - 1];
         Sdf shape = n switch
         {
-            1 => (x, y) => Sd.Circle(x, y, 0, 0, 0.5f),
-            2 => (x, y) => MathF.Min(Sd.Circle(x, y, 0, 0, 0.36f), Sd.Ring(x, y, 0, 0, 0.62f, 0.07f)),
-            3 => (x, y) => Sd.Star(x, y, 0, 0, 0.82f, 4, 2.6f),
-            4 => (x, y) => Sd.Ngon(x, y, 0, 0, 0.8f, 4),
-            5 => (x, y) => Sd.Ring(x, y, 0, 0, 0.46f, 0.16f),
-            6 => (x, y) => Sd.Star(x, y, 0, 0, 0.8f, 7, 2.5f),
-            7 => (x, y) => Sd.Star(x, y, 0, 0, 0.85f, 2, 1.6f),
+            1 => (x, y) => Sd.Circle(x, y, 0, 0, 0.46f),
+            2 => (x, y) => MathF.Min(Sd.Circle(x, y, 0, 0, 0.3f), Sd.Ring(x, y, 0, 0, 0.56f, 0.08f)),
+            3 => (x, y) => Sd.Ngon(x, y, 0, 0.06f, 0.62f, 3, MathF.PI) - 0.04f,
+            4 => (x, y) => Sd.Ngon(x, y, 0, 0, 0.66f, 4) - 0.02f,
+            5 => (x, y) => Sd.Ring(x, y, 0, 0, 0.44f, 0.15f),
+            6 => (x, y) => Sd.Star(x, y, 0, 0, 0.74f, 7, 2.0f),
+            7 => (x, y) => Sd.Ellipse(x, y, 0, 0, 0.24f, 0.66f),
             8 => (x, y) =>
             {
-                float d = Sd.Circle(x, y, 0, 0, 0.22f);
+                float d = Sd.Circle(x, y, 0, 0, 0.2f);
                 for (int i = 0; i < 3; i++)
                 {
                     float a = i * MathF.PI * 2f / 3f;
-                    d = MathF.Min(d, Sd.Circle(x, y, 0.42f * MathF.Sin(a), 0.42f * MathF.Cos(a), 0.25f));
+                    d = MathF.Min(d, Sd.Circle(x, y, 0.38f * MathF.Sin(a), 0.38f * MathF.Cos(a), 0.23f));
                 }
                 return d;
             },
-            _ => (x, y) => MathF.Min(Sd.Box(x, y, 0, 0, 0.72f, 0.16f, 0.12f), Sd.Box(x, y, 0, 0, 0.16f, 0.72f, 0.12f)),
+            _ => (x, y) =>
+            {
+                // an X of two bars: no plus sign, which would read as a repair
+                const float k = 0.70710677f;
+                float u = (x + y) * k, v = (x - y) * k;
+                return MathF.Min(Sd.Box(u, v, 0, 0, 0.62f, 0.15f, 0.1f), Sd.Box(u, v, 0, 0, 0.15f, 0.62f, 0.1f));
+            },
         };
         var all = new Box(-1f, -1f, 1f, 1f);
-        // soft halo underneath, then the dark rim, then the glowing body with a white-hot core
-        c.Glow(shape, col, 0.28f, 0.55f, all, Blend.Over);
-        c.Fill((x, y) => shape(x, y) - 0.09f, Shade.Solid(new Vector3(0.03f, 0.02f, 0.05f), 0.92f), all);
+        // the family's red-hot halo, the shot's own glow, the dark rim, then the body with its white-hot core
+        c.Glow(shape, HostileHalo, 0.42f, 0.7f, all, Blend.Over);
+        c.Glow(shape, col, 0.2f, 0.6f, all, Blend.Over);
+        c.Fill((x, y) => shape(x, y) - 0.08f, Shade.Solid(new Vector3(0.12f, 0.02f, 0.02f), 0.92f), all);
         c.Fill(shape, (x, y, d) =>
         {
             float l = MathF.Sqrt(x * x + y * y);
-            float hot = MathF.Exp(-l * l / 0.08f) + Shade.Smooth(0.0f, 0.18f, -d) * 0.45f;
-            return new Vector4(Vector3.Min(Shade.Mix(col, Vector3.One, Math.Clamp(hot, 0f, 1f)), Vector3.One), 1f);
+            float hot = MathF.Exp(-l * l / 0.06f) + Shade.Smooth(0.0f, 0.16f, -d) * 0.4f;
+            return new Vector4(Vector3.Min(Shade.Mix(col, new Vector3(1f, 0.97f, 0.85f), Math.Clamp(hot, 0f, 1f)), Vector3.One), 1f);
         }, all);
-        return Sprite.Of("alienShot" + n, c, 0.4f, 0.4f);
+        return Sprite.Of("alienShot" + n, c, 0.64f, 0.64f);
     }
 
     public static SpriteAsset MyShot(int n) => n switch

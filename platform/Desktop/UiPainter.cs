@@ -77,13 +77,30 @@ static class UiPainter
         float fill = span > 0 ? Math.Clamp((s.Value - s.MinValue) / span, 0, 1) : 0;
         if (s.FrameSprite.Length > 0) DrawPicture(textures, s.FrameSprite, x, y, w, h, Color.White, 1f);
         else Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(20, 24, 40, 200));
-        if (fill <= 0) return;
-        if (s.FillSprite.Length > 0) DrawPicture(textures, s.FillSprite, x, y, w, h, Color.White, fill);
-        else
+        if (fill > 0)
         {
-            float inset = MathF.Max(1, h * 0.15f);
-            Raylib.DrawRectangleRec(new Rectangle(x + inset, y + inset, (w - 2 * inset) * fill, h - 2 * inset), new Color(90, 220, 120, 255));
+            if (s.FillSprite.Length > 0) DrawPicture(textures, s.FillSprite, x, y, w, h, Color.White, fill);
+            else
+            {
+                float inset = MathF.Max(1, h * 0.15f);
+                Raylib.DrawRectangleRec(new Rectangle(x + inset, y + inset, (w - 2 * inset) * fill, h - 2 * inset), new Color(90, 220, 120, 255));
+            }
         }
+        if (s.Flash > 0) FlashGauge(s.Flash, x, y, w, h);
+    }
+
+    /// <summary>A hit on the hull: a red glow swells around the gauge and fades.</summary>
+    static void FlashGauge(float k, float x, float y, float w, float h)
+    {
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int ring = 3; ring >= 1; ring--)
+        {
+            float grow = h * 0.35f * ring * (0.6f + 0.4f * k);
+            var r = new Rectangle(x - grow, y - grow, w + 2 * grow, h + 2 * grow);
+            Raylib.DrawRectangleRounded(r, 1f, 12, new Color((byte)255, (byte)70, (byte)40, (byte)(k * 70 / ring)));
+        }
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 1f, 12, new Color((byte)255, (byte)110, (byte)80, (byte)(k * 150)));
+        Raylib.EndBlendMode();
     }
 
     static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures, Letterbox box)

@@ -34,6 +34,14 @@ if (DisplayCheck.Problem() is string problem)
 // A returning player: the privacy notice was answered before, so the title shows bare.
 string prefs = Path.Combine(outDir, $"lookshots-prefs-{tag}.json");
 File.WriteAllText(prefs, """{"music":1,"consentAnswered":1,"high":12500}""");
+// A table with a few rows already signed, so its screen shows how a used one looks.
+File.WriteAllText(JsonFileScoreStore.BesidePreferences(prefs), """
+    {"lastInitials": "JOE", "scores": [
+      {"initials": "ACE", "score": 12500, "level": 7, "date": "2026-12-20"},
+      {"initials": "JOE", "score": 9870, "level": 5, "date": "2026-12-21"},
+      {"initials": "MIA", "score": 6400, "level": 4, "date": "2026-11-02"},
+      {"initials": "JOE", "score": 3120, "level": 2, "date": "2026-12-22"}]}
+    """);
 var assets = AssetFolder.Locate(null);
 using var window = new DesktopBackend(new WindowSettings("Nova Patrol look", width, height, fullscreen, assets.FontsDir));
 
@@ -111,32 +119,84 @@ ship.bombsAvail = Math.Max(ship.bombsAvail, 1);
 ship.fireBomb();
 Run(game, 96, "bomb");
 
-// Level 4: the level set-up run three times over, as the one-second tick would at each level's end.
+// Levels 2 to 5: the level set-up run as the one-second tick would at each level's end, a few
+// seconds of each level's aliens and their shots.
 var nextLevel = typeof(menu).GetMethod("nextLevel", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!;
 var controller = controller0();
-while (menu.level < 4) nextLevel.Invoke(controller, null);
-Run(game, 60 * 5);
-// The shield ring, as the shield bonus raises it.
-ship.OnTriggerEnter(world.Instantiate("s1", ship.GameObject.Position, 0));
-Run(game, 30, "level4");
+for (int shown = 2; shown <= 5; shown++)
+{
+    nextLevel.Invoke(controller, null);
+    Run(game, 60 * 6);
+    if (shown == 4)
+    {
+        // The shield ring, as the shield bonus raises it.
+        ship.OnTriggerEnter(world.Instantiate("s1", ship.GameObject.Position, 0));
+        Run(game, 30);
+    }
+    Run(game, 1, "level" + shown);
+    if (shown == 4)
+    {
+        // Level 5's last wave flies one alien at two and a half times its size: one put in view.
+        var boss = world.Instantiate("alien20", new System.Numerics.Vector3(0, 3, 1), 0);
+        boss.LocalScale = new System.Numerics.Vector3(2.5f, 2.5f, 1);
+        var flight = boss.GetComponent<alienShip>()!;
+        flight.pattern = [90, 90, 90];   // it holds still: the spawner would set a path
+        flight.whichShot = 1;
+        flight.rot = 30;
+        Run(game, 3, "boss");
+        world.Destroy(boss);
+    }
+}
 
-// Level 5's last wave flies one alien at two and a half times its size: one put in view.
-var boss = world.Instantiate("alien20", new System.Numerics.Vector3(0, 3, 1), 0);
-boss.LocalScale = new System.Numerics.Vector3(2.5f, 2.5f, 1);
-var flight = boss.GetComponent<alienShip>()!;
-flight.pattern = [90, 90, 90];   // it holds still: the spawner would set a path
-flight.whichShot = 1;
-flight.rot = 30;
-Run(game, 3, "boss");
-world.Destroy(boss);
+// The hull hit: the ship and the gauge flash for a moment.
+playerCon.godMode = false;
+menu.gameState = 1;
+for (int i = 0; i < 600 && menu.shipDamage.Value >= 50; i++)
+{
+    ship.OnTriggerEnter(world.Instantiate("alienShot1", ship.GameObject.Position, 0));
+    Run(game, 1);
+}
+Run(game, 3, "hullhit");
+playerCon.godMode = true;
 
 // The ship's explosion, a moment after it starts.
 ship.weAreDead();
 Run(game, 30, "explosion");
-Console.WriteLine($"exceptions: {world.ExceptionCount}");
 
+// The last ship lost with a score above the stored high: the game-over card.
+menu.lives = 1;
+menu.score = Math.Max(menu.score, 25000);
+for (int i = 0; i < 60 * 4 && GameStats.GamesOver == 0; i++) Run(game, 1);
+Run(game, 30, "gameover");
+Console.WriteLine($"exceptions: {world.ExceptionCount}");
 game.Stop();
 
+// A player's own game to its end (the pilot would start the next game at once): the title that
+// offers to sign the row, then the table while signing and after.
+using (var own = Open(pilot: false))
+{
+    var w = own.World;
+    Run(own, 30);
+    var m = w.Find("menu")!.GetComponent<menu>()!;
+    m.startGame();
+    Run(own, 60 * 3);
+    menu.score = 26000;
+    menu.lives = 1;
+    w.Find("myShip")!.GetComponent<playerCon>()!.weAreDead();
+    for (int i = 0; i < 60 * 8 && !menu.startGameText.Visible; i++) Run(own, 1);
+    Run(own, 20, "title-after");
+    var board = w.Find("scoreBoard")!.GetComponent<ScoreBoard>()!;
+    board.open();
+    // From the initials signed last (JOE) to SKY.
+    for (int i = 0; i < 9; i++) board.letterUp(0);
+    for (int i = 0; i < 4; i++) board.letterDown(1);
+    for (int i = 0; i < 6; i++) board.letterDown(2);
+    Run(own, 10, "scores-signing");
+    board.done();
+    Run(own, 10, "scores");
+    board.close();
+    Console.WriteLine($"exceptions: {w.ExceptionCount}");
+}
 // The title after a game that did not beat the high score, ended with bombs still held: the last
 // score must be readable beside the banner, and the bomb icon gone with the game.
 using (var after = Open(pilot: false))

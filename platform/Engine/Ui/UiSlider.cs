@@ -9,4 +9,6 @@ public sealed class UiSlider : UiElement
     public float Value { get => value; set => this.value = Math.Clamp(value, MinValue, Math.Max(MinValue, MaxValue)); }
     public string FillSprite { get; set; } = "";
     public string FrameSprite { get; set; } = "";
+    /// <summary>How strongly the gauge flashes this frame, 0 (not at all) to 1; a look the renderer shows.</summary>
+    public float Flash { get; set; }
 }
