@@ -79,6 +79,42 @@ public class FlowSceneTests
         Assert.Equal(1, menu.gameState);
     }
 
+    [Fact]
+    public void A_second_game_starts_with_the_ship_put_back_as_new()
+    {
+        var world = Load();
+        var m = Menu(world);
+        m.startGame();
+        var ship = menu.myShip;
+        var player = ship.GetComponent<playerCon>()!;
+        Vector3 start = ship.Position;
+        Run(world, 3);   // past the first life's flashing
+
+        // The first game leaves the ship moved, armed with the axe, holding bombs and a shield ball.
+        ship.Position = new Vector3(4, -2, 0);
+        playerCon.shotType = 12;
+        player.changeFire();
+        player.bombsAvail = 2;
+        menu.bombImage.Visible = true;
+        player.shields[1].SetActive(true);
+        playerCon.shieldBallsActive = 1;
+        m.gameOver();
+        Run(world, 3);
+        Assert.True(menu.startGameText.Visible);
+
+        m.startGame();
+        Assert.Equal(start, ship.Position);
+        Assert.Equal(1, playerCon.shotType);
+        Assert.Equal("myShot1", player.shotTypeObj!.Name);
+        Assert.Equal(0, player.bombsAvail);
+        Assert.False(menu.bombImage.Visible);
+        Assert.False(player.shields[1].ActiveSelf);
+        Assert.Equal(0, playerCon.shieldBallsActive);
+        Assert.True(player.IsInvoking("flashShip"));
+        Assert.True(player.IsInvoking("nowVulnerable"));
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
     static void Press(World world, Key key)
     {
         world.Input.SetKey(key, true);

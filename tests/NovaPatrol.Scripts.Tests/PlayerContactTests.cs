@@ -23,11 +23,11 @@ public class PlayerContactTests
     [Theory]
     [InlineData("b1", 1, "bombs 1, icon, sound")]
     [InlineData("b1", 3, "bombs 1, icon, sound")]
-    [InlineData("g1", 4, "weapon 17, sound")]
-    [InlineData("g5", 1, "weapon 12, sound")]
-    [InlineData("g6", 1, "weapon 14, sound")]
-    [InlineData("g7", 3, "weapon 16, sound")]
-    [InlineData("g8", 1, "weapon 15, sound")]
+    [InlineData("g1", 4, "weapon 17 myShot7, sound")]
+    [InlineData("g5", 1, "weapon 12 myShot3, sound")]
+    [InlineData("g6", 1, "weapon 14 myShot5, sound")]
+    [InlineData("g7", 3, "weapon 16 myShot5, sound")]
+    [InlineData("g8", 1, "weapon 15 myShot5, sound")]
     [InlineData("x1", 1, "nothing")]
     public void Pickup_rows(string template, int state, string effect)
     {
@@ -50,9 +50,9 @@ public class PlayerContactTests
         else Assert.Equal(0, f.Player.bombsAvail);
         if (effect.StartsWith("weapon"))
         {
-            int weapon = int.Parse(effect.Split(' ', ',')[1]);
-            Assert.Equal(weapon, playerCon.shotType);
-            Assert.Equal(WeaponTable.Rows[weapon].Template, f.Player.shotTypeObj!.Name);
+            var words = effect.Split(' ', ',');
+            Assert.Equal(int.Parse(words[1]), playerCon.shotType);
+            Assert.Equal(words[2], f.Player.shotTypeObj!.Name);
             Assert.True(f.Player.IsInvoking(nameof(playerCon.fire)));   // the auto-fire restarted, in any state
         }
         else Assert.Equal(0, playerCon.shotType == 1 ? 0 : playerCon.shotType);
@@ -133,6 +133,21 @@ public class PlayerContactTests
         for (int i = 0; i < weapons.Length; i++)
             Assert.InRange(counts[weapons[i]] / (double)Trials, shares[i] - 0.03, shares[i] + 0.03);
         f.AssertClean();
+    }
+
+    // The 1-in-2 upgrade of g2 reads the same in shares either way round; recorded games need the
+    // draw of 2 to be the one that upgrades. Weapons of the first g2 bonus for seeds 1 to 12:
+    [Fact]
+    public void A_g2_bonus_upgrades_on_a_draw_of_2()
+    {
+        var weapons = new List<int>();
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            var f = new PlayerFixture(seed);
+            f.Player.handleContact(Bonus(f, "g2"));
+            weapons.Add(playerCon.shotType);
+        }
+        Assert.Equal("3 3 2 2 2 3 2 2 3 3 2 2", string.Join(" ", weapons));
     }
 
     // ---- damage ----

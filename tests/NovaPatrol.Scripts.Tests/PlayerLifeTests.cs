@@ -6,16 +6,16 @@ namespace NovaPatrol.Scripts.Tests;
 public class PlayerLifeTests
 {
     [Theory]
-    [InlineData(3, 1)]
-    [InlineData(4, 1)]
-    [InlineData(2, 3)]
-    [InlineData(1, 14)]
-    public void Starting_weapon_by_lives(int lives, int weapon)
+    [InlineData(3, 1, "myShot1")]
+    [InlineData(4, 1, "myShot1")]
+    [InlineData(2, 3, "myShot1")]
+    [InlineData(1, 14, "myShot5")]
+    public void Starting_weapon_by_lives(int lives, int weapon, string template)
     {
         var f = new PlayerFixture(lives: lives);
         f.Player.resetShip();
         Assert.Equal(weapon, playerCon.shotType);
-        Assert.Equal(WeaponTable.Rows[weapon].Template, f.Player.shotTypeObj!.Name);
+        Assert.Equal(template, f.Player.shotTypeObj!.Name);
         f.AssertClean();
     }
 

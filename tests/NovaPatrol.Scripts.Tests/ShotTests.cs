@@ -193,21 +193,25 @@ public class ShotTests
         Assert.Equal(0, f.Live("bombPart(Clone)"));   // the blast's look lasts 3 s
     }
 
-    [Fact]
-    public void The_blast_scores_140_in_the_worked_example_and_its_distances_are_strict()
+    // The same field moved about: only the distances from the bomb count, wherever it blows.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2.5f, -1f)]
+    [InlineData(-3f, 4f)]
+    public void The_blast_scores_140_in_the_worked_example_and_its_distances_are_strict(float dx, float dy)
     {
         var f = new PlayerFixture();
-        var bomb = Bomb(f, 0, 0);
-        var survivor = f.Alien(3, 0, 20);
-        var falls = f.Alien(0, -7.9f, 15);
-        falls.Position = new Vector3(0, -7.9f, 5);   // another z: only x and y count
-        var atEight = f.Alien(8, 0, 1);
-        var wave = f.Spawn("wave", 1, 1);
-        var near1 = f.Spawn("alienShot", 5.9f, 0);
-        var near2 = f.Spawn("alienShot", 0, 3);
-        var atSix = f.Spawn("alienShot", 0, -6);
-        var far1 = f.Spawn("alienShot", 7, 7);
-        var far2 = f.Spawn("alienShot", -7, 9);
+        var bomb = Bomb(f, dx, dy);
+        var survivor = f.Alien(dx + 3, dy, 20);
+        var falls = f.Alien(dx, dy - 7.9f, 15);
+        falls.Position = new Vector3(dx, dy - 7.9f, 5);   // another z: only x and y count
+        var atEight = f.Alien(dx + 8, dy, 1);
+        var wave = f.Spawn("wave", dx + 1, dy + 1);
+        var near1 = f.Spawn("alienShot", dx + 5.9f, dy);
+        var near2 = f.Spawn("alienShot", dx, dy + 3);
+        var atSix = f.Spawn("alienShot", dx, dy - 6);
+        var far1 = f.Spawn("alienShot", dx + 7, dy + 7);
+        var far2 = f.Spawn("alienShot", dx - 7, dy + 9);
 
         bomb.blowBomb();
 

@@ -88,24 +88,44 @@ public class WeaponTests
         Assert.Equal((7, true, 10), (playerCon.shotPower, playerCon.shotRemain, playerCon.shotSpeed));
     }
 
-    [Fact]
-    public void Every_row_sets_its_values_and_a_switch_resets_what_the_row_leaves()
+    // The weapon table as designed: template, shots (0: drawn from 4 to 9), delay, gun clip
+    // ("" keeps laserBuller, the clip of weapon 16 before it), speed, turn speed, power, piercing.
+    [Theory]
+    [InlineData(1, "myShot1", 1, 0.3f, "singBullet", 15, 0, 1, false)]
+    [InlineData(2, "myShot1", 3, 0.3f, "singBullet", 15, 0, 1, false)]
+    [InlineData(3, "myShot1", 0, 0.3f, "multBullet", 15, 0, 1, false)]
+    [InlineData(4, "myShot1", 5, 0.4f, "multBullet", 15, 15, 1, false)]
+    [InlineData(5, "myShot1", 9, 0.4f, "multBullet", 15, 15, 1, false)]
+    [InlineData(6, "myShot1", 3, 0.3f, "multBullet", 15, 5, 1, false)]
+    [InlineData(7, "myShot1", 5, 0.5f, "multBullet", 15, 5, 1, false)]
+    [InlineData(8, "myShot1", 9, 0.6f, "", 15, 5, 1, false)]
+    [InlineData(9, "myShot2", 1, 0.2f, "flameBullet", 16, 0, 2, false)]
+    [InlineData(10, "myShot2", 2, 0.2f, "flameBullet", 16, 0, 2, false)]
+    [InlineData(11, "myShot6", 2, 0.25f, "flameBullet", 16, 0, 2, false)]
+    [InlineData(12, "myShot3", 1, 0.5f, "axeBullet", 10, 0, 7, true)]
+    [InlineData(13, "myShot4", 1, 0.04f, "", 14, 0, 1, false)]
+    [InlineData(14, "myShot5", 1, 0.3f, "laserBuller", 12, 0, 3, true)]
+    [InlineData(15, "myShot5", 3, 0.3f, "laserBuller", 12, 0, 2, true)]
+    [InlineData(16, "myShot5", 3, 0.3f, "laserBuller", 12, 15, 2, true)]
+    [InlineData(17, "myShot7", 1, 0.2f, "machineGunSound", 16, 0, 2, false)]
+    [InlineData(18, "myShot7", 2, 0.22f, "machineGunSound", 16, 0, 2, false)]
+    [InlineData(19, "myShot8", 1, 1f, "", 8, 0, 999, true)]
+    public void Each_weapon_sets_its_values_and_a_switch_resets_what_the_one_before_left(
+        int weapon, string template, int shots, float delay, string clip, int speed, int turn, int power, bool piercing)
     {
         var f = new PlayerFixture();
-        for (int w = 1; w <= 19; w++)
-        {
-            // From a piercing, turning weapon, so the reset of each switch shows.
-            playerCon.shotType = 16;
-            f.Player.changeFire();
-            playerCon.shotType = w;
-            f.Player.changeFire();
-            var row = WeaponTable.Rows[w];
-            Assert.Equal(row.Template, f.Player.shotTypeObj!.Name);
-            Assert.Equal(row.ShotDelay, f.Player.shotDelay);
-            Assert.Equal((row.ShotSpeed, row.ShotRotSpeed, row.ShotPower, row.ShotRemain),
-                (playerCon.shotSpeed, playerCon.shotRotSpeed, playerCon.shotPower, playerCon.shotRemain));
-            if (row.NumShots != WeaponTable.Drawn) Assert.Equal(row.NumShots, f.Player.numShots);
-        }
+        // From a piercing, turning weapon, so the reset of each switch shows.
+        playerCon.shotType = 16;
+        f.Player.changeFire();
+        playerCon.shotType = weapon;
+        f.Player.changeFire();
+        Assert.Equal(template, f.Player.shotTypeObj!.Name);
+        Assert.Equal(delay, f.Player.shotDelay);
+        Assert.Equal(clip == "" ? "laserBuller" : clip, f.Player.gunSound!.Name);
+        Assert.Equal((speed, turn, power, piercing),
+            (playerCon.shotSpeed, playerCon.shotRotSpeed, playerCon.shotPower, playerCon.shotRemain));
+        if (shots > 0) Assert.Equal(shots, f.Player.numShots);
+        else Assert.InRange(f.Player.numShots, 4, 9);
         f.AssertClean();
     }
 
