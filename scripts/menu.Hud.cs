@@ -20,6 +20,7 @@ public partial class menu
             pauseText.AnchorMax = PauseBandMax;
             backText.Visible = true;
             Time.TimeScale = 0;
+            World.Ui.Open(pauseMenu ??= buildPauseMenu());
         }
         else
         {
@@ -27,7 +28,19 @@ public partial class menu
             pauseText.AnchorMax = PauseRestMax;
             backText.Visible = false;
             Time.TimeScale = 1;
+            if (pauseMenu != null) World.Ui.Close(pauseMenu);
         }
+    }
+
+    UiMenu? pauseMenu;
+
+    /// <summary>The pause screen's controls: going on (the pause text itself) and back to the title; Escape goes on.</summary>
+    UiMenu buildPauseMenu()
+    {
+        var m = new UiMenu("pause") { Back = onPause, DefaultFocus = pauseText };
+        m.Add(pauseText);
+        m.Add(backText);
+        return m;
     }
 
     public void onBack()
@@ -43,6 +56,7 @@ public partial class menu
         pauseText.AnchorMax = PauseRestMax;
         pauseText.Visible = false;
         backText.Visible = false;
+        if (pauseMenu != null) World.Ui.Close(pauseMenu);
         gameState = GameState.NoGame;
         // A ship lost just before the quit leaves a next life or a game over pending; once time
         // flows again it would revive the ship behind the title or store the abandoned score.
@@ -110,10 +124,10 @@ public partial class menu
         {
             bool paused = Time.TimeScale == 0;
             if (!paused && lostFocus) onPause();
-            else if (input.WasKeyPressed(Key.P) || input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.GamepadStart)) onPause();
-            else if (paused && backText.Visible && (input.WasKeyPressed(Key.Q) || input.WasKeyPressed(Key.Backspace))) onBack();
+            else if (input.WasPressed(InputAction.Pause)) onPause();
+            else if (paused && backText.Visible && input.WasPressed(InputAction.Quit)) onBack();
         }
-        else if (startGameText.Visible && input.WasKeyPressed(Key.M))
+        else if (startGameText.Visible && input.WasPressed(InputAction.Music))
         {
             if (playMusic == 1) turnMusicOff(); else turnMusicOn();
         }

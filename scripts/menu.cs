@@ -158,6 +158,9 @@ public partial class menu : Component
 
         joystickPanel = World.Find("myJoystickPanel")!;
         joystickPanel.SetActive(false);
+
+        buildTitleMenu();
+        showTitleMenu(true);
     }
 
     UiText TextNamed(string name) => (UiText)World.Find(name)!.Ui!;
@@ -167,7 +170,7 @@ public partial class menu : Component
         // First, so the start button that begins a game is not also read as its pause.
         hudKeys();
         // The keyboard's start control: only on the title screen, never in the middle of a game.
-        if (startGameText.Visible && (Input.WasKeyPressed(Key.Enter) || Input.WasKeyPressed(Key.Space) || Input.WasKeyPressed(Key.GamepadStart)))
+        if (startGameText.Visible && Input.WasPressed(InputAction.Start))
             startGame();
     }
 
@@ -205,6 +208,7 @@ public partial class menu : Component
         mOnText.Visible = false;
         mOffText.Visible = false;
         musicText.Visible = false;
+        showTitleMenu(false);
 
         score = 0;
         showScore();
@@ -303,6 +307,7 @@ public partial class menu : Component
         mOnText.Visible = true;
         mOffText.Visible = true;
         musicText.Visible = true;
+        showTitleMenu(true);
         // Bombs left over hide with the game they belong to.
         bombImage.Visible = false;
         placeHud(title: true);

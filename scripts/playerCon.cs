@@ -41,6 +41,9 @@ public partial class playerCon : Component
     public AudioClip? bonusSound;
     internal AudioClip? gunSound;
 
+    /// <summary>How the keys steer: classic (as designed) unless the player chose otherwise in the options.</summary>
+    public static Steering steering = Steering.Classic;
+
     /// <summary>Demonstrations and benchmarks: the ship takes no hull damage; everything else plays as usual.</summary>
     public static bool godMode = false;
 
@@ -54,6 +57,7 @@ public partial class playerCon : Component
         shotRemain = false;
         shieldBallsActive = 0;
         godMode = false;
+        steering = Steering.Classic;
     }
 
     // ---- set-up, physics step, frame ----
@@ -105,7 +109,7 @@ public partial class playerCon : Component
 
     public override void Update()
     {
-        if (Input.WasKeyPressed(Key.B) || Input.WasKeyPressed(Key.GamepadX) || Input.WasKeyPressed(Key.GamepadY))
+        if (Input.WasPressed(InputAction.Bomb))
             bombControl();
 
         if (menu.gameState != GameState.Playing && menu.gameState != GameState.NewLifeProtected) return;
@@ -114,11 +118,20 @@ public partial class playerCon : Component
         if (menu.platformVersion == BuildVariant.AndroidStoreKeys || Input.IsDesktop)
         {
             Vector2 v = body.Velocity;
-            if (Input.IsKeyDown(Key.Right)) v.X = speed;
-            else if (Input.IsKeyDown(Key.Left)) v.X = -speed;
-            if (Input.IsKeyDown(Key.Up)) v.Y = speed;
-            else if (Input.IsKeyDown(Key.Down)) v.Y = -speed;
-            if (!Input.AnyKey) v = Vector2.Zero;
+            bool right = Input.IsDown(InputAction.MoveRight), left = Input.IsDown(InputAction.MoveLeft);
+            bool up = Input.IsDown(InputAction.MoveUp), down = Input.IsDown(InputAction.MoveDown);
+            if (right) v.X = speed;
+            else if (left) v.X = -speed;
+            if (up) v.Y = speed;
+            else if (down) v.Y = -speed;
+            // Classic steering (as designed) keeps a component's speed until every key is let go;
+            // precise steering stops each axis as soon as its own keys are.
+            if (steering == Steering.Precise)
+            {
+                if (!right && !left) v.X = 0;
+                if (!up && !down) v.Y = 0;
+            }
+            else if (!Input.AnyKey) v = Vector2.Zero;
             body.Velocity = v;
         }
         else if (myJoystick.joyActive)

@@ -126,11 +126,12 @@ public static class DesktopHost
         return keeper;
     }
 
-    static PlatformParts Parts(IErrorLog log, IAudioSink audio, IScreenService screen, GameImageSource images) => new()
+    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images) => new()
     {
         Log = log,
         Audio = audio,
         Screen = screen,
+        Window = screen,
         Urls = new DesktopUrlOpener(log),
         ReadPng = RaylibImageFile.Read,
         Images = images,

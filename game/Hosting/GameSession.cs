@@ -48,6 +48,7 @@ public sealed partial class GameSession : IDisposable
             Urls = parts.Urls ?? new NoUrlOpener(),
             Audio = parts.Audio ?? NullAudioSink.Instance,
             Screen = parts.Screen ?? new NoScreenService(),
+            Window = parts.Window ?? new NoWindowService(),
             Scores = new ScoreTable(OpenScores(options, Replay?.File, Log)),
         };
         Images = parts.Images ?? new GameImageSource(Assets, parts.ReadPng, Log);
@@ -106,9 +107,9 @@ public sealed partial class GameSession : IDisposable
     /// <summary>The median step over the second half of a run of known length, in microseconds; null otherwise.</summary>
     public double? WarmStepMicroseconds => warmSteps.Count > 0 ? warmSteps.Percentile(0.5) : null;
 
-    /// <summary>True when the run has reached its frame budget or the end of its replay.</summary>
+    /// <summary>True when the run has reached its frame budget or the end of its replay, or the player quit.</summary>
     public bool Finished =>
-        (Options.FrameLimit is long limit && Frames >= limit) || (Replay != null && Replay.Finished);
+        (Options.FrameLimit is long limit && Frames >= limit) || (Replay != null && Replay.Finished) || World.Services.Window.QuitRequested;
 
     /// <summary>The delta the next frame must use: the recorded one during a replay, else the host's.</summary>
     public float DeltaFor(float measured) => Replay != null && !Replay.Finished ? Replay.NextDelta : measured;

@@ -9,6 +9,7 @@ public sealed class PlatformParts
     public IAudioSink? Audio { get; set; }
     public IScreenService? Screen { get; set; }
     public IUrlOpener? Urls { get; set; }
+    public IWindowService? Window { get; set; }
     /// <summary>The device's input, run first each frame (absent headless and during a replay).</summary>
     public IInputDriver? Devices { get; set; }
     /// <summary>Reads a PNG file into pixels (desktop only); headless runs never need pictures.</summary>

@@ -15,6 +15,7 @@ public sealed unsafe class DesktopBackend : IDisposable
 {
     readonly Renderer renderer;
     bool open;
+    bool fullscreen, vsync = true;
 
     public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null)
     {
@@ -46,8 +47,10 @@ public sealed unsafe class DesktopBackend : IDisposable
         Dpi = mm > 0 && mw > 0 ? mw / (mm / 25.4f) : 0;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        fullscreen = settings.Fullscreen;
         renderer = new Renderer(font.GetAwaiter().GetResult());
         Screen = screen ?? new DesktopScreen();
+        Screen.Fullscreen = fullscreen;
         UpdateBox();
     }
 
@@ -77,7 +80,17 @@ public sealed unsafe class DesktopBackend : IDisposable
     public void BeginFrame()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.Fullscreen = !Screen.Fullscreen;
+        if (Screen.Fullscreen != fullscreen)
+        {
+            fullscreen = Screen.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Screen.Vsync != vsync)
+        {
+            vsync = Screen.Vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         UpdateBox();
     }
 

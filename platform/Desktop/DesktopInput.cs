@@ -12,21 +12,32 @@ public sealed class DesktopInput : IInputDriver
 {
     const float StickDeadzone = 0.35f;
 
-    static readonly (KeyboardKey Device, Key Game)[] Keys =
-    [
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.P, Key.P), (KeyboardKey.Q, Key.Q), (KeyboardKey.M, Key.M), (KeyboardKey.B, Key.B), (KeyboardKey.F11, Key.F11),
-    ];
+    static readonly (KeyboardKey Device, Key Game)[] Keys = BuildKeys();
+
+    static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab),
+        };
+        // The letters and digits carry the same names on both sides.
+        for (char c = 'A'; c <= 'Z'; c++) list.Add((KeyboardKey.A + (c - 'A'), Enum.Parse<Key>(c.ToString())));
+        for (int d = 0; d <= 9; d++) list.Add((KeyboardKey.Zero + d, Key.Digit0 + d));
+        return list.ToArray();
+    }
 
     static readonly (GamepadButton Button, Key Game)[] Buttons =
     [
-        (GamepadButton.LeftFaceLeft, Key.Left), (GamepadButton.LeftFaceRight, Key.Right),
-        (GamepadButton.LeftFaceUp, Key.Up), (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
+        (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
         (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
         (GamepadButton.RightFaceLeft, Key.GamepadX), (GamepadButton.RightFaceUp, Key.GamepadY),
-        (GamepadButton.MiddleRight, Key.GamepadStart),
+        (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadBack),
+        (GamepadButton.LeftTrigger1, Key.GamepadLeftShoulder), (GamepadButton.RightTrigger1, Key.GamepadRightShoulder),
+        (GamepadButton.LeftTrigger2, Key.GamepadLeftTrigger), (GamepadButton.RightTrigger2, Key.GamepadRightTrigger),
     ];
 
     // Every other key the keyboard has, for "any key".
@@ -81,24 +92,30 @@ public sealed class DesktopInput : IInputDriver
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) bits |= BitOf((KeyboardKey)key);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (altEnter.Hides(alt, (bits & (1UL << (int)Key.Enter)) != 0)) bits &= ~(1UL << (int)Key.Enter);
-        if (Raylib.IsGamepadAvailable(0))
+        // Checked every frame, so a pad plugged in after start works at once.
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad)
         {
             for (int i = 0; i < Buttons.Length; i++)
                 if (Raylib.IsGamepadButtonDown(0, Buttons[i].Button)) bits |= 1UL << (int)Buttons[i].Game;
             float sx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             float sy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            if (sx <= -StickDeadzone) bits |= 1UL << (int)Key.Left;
-            if (sx >= StickDeadzone) bits |= 1UL << (int)Key.Right;
-            if (sy <= -StickDeadzone) bits |= 1UL << (int)Key.Up;
-            if (sy >= StickDeadzone) bits |= 1UL << (int)Key.Down;
+            if (sx <= -StickDeadzone) bits |= 1UL << (int)Key.GamepadLeft;
+            if (sx >= StickDeadzone) bits |= 1UL << (int)Key.GamepadRight;
+            if (sy <= -StickDeadzone) bits |= 1UL << (int)Key.GamepadUp;
+            if (sy >= StickDeadzone) bits |= 1UL << (int)Key.GamepadDown;
         }
 
         if (Touch)
         {
-            // Arrow keys tilt the device around its resting reading of (0, -0.5, -1).
-            const ulong arrows = (1UL << (int)Key.Left) | (1UL << (int)Key.Right) | (1UL << (int)Key.Up) | (1UL << (int)Key.Down);
-            float ax = (bits & (1UL << (int)Key.Left)) != 0 ? -0.5f : (bits & (1UL << (int)Key.Right)) != 0 ? 0.5f : 0f;
-            float ay = (bits & (1UL << (int)Key.Up)) != 0 ? 0f : (bits & (1UL << (int)Key.Down)) != 0 ? -1f : -0.5f;
+            // Arrow keys (and the d-pad) tilt the device around its resting reading of (0, -0.5, -1).
+            const ulong arrows = (1UL << (int)Key.Left) | (1UL << (int)Key.Right) | (1UL << (int)Key.Up) | (1UL << (int)Key.Down)
+                | (1UL << (int)Key.GamepadLeft) | (1UL << (int)Key.GamepadRight) | (1UL << (int)Key.GamepadUp) | (1UL << (int)Key.GamepadDown);
+            bool l = (bits & (1UL << (int)Key.Left | 1UL << (int)Key.GamepadLeft)) != 0, r = (bits & (1UL << (int)Key.Right | 1UL << (int)Key.GamepadRight)) != 0;
+            bool u = (bits & (1UL << (int)Key.Up | 1UL << (int)Key.GamepadUp)) != 0, d = (bits & (1UL << (int)Key.Down | 1UL << (int)Key.GamepadDown)) != 0;
+            float ax = l ? -0.5f : r ? 0.5f : 0f;
+            float ay = u ? 0f : d ? -1f : -0.5f;
             input.Acceleration = new Vector3(ax, ay, -1f);
             bits &= ~arrows;
         }

@@ -3,8 +3,14 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Desktop;
 
 /// <summary>The game's screen settings on the desktop: the letterbox follows the aspect the game asks for.</summary>
-public sealed class DesktopScreen : IScreenService
+public sealed class DesktopScreen : IScreenService, IWindowService
 {
+    // What the game asks for; the backend applies it between frames, on the window's thread.
+    public bool Fullscreen { get; set; }
+    public bool Vsync { get; set; } = true;
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
     public float Aspect { get; private set; } = 0.7f;
     public void SetCameraAspect(float aspect)
     {

@@ -22,6 +22,7 @@ static class UiPainter
         // The UI is laid out for the input's screen size; a replay recorded in another window size is scaled to this one.
         float k = world.Input.ScreenHeight > 0 ? box.Height / (float)world.Input.ScreenHeight : 1f;
         float scale = ui.Scale * k;
+        var focused = ui.FocusedElement;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
@@ -37,11 +38,14 @@ static class UiPainter
                     // Paused, the pause text sits in the middle on a band across the screen; otherwise it is a button.
                     bool paused = world.Time.TimeScale == 0;
                     if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f);
-                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, textures, box);
+                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, textures, box, e == focused);
                     break;
-                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, textures, box); break;
+                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, textures, box, e == focused); break;
                 case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
-                case UiSlider s: DrawGauge(textures, s, x, y, w, h); break;
+                case UiSlider s:
+                    DrawGauge(textures, s, x, y, w, h);
+                    if (e == focused) DrawFocusBox(x, y, w, h, scale);
+                    break;
                 case UiPanel p when p.Color.A > 0:
                     Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Renderer.ToColor(p.Color));
                     break;
@@ -103,7 +107,16 @@ static class UiPainter
         Raylib.EndBlendMode();
     }
 
-    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures, Letterbox box)
+    /// <summary>The keyboard's and gamepad's focus: a bright frame that no other look uses.</summary>
+    static readonly Color FocusColour = new(255, 214, 64, 255);
+
+    static void DrawFocusBox(float x, float y, float w, float h, float scale)
+    {
+        float pad = 4 * scale;
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x - pad, y - pad, w + 2 * pad, h + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), FocusColour);
+    }
+
+    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures, Letterbox box, bool focused = false)
     {
         float size = t.FontSize * scale;
         if (size < 1) return;
@@ -150,8 +163,9 @@ static class UiPainter
             case "button":
                 {
                     var pill = new Rectangle(pos.X - padX, pos.Y - padY, measure.X + 2 * padX, measure.Y + 2 * padY);
-                    Raylib.DrawRectangleRounded(pill, 1f, 16, new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f)));
-                    Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 16, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)));
+                    Raylib.DrawRectangleRounded(pill, 1f, 16, focused ? new Color((byte)70, (byte)80, (byte)150, (byte)(a * 0.8f)) : new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f)));
+                    if (focused) Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 16, MathF.Max(2, size * 0.11f), FocusColour);
+                    else Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 16, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)));
                     break;
                 }
             default:
@@ -160,6 +174,12 @@ static class UiPainter
                     text.Draw(entry, pos + new Vector2(d, d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.55f)));
                     break;
                 }
+        }
+        if (focused && !button)
+        {
+            // Texts that are no button (the paused band's "go on") get a bar under them.
+            float bar = MathF.Max(2, size * 0.08f);
+            Raylib.DrawRectangleRec(new Rectangle(pos.X, pos.Y + measure.Y + bar * 0.5f, measure.X, bar), FocusColour);
         }
         text.Draw(entry, pos, size, colour);
     }

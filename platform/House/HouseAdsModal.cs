@@ -14,6 +14,8 @@ public sealed class HouseAdsModal
     readonly World world;
     readonly GameObject root;
     readonly Action frame;
+    // The layer's controls, so its focus is drawn; the layer reads its keys itself (KeysPressed).
+    readonly UiMenu menu;
     ulong previousKeys;
     bool open, used;
     bool listening;
@@ -28,6 +30,7 @@ public sealed class HouseAdsModal
         this.world = world;
         frame = Frame;
         root = new GameObject(name);
+        menu = new UiMenu(name) { Modal = true };
         var control = root.AddComponent(new HouseAdsControl { Pressed = onClick });
         root.Ui = new UiPanel
         {
@@ -50,6 +53,7 @@ public sealed class HouseAdsModal
         {
             var control = go.AddComponent(new HouseAdsControl { Pressed = onClick });
             element.OnClick = new ControlBinding(control, "press");
+            menu.Add(element);
         }
         go.SetParent(root);
         return go;
@@ -63,6 +67,7 @@ public sealed class HouseAdsModal
         // Keys already held when the layer opens are not presses meant for it.
         previousKeys = world.Input.KeyBits;
         world.Add(root);
+        world.Ui.Open(menu);
         Listen();
     }
 
@@ -70,6 +75,7 @@ public sealed class HouseAdsModal
     {
         if (!open) return;
         open = false;
+        world.Ui.Close(menu);
         world.Destroy(root);
     }
 

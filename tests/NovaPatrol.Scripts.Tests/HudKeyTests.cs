@@ -33,8 +33,12 @@ public sealed class HudKeyTests : IDisposable
     [InlineData(Key.GamepadStart)]
     public void Pause_keys_toggle_the_pause_during_a_game_only(Key key)
     {
-        Press(key);
-        Assert.Equal(1, world.Time.TimeScale); // the title screen has nothing to pause
+        // The title screen has nothing to pause (Escape there asks to quit: the title menu's tests).
+        if (key != Key.Escape)
+        {
+            Press(key);
+            Assert.Equal(1, world.Time.TimeScale);
+        }
 
         Press(Key.Enter);
         Assert.Equal(1, menu.gameState);

@@ -5,4 +5,6 @@ public interface IAudioSink
 {
     void Play(AudioSource source);
     void Stop(AudioSource source);
+    /// <summary>The player's volumes (0 to 1) for looping music and for every other sound; applied to what plays now, too.</summary>
+    void SetVolumes(float music, float effects) { }
 }

@@ -414,7 +414,7 @@ public sealed class World
         }
     }
 
-    void ReportException(string where, Exception e)
+    internal void ReportException(string where, Exception e)
     {
         ExceptionCount++;
         Log.Error($"exception in {where}: {e}");

@@ -25,6 +25,24 @@ public sealed class InputState
     /// <summary>False while the window is in the background or minimised.</summary>
     public bool Focused { get; set; } = true;
 
+    /// <summary>Which keys say which action; the game reads actions, not keys.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>True while a gamepad is connected (the first one is read).</summary>
+    public bool GamepadConnected { get; set; }
+
+    public bool IsDown(InputAction action) => (keys & Bindings.Mask(action)) != 0;
+    public bool WasPressed(InputAction action) => (keys & ~previousKeys & Bindings.Mask(action)) != 0;
+
+    /// <summary>Keys pressed this frame (down now, up last frame), as bits of <see cref="Key"/>.</summary>
+    public ulong PressedBits => keys & ~previousKeys;
+
+    /// <summary>
+    /// Marks this frame's presses of the action as used: a menu that acted on Enter keeps it from
+    /// also starting a game or pausing one later in the same frame.
+    /// </summary>
+    public void Consume(InputAction action) => previousKeys |= keys & Bindings.Mask(action);
+
     public bool IsKeyDown(Key key) => (keys & Bit(key)) != 0;
     public bool WasKeyPressed(Key key) => (keys & Bit(key)) != 0 && (previousKeys & Bit(key)) == 0;
     public bool AnyKey => keys != 0 || pointerDown;

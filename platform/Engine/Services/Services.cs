@@ -12,4 +12,5 @@ public sealed class Services
     public IScreenService Screen { get; set; } = new NoScreenService();
     /// <summary>The local high-score table (in memory unless the host gives it a file).</summary>
     public ScoreTable Scores { get; set; } = new(new MemoryScoreStore());
+    public IWindowService Window { get; set; } = new NoWindowService();
 }

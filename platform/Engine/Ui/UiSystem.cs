@@ -11,6 +11,7 @@ public sealed class UiSystem
 {
     readonly World world;
     readonly List<UiElement> elements = new();
+    readonly List<UiMenu> menus = new();
     UiElement? pressed;
     Vector2 lastPointer;
 
@@ -25,6 +26,28 @@ public sealed class UiSystem
     public float Scale => world.Input.ScreenHeight / ReferenceResolution.Y;
 
     public UiRect RectOf(UiElement element) => element.RectOn(world.Input.ScreenWidth, world.Input.ScreenHeight, Scale);
+
+    /// <summary>The menu the keyboard and gamepad drive: the last one opened and not yet closed.</summary>
+    public UiMenu? ActiveMenu => menus.Count > 0 ? menus[^1] : null;
+
+    /// <summary>The focused control of the active menu, when it is shown; what the painter marks.</summary>
+    public UiElement? FocusedElement => ActiveMenu?.Focused is { IsShown: true } f ? f : null;
+
+    /// <summary>Puts a menu on top (again, if it was open below another); its focus starts on its default.</summary>
+    public void Open(UiMenu menu, bool resetFocus = true)
+    {
+        menus.Remove(menu);
+        int at = menus.Count;
+        if (!menu.Modal)
+            while (at > 0 && menus[at - 1].Modal) at--;
+        menus.Insert(at, menu);
+        if (resetFocus) menu.Focus(null);
+        menu.EnsureFocus();
+    }
+
+    public void Close(UiMenu menu) => menus.Remove(menu);
+
+    public bool IsOpen(UiMenu menu) => menus.Contains(menu);
 
     internal void Add(UiElement element) => elements.Add(element);
 
@@ -66,7 +89,100 @@ public sealed class UiSystem
             if (e.OnPointerUp.IsSet) Fire(e.OnPointerUp);
             if (e.OnClick.IsSet && e.IsShown && RectOf(e).Contains(p)) Fire(e.OnClick);
         }
+        bool moved = p != lastPointer;
         lastPointer = p;
+        ProcessMenu(moved);
+    }
+
+    /// <summary>
+    /// The keyboard and gamepad on the active menu, after the pointer and before the components'
+    /// frame: the presses it acts on are consumed, so the game's own keys do not act on them again.
+    /// A pointer moving over a control focuses it, so the mouse and the keys share one focus.
+    /// </summary>
+    internal void ProcessMenu(bool pointerMoved)
+    {
+        var menu = ActiveMenu;
+        if (menu == null) return;
+        var input = world.Input;
+        if (pointerMoved && HitTest(input.PointerPosition) is { } hover && menu.Items.Contains(hover)) menu.Focus(hover);
+        menu.EnsureFocus();
+        // A layer such as a notice reads its own keys; the menus below it wait.
+        if (menu.Modal) return;
+        var focused = menu.Focused;
+        if (input.WasPressed(InputAction.MenuBack))
+        {
+            input.Consume(InputAction.MenuBack);
+            if (menu.Back != null) Run(menu.Back, menu.Name + " back");
+            return;
+        }
+        if (focused == null) return;
+        if (input.WasPressed(InputAction.MenuAccept))
+        {
+            input.Consume(InputAction.MenuAccept);
+            if (focused.OnClick.IsSet) Fire(focused.OnClick);
+            else if (menu.AdjusterOf(focused) is { } press) Adjust(press, 1, menu);
+            return;
+        }
+        var adjust = menu.AdjusterOf(focused);
+        for (int d = 0; d < Directions.Length; d++)
+        {
+            var (action, step) = Directions[d];
+            if (!input.WasPressed(action)) continue;
+            input.Consume(action);
+            if (adjust != null && step.Y == 0) { Adjust(adjust, step.X > 0 ? 1 : -1, menu); return; }
+            if (Nearest(menu, focused, step) is { } next) menu.Focus(next);
+            return;
+        }
+    }
+
+    static readonly (InputAction Action, Vector2 Step)[] Directions =
+    [
+        (InputAction.MenuUp, new Vector2(0, 1)), (InputAction.MenuDown, new Vector2(0, -1)),
+        (InputAction.MenuLeft, new Vector2(-1, 0)), (InputAction.MenuRight, new Vector2(1, 0)),
+    ];
+
+    /// <summary>
+    /// The shown control nearest in the direction, favouring those in line with this one; up and
+    /// down wrap to the far end of the screen when nothing lies that way.
+    /// </summary>
+    UiElement? Nearest(UiMenu menu, UiElement from, Vector2 step)
+    {
+        Vector2 c = RectOf(from).Center;
+        UiElement? best = null, far = null;
+        float bestScore = float.MaxValue, farScore = float.MinValue;
+        var items = menu.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var e = items[i];
+            if (e == from || !e.IsShown) continue;
+            Vector2 delta = RectOf(e).Center - c;
+            float along = Vector2.Dot(delta, step);
+            float across = MathF.Abs(step.X * delta.Y - step.Y * delta.X);
+            if (along > 1f)
+            {
+                float score = along + across;
+                if (score < bestScore) { bestScore = score; best = e; }
+            }
+            else if (step.X == 0 && along < -1f)
+            {
+                float score = -along - 0.25f * across;
+                if (score > farScore) { farScore = score; far = e; }
+            }
+        }
+        return best ?? far;
+    }
+
+    void Run(Action action, string where)
+    {
+        try { action(); }
+        catch (Exception e) { world.ReportException(where, e); }
+    }
+
+    // No lambda here: a captured local would allocate on every frame that calls ProcessMenu.
+    void Adjust(Action<int> adjust, int direction, UiMenu menu)
+    {
+        try { adjust(direction); }
+        catch (Exception e) { world.ReportException(menu.Name + " adjust", e); }
     }
 
     void Fire(ControlBinding binding)

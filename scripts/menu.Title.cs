@@ -1,0 +1,90 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Scripts;
+
+// The title screen's menu: its controls for the keyboard and gamepad, the entries below the start
+// control, and quitting.
+public partial class menu
+{
+    /// <summary>
+    /// The title's entries, in reading order, three to a row below the music choice. An entry names
+    /// its control, its text and the public method of menu that opens its screen; a control the
+    /// scene already has under that name (and its own click) is laid out in its place instead, the
+    /// method then left null. Adding an entry is one line here.
+    /// </summary>
+    static readonly (string Name, string Text, string? Method)[] TitleEntries =
+    [
+        ("scores", "Scores", null),
+        ("quit", "Quit", nameof(askQuit)),
+    ];
+
+    const int EntriesPerRow = 3;
+    const float EntryRowTop = 0.285f, EntryRowHeight = 0.048f, EntryRowStep = 0.058f;
+
+    internal UiMenu titleMenu = null!;
+    readonly List<UiText> titleEntries = new();
+    MenuOverlay? quitQuestion;
+
+    void buildTitleMenu()
+    {
+        titleMenu = new UiMenu("title") { Back = askQuit, DefaultFocus = startGameText };
+        titleMenu.Add(startGameText);
+        titleMenu.Add(mOnText);
+        titleMenu.Add(mOffText);
+        for (int i = 0; i < TitleEntries.Length; i++)
+        {
+            int row = i / EntriesPerRow, column = i % EntriesPerRow;
+            float width = 0.92f / EntriesPerRow;
+            float top = EntryRowTop - row * EntryRowStep;
+            var (name, label, method) = TitleEntries[i];
+            var text = World.Find(name)?.Ui as UiText;
+            if (text == null)
+            {
+                if (method == null) continue; // a control of the scene that this build does not have
+                text = new UiText { Text = label, OnClick = new ControlBinding(this, method) };
+                World.Add(new GameObject(name) { Ui = text });
+                titleEntries.Add(text);
+            }
+            text.FontSize = 21;
+            text.Style = "button";
+            text.Align = TextAlign.Center;
+            text.AnchorMin = new Vector2(0.04f + column * width, top - EntryRowHeight);
+            text.AnchorMax = new Vector2(0.04f + (column + 1) * width, top);
+            text.OffsetMin = text.OffsetMax = Vector2.Zero;
+            titleMenu.Add(text);
+        }
+        titleMenu.Add(moreText);
+        titleMenu.Add(wwwText);
+    }
+
+    /// <summary>The title's controls come and go with its start control (a scene's own entry shows itself).</summary>
+    void showTitleMenu(bool shown)
+    {
+        for (int i = 0; i < titleEntries.Count; i++) titleEntries[i].Visible = shown;
+        if (shown) World.Ui.Open(titleMenu);
+        else
+        {
+            World.Ui.Close(titleMenu);
+            quitQuestion?.Hide();
+        }
+    }
+
+    /// <summary>"Quit" on the title, and Escape there: asks once; Escape again (or "Quit") ends the game.</summary>
+    public void askQuit()
+    {
+        if (quitQuestion == null)
+        {
+            var q = quitQuestion = new MenuOverlay(World, "quitQuestion", MenuOverlay.Backdrop);
+            q.Text("Quit Nova Patrol?", 0.05f, 0.55f, 0.95f, 0.63f, 32, color: MenuOverlay.Heading);
+            q.Text("Escape again quits", 0.05f, 0.49f, 0.95f, 0.54f, 18);
+            q.Button("Quit", 0.12f, 0.38f, 0.46f, 0.45f, 26, quit);
+            var stay = q.Button("Stay", 0.54f, 0.38f, 0.88f, 0.45f, 26, () => quitQuestion!.Hide());
+            q.Menu.Back = quit;
+            q.Menu.DefaultFocus = stay;
+        }
+        quitQuestion.Show();
+    }
+
+    public void quit() => World.Services.Window.Quit();
+}

@@ -1,0 +1,123 @@
+using NovaPatrol.Engine;
+using static NovaPatrol.Scripts.Tests.FlowWorld;
+
+namespace NovaPatrol.Scripts.Tests;
+
+/// <summary>The title and pause screens driven by keyboard only, gamepad only and mouse only.</summary>
+public sealed class TitleMenuTests : IDisposable
+{
+    readonly World world;
+    readonly menu m;
+
+    public TitleMenuTests()
+    {
+        world = Load();
+        m = Menu(world);
+        Run(world, 0.5);
+    }
+
+    public void Dispose() => StaticFields.Reset();
+
+    void Press(Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.SetKey(key, false);
+        world.Step(Frame);
+    }
+
+    void Click(UiElement e)
+    {
+        world.Input.PointerPosition = world.Ui.RectOf(e).Center;
+        world.Input.PointerDown = true;
+        world.Step(Frame);
+        world.Input.PointerDown = false;
+        world.Step(Frame);
+    }
+
+    /// <summary>Moves the focus with one key until it rests on the control; fails if it never does.</summary>
+    void FocusWith(Key key, UiElement target)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < 20 && world.Ui.FocusedElement != target; i++) { Press(key); seen.Add((world.Ui.FocusedElement as UiText)?.Text ?? "-"); }
+        Assert.True(target == world.Ui.FocusedElement, string.Join(",", seen));
+    }
+
+    UiText Entry(string name) => (UiText)world.Find(name)!.Ui!;
+    UiText Overlay(string text)
+    {
+        foreach (var go in world.Objects)
+            if (go.Ui is UiText t && t.Text == text && t.IsShown && go.Parent != null) return t;
+        throw new Xunit.Sdk.XunitException($"no shown control \"{text}\"");
+    }
+
+    bool QuitAsked => world.Services.Window.QuitRequested;
+
+    public static TheoryData<string, Key, Key, Key> Devices => new()
+    {
+        { "keyboard", Key.Down, Key.Enter, Key.Escape },
+        { "gamepad", Key.GamepadDown, Key.GamepadA, Key.GamepadB },
+    };
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void Quit_on_the_title_asks_once_and_back_there_quits(string device, Key down, Key accept, Key back)
+    {
+        Assert.Same(menu.startGameText, world.Ui.FocusedElement);
+        FocusWith(down, Entry("quit"));
+        Press(accept);
+        Assert.False(QuitAsked, device);
+        Assert.Equal("Stay", ((UiText)world.Ui.FocusedElement!).Text);
+        Press(accept); // "Stay"
+        Assert.False(QuitAsked);
+        Assert.True(menu.startGameText.Visible);
+        Assert.Equal(0, menu.gameState);
+        Press(back); // back on the title asks ...
+        Assert.False(QuitAsked);
+        Press(back); // ... and back again quits
+        Assert.True(QuitAsked);
+    }
+
+    [Fact]
+    public void Quit_with_the_mouse_only()
+    {
+        Click(Entry("quit"));
+        Assert.False(QuitAsked);
+        Click(Overlay("Quit"));
+        Assert.True(QuitAsked);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.GamepadA)]
+    [InlineData(Key.GamepadStart)]
+    public void The_focused_start_starts_a_game_and_the_start_button_starts_one_from_anywhere(Key key)
+    {
+        if (key == Key.GamepadStart) FocusWith(Key.Down, Entry("quit"));
+        Press(key);
+        Assert.Equal(1, menu.gameState);
+        Assert.Equal(1, world.Time.TimeScale); // not also paused
+        Assert.False(Entry("quit").IsShown);
+        Assert.Null(world.Ui.FocusedElement); // no menu while playing: the arrows fly the ship
+    }
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void The_pause_screen_is_driven_by_keys_and_back_goes_on(string device, Key down, Key accept, Key back)
+    {
+        Press(Key.Enter);
+        Press(device == "keyboard" ? Key.P : Key.GamepadStart);
+        Assert.Equal(0, world.Time.TimeScale);
+        Assert.Same(menu.pauseText, world.Ui.FocusedElement);
+        Press(back);
+        Assert.Equal(1, world.Time.TimeScale);
+        Press(device == "keyboard" ? Key.Escape : Key.GamepadStart);
+        Assert.Equal(0, world.Time.TimeScale);
+        FocusWith(down, menu.backText);
+        Press(accept);
+        Assert.Equal(0, menu.gameState);
+        Assert.True(menu.startGameText.Visible);
+        Assert.Same(menu.startGameText, world.Ui.FocusedElement);
+        Assert.Equal(1, world.Time.TimeScale);
+    }
+}
