@@ -12,6 +12,7 @@ public static class CommandLine
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Play full screen" };
         public readonly Option<string?> Size = new("--size") { Description = "Window size in pixels", HelpName = "WxH" };
         public readonly Option<bool> Mute = new("--mute") { Description = "No music or sound" };
+        public readonly Option<string?> Vsync = new("--vsync") { Description = "Vsync and the 60 fps cap (default on); off to measure the window uncapped", HelpName = "on|off" };
         public readonly Option<string?> Prefs = new("--prefs") { Description = "Where preferences are stored (default: the user's config folder)", HelpName = "FILE" };
         public readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the random generator: the same seed and input give the same game", HelpName = "N", CustomParser = r => Number<ulong>(r, "--seed", "a whole number from 0 to 18446744073709551615", s => ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : (ulong?)null) };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window and no sound: frames of exactly 1/60 s, as fast as the machine can" };
@@ -33,7 +34,7 @@ public static class CommandLine
         {
             Root = new RootCommand("Nova Patrol, a portrait arcade space shooter.")
             {
-                Windowed, Fullscreen, Size, Mute, Prefs, Seed, Headless, Seconds, Frames, Autoplay, God, Touch,
+                Windowed, Fullscreen, Size, Mute, Vsync, Prefs, Seed, Headless, Seconds, Frames, Autoplay, God, Touch,
                 Record, Replay, VerifyReplay, Report, Screenshot, ExportAssets, Assets,
             };
         }
@@ -77,6 +78,12 @@ public static class CommandLine
         options.Windowed = result.GetValue(d.Windowed);
         options.Fullscreen = result.GetValue(d.Fullscreen);
         options.Mute = result.GetValue(d.Mute);
+        switch (result.GetValue(d.Vsync))
+        {
+            case null or "on": options.Vsync = true; break;
+            case "off": options.Vsync = false; break;
+            case string other: return Refuse(d, stderr, $"--vsync wants on or off, not \"{other}\"", out exitCode);
+        }
         options.PrefsPath = result.GetValue(d.Prefs);
         options.Headless = result.GetValue(d.Headless);
         options.Seconds = result.GetValue(d.Seconds);

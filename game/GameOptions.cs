@@ -12,6 +12,8 @@ public sealed class GameOptions
     public int Width { get; set; }
     public int Height { get; set; }
     public bool Mute { get; set; }
+    /// <summary>Vsync and the 60 fps cap (--vsync on, the default); off draws frames as fast as it can.</summary>
+    public bool Vsync { get; set; } = true;
     public string? PrefsPath { get; set; }
     public double? Seconds { get; set; }
     public long? Frames { get; set; }

@@ -28,7 +28,8 @@ public static class DesktopHost
         var images = new GameImageSource(assets, RaylibImageFile.Read, log);
         images.PrefetchTitle();
         GameSession.WarmUp(assets);
-        var screen = new DesktopScreen();
+        // The command line's choice, until the game changes it.
+        var screen = new DesktopScreen { Vsync = options.Vsync };
         var relay = new AudioRelay();
         // Without a touch screen nothing in the game's set-up reads the window (the joystick's range
         // matters only on a touch screen), so the session is built while the window opens, on a
@@ -36,7 +37,7 @@ public static class DesktopHost
         Task<GameSession>? early = options.Touch ? null : Task.Run(() => new GameSession(options,
             new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
             Parts(log, relay, screen, images)));
-        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir), screen);
+        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir, options.Vsync), screen);
         window.Images = images;
         window.Prepare(GameImageSource.TitleSet);
         // Opened after the window: both load system libraries, which the loader does one at a time.

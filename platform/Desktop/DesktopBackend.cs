@@ -4,30 +4,32 @@ using Raylib_cs;
 namespace NovaPatrol.Desktop;
 
 /// <summary>How the window opens.</summary>
-public sealed record WindowSettings(string Title, int Width = 0, int Height = 0, bool Fullscreen = false, string? FontsDir = null);
+/// <param name="Vsync">Wait for the display and cap at 60 frames a second; off, frames come as fast as they are drawn.</param>
+public sealed record WindowSettings(string Title, int Width = 0, int Height = 0, bool Fullscreen = false, string? FontsDir = null, bool Vsync = true);
 
 /// <summary>
 /// The game's window: resizable and portrait at start (sized to fit the monitor), letterboxed to
-/// the game's aspect, vsync at 60 frames a second, F11 or Alt+Enter for full screen. Call
+/// the game's aspect, vsync at 60 frames a second (or uncapped: the game switches it through <see cref="DesktopScreen.Vsync"/>, between frames), F11 or Alt+Enter for full screen. Call
 /// <see cref="DisplayCheck.Problem"/> before making one: without a display raylib kills the process.
 /// </summary>
 public sealed unsafe class DesktopBackend : IDisposable
 {
     readonly Renderer renderer;
     bool open;
-    bool fullscreen, vsync = true;
+    bool fullscreen, vsync;
 
     public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null)
     {
         // The font needs no window: its glyphs are made while the window opens.
         var font = Task.Run(() => TextCache.Prepare(settings.FontsDir));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        vsync = settings.Vsync;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         // A first hidden window tells which monitor we are on; it shows once it has its real size.
         Raylib.InitWindow(settings.Width > 0 ? settings.Width : 480, settings.Height > 0 ? settings.Height : 686, settings.Title);
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         if (settings.Width <= 0 || settings.Height <= 0)
@@ -49,7 +51,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         fullscreen = settings.Fullscreen;
         renderer = new Renderer(font.GetAwaiter().GetResult());
-        Screen = screen ?? new DesktopScreen();
+        Screen = screen ?? new DesktopScreen { Vsync = settings.Vsync };
         Screen.Fullscreen = fullscreen;
         UpdateBox();
     }
@@ -90,6 +92,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         {
             vsync = Screen.Vsync;
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(vsync ? 60 : 0);
         }
         UpdateBox();
     }
@@ -105,7 +108,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         if (screenshot != null && !SaveScreen(screenshot)) Console.Error.WriteLine($"warning: cannot write the screenshot {screenshot}");
     }
 
-    /// <summary>Shows the drawn frame, waiting for the display (vsync and the 60 fps cap).</summary>
+    /// <summary>Shows the drawn frame, waiting for the display when <see cref="Vsync"/> is on.</summary>
     public void Present() => Raylib.EndDrawing();
 
     static bool SaveScreen(string path)

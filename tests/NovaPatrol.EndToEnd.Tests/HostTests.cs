@@ -216,10 +216,21 @@ public sealed class HostTests : IDisposable
         { ["--headless", "--frames", "0"], "--frames" },
         { ["--headless", "--seconds", "-3"], "--seconds" },
         { ["--size", "800by600"], "--size" },
+        { ["--vsync", "maybe"], "--vsync wants on or off" },
         { ["--windowed", "--fullscreen"], "exclude" },
         { ["--headless", "--replay", "/no/such/recording"], "cannot read" },
         { ["--headless", "--frames", "1", "--report", "/proc/no/such/report.json"], "cannot write the report" },
     };
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--vsync", "on" }, true)]
+    [InlineData(new[] { "--vsync", "off" }, false)]
+    public void Vsync_is_on_unless_turned_off(string[] args, bool vsync)
+    {
+        Assert.Equal(CommandLine.Outcome.Run, CommandLine.Parse(args, new StringWriter(), new StringWriter(), out var options, out _));
+        Assert.Equal(vsync, options.Vsync);
+    }
 
     [Fact]
     public void A_folder_given_as_the_preferences_file_is_refused_and_left_alone()
