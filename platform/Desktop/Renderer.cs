@@ -111,8 +111,56 @@ public sealed class Renderer : IDisposable
 
         SetAdditive(s.Additive);
         var tint = Multiply(s.Color, e.Tint);
+        if (scrolls && s.Additive && frames <= 1 && go.Rotation + s.RotationOffset == 0 && src.Width > 0 && src.Height > 0)
+        {
+            // Texels per pixel: at most 1, each fragment reads only the full-size level; up to 2, the next too.
+            float texelsPerPixel = MathF.Max(src.Width / w, src.Height / h);
+            var patches = texelsPerPixel <= 1 ? e.Patches : texelsPerPixel <= 2 ? e.WidePatches : null;
+            if (patches != null)
+            {
+                DrawPatches(e.Texture, patches, src, new Rectangle(at.X - w * 0.5f, at.Y - h * 0.5f, w, h), tint);
+                return;
+            }
+        }
         // Screen y points down, so counter-clockwise world turns are clockwise on screen.
         Raylib.DrawTexturePro(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -(go.Rotation + s.RotationOffset), tint);
+    }
+
+    /// <summary>
+    /// Draws a wrapping picture's lit boxes where the whole picture, shifted by its scroll, would put
+    /// them: each box at its place modulo the picture's size, cut at the quad's edges, the part cut
+    /// off drawn again on the other side.
+    /// </summary>
+    static void DrawPatches(Texture2D texture, Rectangle[] patches, Rectangle src, Rectangle quad, Color tint)
+    {
+        float tw = src.Width, th = src.Height;
+        float kx = quad.Width / tw, ky = quad.Height / th;
+        for (int i = 0; i < patches.Length; i++)
+        {
+            var p = patches[i];
+            float u = Wrap(p.X - src.X, tw), v = Wrap(p.Y - src.Y, th);
+            for (int cx = 0; cx < 2; cx++)
+            {
+                float u0 = cx == 0 ? u : u - tw;
+                if (u0 + p.Width <= 0 || u0 >= tw) continue;
+                for (int cy = 0; cy < 2; cy++)
+                {
+                    float v0 = cy == 0 ? v : v - th;
+                    if (v0 + p.Height <= 0 || v0 >= th) continue;
+                    float a0 = MathF.Max(u0, 0), a1 = MathF.Min(u0 + p.Width, tw);
+                    float b0 = MathF.Max(v0, 0), b1 = MathF.Min(v0 + p.Height, th);
+                    var part = new Rectangle(p.X + (a0 - u0), p.Y + (b0 - v0), a1 - a0, b1 - b0);
+                    var dest = new Rectangle(quad.X + a0 * kx, quad.Y + b0 * ky, (a1 - a0) * kx, (b1 - b0) * ky);
+                    Raylib.DrawTexturePro(texture, part, dest, Vector2.Zero, 0, tint);
+                }
+            }
+        }
+    }
+
+    static float Wrap(float x, float period)
+    {
+        float r = x % period;
+        return r < 0 ? r + period : r;
     }
 
     void DrawParticles(ParticleEmitter emitter, Letterbox box)

@@ -20,6 +20,8 @@ sealed unsafe class TextureCache : IDisposable
         public int Frames;
         public bool Placeholder;
         public Color Tint;
+        /// <summary>For a wrapping picture: the lit boxes (see <see cref="LitPatches"/>) for sampling the full-size level, and for blending in the next one; null where drawing the whole picture is as cheap.</summary>
+        public Rectangle[]? Patches, WidePatches;
     }
 
     readonly Dictionary<string, Entry> clamped = new(StringComparer.Ordinal);
@@ -28,8 +30,8 @@ sealed unsafe class TextureCache : IDisposable
     readonly ConcurrentDictionary<string, Task<Levels?>> ahead = new(StringComparer.Ordinal);
     readonly Entry white;
 
-    /// <summary>A picture with its mipmap levels made, ready to upload.</summary>
-    sealed record Levels(ImageData Image, byte[] Data, int Count);
+    /// <summary>A picture with its mipmap levels made, ready to upload, and its lit boxes.</summary>
+    sealed record Levels(ImageData Image, byte[] Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches);
 
     public IImageSource? Images { get; set; }
 
@@ -51,7 +53,15 @@ sealed unsafe class TextureCache : IDisposable
         var source = Images;
         if (source == null) return;
         foreach (string name in names)
-            ahead.TryAdd(name, Task.Run(() => source.Load(name) is ImageData i && Usable(i) ? new Levels(i, MipChain.Build(i.Width, i.Height, i.Rgba, out int n), n) : null));
+            ahead.TryAdd(name, Task.Run(() => source.Load(name) is ImageData i && Usable(i) ? Make(i) : null));
+    }
+
+    static Levels Make(ImageData i)
+    {
+        var data = MipChain.Build(i.Width, i.Height, i.Rgba, out int n);
+        // Only a picture with little light is worth drawing in patches; the test is cheap beside the mip chain.
+        var patches = LitPatches.Find(i.Width, i.Height, i.Rgba, 1);
+        return new Levels(i, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3));
     }
 
     static bool Usable(ImageData i) => i.Width > 0 && i.Height > 0 && i.Rgba.Length >= i.Width * i.Height * 4;
@@ -63,6 +73,7 @@ sealed unsafe class TextureCache : IDisposable
         if (ahead.TryRemove(name, out var made) && made.GetAwaiter().GetResult() is Levels levels)
         {
             e = Upload(levels.Image, levels.Data, levels.Count, wrap);
+            if (wrap) (e.Patches, e.WidePatches) = (levels.Patches, levels.WidePatches);
             table[name] = e;
             return e;
         }
@@ -73,7 +84,12 @@ sealed unsafe class TextureCache : IDisposable
             e.Placeholder = true;
             e.Tint = PlaceholderColour(name);
         }
-        else e = Upload(image, wrap, mipmaps: true);
+        else
+        {
+            var levelsNow = Make(image);
+            e = Upload(image, levelsNow.Data, levelsNow.Count, wrap);
+            if (wrap) (e.Patches, e.WidePatches) = (levelsNow.Patches, levelsNow.WidePatches);
+        }
         table[name] = e;
         return e;
     }

@@ -1,0 +1,95 @@
+using Raylib_cs;
+
+namespace NovaPatrol.Desktop;
+
+/// <summary>
+/// The parts of a mostly dark additive picture (a star layer) that add any light: boxes around its
+/// lit texels, grown by the reach of the texture filter and merged until none overlap. Drawing only
+/// these boxes puts the same light on the screen as drawing the whole picture, for a fraction of
+/// the pixels: on software GL a full-window layer is most of a frame's cost.
+/// </summary>
+static class LitPatches
+{
+    /// <summary>
+    /// The boxes, in texels, for a picture drawn wrapping; <paramref name="grow"/> texels around each
+    /// lit texel are kept (1 for bilinear sampling of the full-size level, 3 when the next level is
+    /// blended in too). Null when the boxes would cover more than half the picture.
+    /// </summary>
+    public static Rectangle[]? Find(int width, int height, ReadOnlySpan<byte> rgba, int grow)
+    {
+        int n = width * height;
+        // Lit: some colour with some alpha (additive blending adds colour times alpha).
+        var lit = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            int o = i * 4;
+            lit[i] = rgba[o + 3] != 0 && (rgba[o] | rgba[o + 1] | rgba[o + 2]) != 0;
+        }
+        // Grown across the picture's edges too: it wraps, so the filter reads across them.
+        var wide = new bool[n];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                if (!lit[y * width + x]) continue;
+                for (int d = -grow; d <= grow; d++) wide[y * width + (x + d + width) % width] = true;
+            }
+        var grown = new bool[n];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                if (!wide[y * width + x]) continue;
+                for (int d = -grow; d <= grow; d++) grown[(y + d + height) % height * width + x] = true;
+            }
+        // Each run of grown texels, found row by row, joins the box of a run it touches in the row above.
+        var boxes = new List<(int X0, int Y0, int X1, int Y1)>();
+        var owner = new int[n];
+        Array.Fill(owner, -1);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = y * width + x;
+                if (!grown[i] || owner[i] >= 0) continue;
+                int end = x;
+                while (end + 1 < width && grown[y * width + end + 1]) end++;
+                int box = -1;
+                if (y > 0)
+                    for (int k = x; k <= end && box < 0; k++) box = owner[(y - 1) * width + k];
+                if (box < 0) { box = boxes.Count; boxes.Add((x, y, end + 1, y + 1)); }
+                else
+                {
+                    var b = boxes[box];
+                    boxes[box] = (Math.Min(b.X0, x), b.Y0, Math.Max(b.X1, end + 1), y + 1);
+                }
+                for (int k = x; k <= end; k++) owner[y * width + k] = box;
+            }
+        // Boxes may overlap (two runs in one box, a run touching two boxes): merge until none do,
+        // since light drawn twice would be twice as bright.
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int a = 0; a < boxes.Count; a++)
+                for (int b = a + 1; b < boxes.Count; b++)
+                {
+                    var p = boxes[a];
+                    var q = boxes[b];
+                    if (p.X0 >= q.X1 || q.X0 >= p.X1 || p.Y0 >= q.Y1 || q.Y0 >= p.Y1) continue;
+                    boxes[a] = (Math.Min(p.X0, q.X0), Math.Min(p.Y0, q.Y0), Math.Max(p.X1, q.X1), Math.Max(p.Y1, q.Y1));
+                    boxes[b] = boxes[^1];
+                    boxes.RemoveAt(boxes.Count - 1);
+                    merged = true;
+                    b = a;
+                }
+        }
+        long area = 0;
+        foreach (var b in boxes) area += (long)(b.X1 - b.X0) * (b.Y1 - b.Y0);
+        if (area * 2 > n) return null;
+        var result = new Rectangle[boxes.Count];
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            result[i] = new Rectangle(b.X0, b.Y0, b.X1 - b.X0, b.Y1 - b.Y0);
+        }
+        return result;
+    }
+}
