@@ -37,7 +37,7 @@ internal static class ShotArt
             3 => (x, y) => Sd.Ngon(x, y, 0, 0.06f, 0.62f, 3, MathF.PI) - 0.04f,
             4 => (x, y) => Sd.Ngon(x, y, 0, 0, 0.66f, 4) - 0.02f,
             5 => (x, y) => Sd.Ring(x, y, 0, 0, 0.44f, 0.15f),
-            6 => (x, y) => Sd.Star(x, y, 0, 0, 0.74f, 7, 2.0f),
+            6 => (x, y) => Sd.Star(x, y, 0, 0, 0.74f, 7, 3.2f),
             7 => (x, y) => Sd.Ellipse(x, y, 0, 0, 0.24f, 0.66f),
             8 => (x, y) =>
             {
