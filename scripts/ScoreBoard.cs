@@ -4,11 +4,11 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Scripts;
 
 /// <summary>
-/// The high-score table screen, opened from the title with its "Scores" control. It lists the local
-/// top ten (place, initials, score, level reached, date), and after a game that earned a row it lets
-/// the player sign that row with three letters: up and down change a letter, left and right move
-/// between them, Enter (gamepad A) keeps them; Escape (gamepad B) goes back. The mouse does the same
-/// with the arrows over and under each letter and the "Done" and "Back" controls.
+/// The high-score table screen, opened from the title's "Scores" entry. It lists the local top ten
+/// (place, initials, score, level reached, date), and after a game that earned a row it lets the
+/// player sign that row with three letters: type them, or turn the focused letter with up and down
+/// and move with left and right; Enter (gamepad A) keeps them, Escape (gamepad B) goes back. The
+/// mouse does the same with the arrows over and under each letter and "Done" and "Back".
 /// A game's row is stored at its game over, signed with the initials signed last, so signing is
 /// never in the way: the title returns as it always does and Enter there still starts a game.
 /// While the screen is up it has the keyboard and the pointer to itself.
@@ -25,6 +25,7 @@ public sealed class ScoreBoard : Component
 
     UiText scoresButton = null!, scoresHint = null!;
     GameObject? root;
+    UiMenu? screenMenu;
     readonly Action frame;
     bool listening;
     ulong previousKeys, heldAtClose;
@@ -35,7 +36,7 @@ public sealed class ScoreBoard : Component
     int editing = -1;
     /// <summary>The row signed last while the screen is up, shown in gold; -1 for none.</summary>
     int signed = -1;
-    UiText? rowInitials;
+    UiText? rowInitials, doneText, backText;
     readonly UiText?[] letterTexts = new UiText?[3];
 
     public ScoreBoard() => frame = Frame;
@@ -45,6 +46,8 @@ public sealed class ScoreBoard : Component
     public string Letters => new(letters);
     public int Cursor => cursor;
     public bool IsSigning => editing >= 0;
+    /// <summary>The screen's control the keys act on.</summary>
+    public UiElement? Focused => screenMenu?.Focused;
 
     public override void Start()
     {
@@ -57,9 +60,10 @@ public sealed class ScoreBoard : Component
     {
         // A game that starts leaves its predecessor's row with the initials it has.
         if (menu.gameState != 0) toSign = -1;
-        bool title = menu.startGameText.Visible && !IsOpen;
+        // The entry stays up under the screen, so the title's focus is still on it when the screen goes.
+        bool title = menu.startGameText.Visible;
         scoresButton.Visible = title;
-        scoresHint.Visible = title && toSign >= 0;
+        scoresHint.Visible = title && toSign >= 0 && !IsOpen;
     }
 
     // ---- opening and closing ----
@@ -70,13 +74,10 @@ public sealed class ScoreBoard : Component
         if (IsOpen || !menu.startGameText.Visible) return;
         var table = World.Services.Scores;
         editing = toSign >= 0 && toSign < table.Entries.Count ? toSign : -1;
-        if (editing >= 0)
-        {
-            table.Entries[editing].Initials.CopyTo(letters);
-            cursor = 0;
-        }
+        if (editing >= 0) table.Entries[editing].Initials.CopyTo(letters);
+        cursor = 0;
         Build(table);
-        // Keys already held are not presses meant for the screen.
+        // Keys already held are not presses meant for the screen, nor for the title this frame.
         previousKeys = Input.KeyBits;
         Input.KeyBits = 0;
         Listen();
@@ -93,9 +94,11 @@ public sealed class ScoreBoard : Component
 
     void Drop()
     {
+        World.Ui.Close(screenMenu!);
         World.Destroy(root!);
         root = null;
-        rowInitials = null;
+        screenMenu = null;
+        rowInitials = doneText = backText = null;
         for (int i = 0; i < 3; i++) letterTexts[i] = null;
     }
 
@@ -109,13 +112,16 @@ public sealed class ScoreBoard : Component
         if (editing < 0) return;
         cursor = Math.Clamp(column, 0, 2);
         letters[cursor] = (char)('A' + ((letters[cursor] - 'A' + by) % 26 + 26) % 26);
+        screenMenu?.Focus(letterTexts[cursor]);
         ShowLetters();
     }
 
-    void Move(int by)
+    /// <summary>A typed letter goes in at the cursor, which moves on (to "Done" after the third).</summary>
+    void Type(char c)
     {
-        if (editing < 0) return;
-        cursor = Math.Clamp(cursor + by, 0, 2);
+        letters[cursor] = c;
+        if (cursor < 2) screenMenu!.Focus(letterTexts[++cursor]);
+        else screenMenu!.Focus(doneText);
         ShowLetters();
     }
 
@@ -156,27 +162,66 @@ public sealed class ScoreBoard : Component
         ulong pressed = keys & ~previousKeys;
         previousKeys = keys;
         input.KeyBits = 0;
+        FollowFocus();
         if (pressed != 0) Press(pressed);
         Listen();
     }
 
-    static bool Has(ulong bits, Key key) => (bits & (1UL << (int)key)) != 0;
+    /// <summary>The pointer moving over a letter focuses it: the cursor goes with the focus.</summary>
+    void FollowFocus()
+    {
+        int at = Array.IndexOf(letterTexts, screenMenu!.Focused);
+        if (at >= 0 && at != cursor) { cursor = at; ShowLetters(); }
+    }
 
     void Press(ulong pressed)
     {
-        bool accept = Has(pressed, Key.Enter) || Has(pressed, Key.Space) || Has(pressed, Key.GamepadA) || Has(pressed, Key.GamepadStart);
-        bool back = Has(pressed, Key.Escape) || Has(pressed, Key.GamepadB);
-        if (editing >= 0)
+        var bindings = World.Input.Bindings;
+        bool Is(InputAction action) => (pressed & bindings.Mask(action)) != 0;
+        var menuNow = screenMenu!;
+        if (editing < 0)
         {
-            if (Has(pressed, Key.Up)) Turn(cursor, 1);
-            else if (Has(pressed, Key.Down)) Turn(cursor, -1);
-            else if (Has(pressed, Key.Left) || Has(pressed, Key.Backspace)) Move(-1);
-            else if (Has(pressed, Key.Right)) Move(1);
-            else if (accept) done();
-            else if (back) close();
+            if (Is(InputAction.MenuAccept) || Is(InputAction.MenuBack) || (pressed & (1UL << (int)Key.Backspace)) != 0) close();
             return;
         }
-        if (accept || back || Has(pressed, Key.Backspace)) close();
+        char typed = Letter(pressed);
+        var focused = menuNow.Focused;
+        bool onLetter = Array.IndexOf(letterTexts, focused) >= 0;
+        if (typed != 0) Type(typed);
+        else if (Is(InputAction.MenuBack)) close();
+        else if (Is(InputAction.MenuAccept)) { if (focused == backText) close(); else done(); }
+        else if (Is(InputAction.MenuUp) && onLetter) Turn(cursor, 1);
+        else if (Is(InputAction.MenuDown) && onLetter) Turn(cursor, -1);
+        else if (Is(InputAction.MenuUp) || Is(InputAction.MenuDown)) menuNow.Focus(focused == doneText ? backText : doneText);
+        else if (Is(InputAction.MenuLeft) || (pressed & (1UL << (int)Key.Backspace)) != 0) Step(-1);
+        else if (Is(InputAction.MenuRight)) Step(1);
+    }
+
+    /// <summary>Left and right walk the letters, then "Done" and "Back".</summary>
+    void Step(int by)
+    {
+        var order = (ReadOnlySpan<UiText?>)[letterTexts[0], letterTexts[1], letterTexts[2], doneText, backText];
+        int at = order.IndexOf(screenMenu!.Focused as UiText);
+        at = Math.Clamp((at < 0 ? cursor : at) + by, 0, order.Length - 1);
+        screenMenu.Focus(order[at]);
+        if (at <= 2) cursor = at;
+        ShowLetters();
+    }
+
+    static readonly (Key Key, char Letter)[] Letters26 = BuildLetters();
+
+    static (Key, char)[] BuildLetters()
+    {
+        var list = new (Key, char)[26];
+        for (int i = 0; i < 26; i++) list[i] = (Enum.Parse<Key>(((char)('A' + i)).ToString()), (char)('A' + i));
+        return list;
+    }
+
+    static char Letter(ulong pressed)
+    {
+        foreach (var (key, c) in Letters26)
+            if ((pressed & (1UL << (int)key)) != 0) return c;
+        return '\0';
     }
 
     // ---- the screen's elements, made when it opens and gone when it closes ----
@@ -192,6 +237,8 @@ public sealed class ScoreBoard : Component
             AnchorMax = Vector2.One,
             OnPointerDown = new ControlBinding(backdrop, nameof(BoardButton.swallow)),
         };
+        // It reads its own keys (turning a letter is not moving the focus), so the menu only keeps the focus.
+        screenMenu = new UiMenu("scores") { Modal = true, Back = close };
         Text("High scores", 0.05f, 0.86f, 0.95f, 0.96f, 44, TextAlign.Center, Rgba.White, "banner");
 
         var rows = table.Entries;
@@ -218,14 +265,19 @@ public sealed class ScoreBoard : Component
                 int column = c;
                 float x0 = 0.22f + c * 0.13f;
                 Text("\u2191", x0, 0.19f, x0 + 0.1f, 0.23f, 24, TextAlign.Center, Rgba.White, "button", () => letterUp(column));
-                letterTexts[c] = Text("", x0, 0.13f, x0 + 0.1f, 0.185f, 40, TextAlign.Center, Rgba.White, "banner", () => { cursor = column; ShowLetters(); });
+                letterTexts[c] = Text("", x0, 0.13f, x0 + 0.1f, 0.185f, 40, TextAlign.Center, Rgba.White, "banner", () => { cursor = column; screenMenu?.Focus(letterTexts[column]); ShowLetters(); });
+                screenMenu.Add(letterTexts[c]!);
                 Text("\u2193", x0, 0.09f, x0 + 0.1f, 0.13f, 24, TextAlign.Center, Rgba.White, "button", () => letterDown(column));
             }
-            Text("Done", 0.62f, 0.13f, 0.86f, 0.185f, 26, TextAlign.Center, Rgba.White, "button", done);
+            doneText = Text("Done", 0.62f, 0.13f, 0.86f, 0.185f, 26, TextAlign.Center, Rgba.White, "button", done);
+            screenMenu.Add(doneText);
             ShowLetters();
         }
-        Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", close);
+        backText = Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", close);
+        screenMenu.Add(backText);
+        screenMenu.DefaultFocus = editing >= 0 ? letterTexts[0] : backText;
         World.Add(root);
+        World.Ui.Open(screenMenu);
     }
 
     UiText Row(float y, string place, string initials, string score, string level, string date, float size, Rgba colour)

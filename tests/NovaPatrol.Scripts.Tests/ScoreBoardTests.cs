@@ -66,42 +66,55 @@ public sealed class ScoreBoardTests : IDisposable
 
     UiText Scene(string name) => (UiText)world.Find(name)!.Ui!;
 
-    public static TheoryData<string, Key, Key> Devices() => new()
+    public static TheoryData<string, Key[]> Devices() => new()
     {
-        { "keyboard", Key.Enter, Key.Escape },
-        { "gamepad", Key.GamepadA, Key.GamepadB },
+        // up, down, left, right, accept, back
+        { "keyboard", [Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Escape] },
+        { "gamepad", [Key.GamepadUp, Key.GamepadDown, Key.GamepadLeft, Key.GamepadRight, Key.GamepadA, Key.GamepadB] },
     };
+
+    /// <summary>From the title's focused control down to the row of its "Scores" entry, along it, and in.</summary>
+    void OpenFromTitle(Key down, Key left, Key accept)
+    {
+        var scores = Scene("scores");
+        for (int i = 0; i < 10 && world.Ui.FocusedElement != scores; i++)
+            Press(world.Ui.FocusedElement!.AnchorMin.Y == scores.AnchorMin.Y ? left : down);
+        Assert.Same(Scene("scores"), world.Ui.FocusedElement);
+        Press(accept);
+        Assert.True(board.IsOpen);
+        Assert.Equal(0, menu.gameState); // the accept that opened the screen started no game
+    }
 
     [Theory]
     [MemberData(nameof(Devices))]
-    public void A_row_is_signed_with_the_keys_alone_and_the_title_never_sees_them(string device, Key accept, Key back)
+    public void A_row_is_signed_with_the_keys_alone_and_the_title_never_sees_them(string device, Key[] keys)
     {
+        var (up, down, left, right, accept, back) = (keys[0], keys[1], keys[2], keys[3], keys[4], keys[5]);
         FinishGame(4000);
         Assert.True(Scene("scoresHint").Visible);
 
         // Going back while signing keeps the row as it was, and the title offers it again.
-        board.open();
-        Step();
-        Press(Key.Up);
+        OpenFromTitle(down, left, accept);
+        Press(up);
         Press(back);
         Assert.False(board.IsOpen);
         Assert.Equal("AAA", store.Entries[0].Initials);
         Assert.True(Scene("scoresHint").Visible);
 
-        board.open();
-        Step();
+        OpenFromTitle(down, left, accept);
         Assert.True(board.IsSigning, device);
         Assert.Equal("AAA", board.Letters);
-        // Up twice, right, down: C, then Z in the middle.
-        Press(Key.Up); Press(Key.Up); Press(Key.Right); Press(Key.Down);
-        Assert.Equal("CZA", board.Letters);
-        Assert.Equal(1, board.Cursor);
-        Press(Key.M); // the title's music key does nothing under the screen
+        // Up twice, right, down, then left and down again: C, then Z in the middle, then B first.
+        Press(up); Press(up); Press(right); Press(down); Press(left); Press(down);
+        Assert.Equal("BZA", board.Letters);
+        Assert.Equal(0, board.Cursor);
+        Press(Key.M); // the title's music key types an M here, and leaves the music alone
         Assert.Equal(1, m.playMusic);
+        Assert.Equal("MZA", board.Letters);
 
         Press(accept);
-        Assert.Equal("CZA", store.Entries[0].Initials);
-        Assert.Equal("CZA", store.LastInitials);
+        Assert.Equal("MZA", store.Entries[0].Initials);
+        Assert.Equal("MZA", store.LastInitials);
         Assert.False(board.IsSigning);
         Assert.True(board.IsOpen);
         Assert.Equal(0, menu.gameState);
@@ -114,8 +127,26 @@ public sealed class ScoreBoardTests : IDisposable
         world.Input.SetKey(accept, false);
         Step();
         Assert.False(Scene("scoresHint").Visible);
-        Press(Key.Enter);
+        Assert.Same(Scene("scores"), world.Ui.FocusedElement);
+        Press(Key.Enter); // Enter on the focused "Scores" opens the table again; a game starts from the start control
+        Assert.True(board.IsOpen);
+        Press(back);
+        for (int i = 0; i < 8 && world.Ui.FocusedElement != menu.startGameText; i++) Press(up);
+        Press(accept);
         Assert.Equal(1, menu.gameState);
+    }
+
+    [Fact]
+    public void Initials_can_be_typed_and_typing_moves_on_to_done()
+    {
+        FinishGame(4000);
+        board.open();
+        Step();
+        Press(Key.K); Press(Key.I); Press(Key.T);
+        Assert.Equal("KIT", board.Letters);
+        Assert.Equal("Done", ((UiText)board.Focused!).Text);
+        Press(Key.Enter);
+        Assert.Equal("KIT", store.Entries[0].Initials);
     }
 
     [Fact]
