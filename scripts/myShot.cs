@@ -68,29 +68,7 @@ public class myShot : Component
 
     public override void OnTriggerEnter(GameObject other)
     {
-        Vector3 o = other.Position;
-        if (other.Tag == "alien")
-        {
-            var alien = other.GetComponent<alienShip>()!;
-            alien.shields -= power;
-            if (alien.shields <= 0)
-            {
-                HitEffects.Kill(this, o);
-                Destroy(other);
-                menu.score += 100;
-            }
-            else
-            {
-                menu.score += 15;
-                HitEffects.Wound(this, o);
-            }
-        }
-        else
-        {
-            menu.score += 1;
-            HitEffects.ShotDown(this, o);
-            Destroy(other);
-        }
+        AlienHit.Strike(this, other, power, killPoints: 100, woundPoints: 15, shotPoints: 1, AlienHit.KillOrder.EffectDestroyScore);
 
         if (bomb) return;
         if (shotRemains) power = 1;

@@ -24,26 +24,8 @@ public partial class playerCon
         myAudio.Clip = lilBangSound;
         myAudio.Pitch = Random.Range(0.5f, 2.7f);
         myAudio.Play();
-        var o = other.Position;
-        if (other.Tag == "alien")
-        {
-            var alien = other.GetComponent<alienShip>()!;
-            alien.shields -= 1;
-            if (alien.shields <= 0)
-            {
-                Destroy(other);
-                HitEffects.Kill(this, o);
-            }
-            else
-            {
-                HitEffects.Wound(this, o);
-            }
-        }
-        else
-        {
-            HitEffects.ShotDown(this, o);
-            Destroy(other);
-        }
+        // The ship scores nothing for what it rams.
+        AlienHit.Strike(this, other, 1, killPoints: 0, woundPoints: 0, shotPoints: 0, AlienHit.KillOrder.DestroyEffect);
         var hull = menu.shipDamage;
         hull.Value -= Random.Range(3, menu.level + 7);
         if (hull.Value < 1) weAreDead();

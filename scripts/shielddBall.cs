@@ -11,29 +11,7 @@ public class shielddBall : Component
 
     public override void OnTriggerEnter(GameObject other)
     {
-        Vector3 o = other.Position;
-        if (other.Tag == "alien")
-        {
-            var alien = other.GetComponent<alienShip>()!;
-            alien.shields -= damage;
-            if (alien.shields <= 0)
-            {
-                menu.score += 100;
-                HitEffects.Kill(this, o);
-                Destroy(other);
-            }
-            else
-            {
-                menu.score += 15;
-                HitEffects.Wound(this, o);
-            }
-        }
-        else
-        {
-            menu.score += 2;
-            HitEffects.ShotDown(this, o);
-            Destroy(other);
-        }
+        AlienHit.Strike(this, other, damage, killPoints: 100, woundPoints: 15, shotPoints: 2, AlienHit.KillOrder.ScoreEffectDestroy);
 
         shieldPower--;
         if (shieldPower <= 0)

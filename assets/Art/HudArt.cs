@@ -103,8 +103,6 @@ internal static class HudArt
             Vector3.One, cap * 0.04f, 1f, Box.Around(sx, sy, cap * 0.6f), Blend.Add);
     }
 
-    static Box Grow(Box b, float r) => new(b.X0 - r, b.Y0 - r, b.X1 + r, b.Y1 + r);
-
     public static SpriteAsset Title()
     {
         var c = new Canvas(1024, 256, 512f);

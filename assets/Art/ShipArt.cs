@@ -34,7 +34,6 @@ internal static class ShipArt
     /// <summary>Draws the fighter into any canvas whose view is the ship's -1..1 box.</summary>
     public static void DrawShip(Canvas c)
     {
-        var all = new Box(-1f, -1f, 1f, 1f);
         c.Solid(GunSd, new Vector3(0.42f, 0.45f, 0.52f), new Box(-0.75f, -0.6f, 0.75f, 0.15f), 0.04f, 0.018f, 0.6f);
         c.Flat((x, y) => Sd.Circle(MathF.Abs(x), y, 0.62f, 0.06f, 0.025f), new Vector3(0.05f, 0.05f, 0.08f), new Box(-0.7f, 0f, 0.7f, 0.12f));
         c.Solid(WingSd, WingGrey, new Box(-0.95f, -0.65f, 0.95f, 0.25f), 0.09f, 0.022f, 0.4f, 0.35f);
@@ -58,7 +57,6 @@ internal static class ShipArt
         // air intakes at the wing roots and a blue spine light
         c.Flat((x, y) => Sd.Box(MathF.Abs(x), y, 0.2f, 0.08f, 0.025f, 0.1f, 0.02f), new Vector3(0.08f, 0.1f, 0.16f), new Box(-0.26f, -0.05f, 0.26f, 0.2f), 0.9f);
         c.Lamp(0f, -0.45f, 0.03f, new Vector3(0.3f, 0.7f, 1f), 0.8f);
-        _ = all;
     }
 
     public static SpriteAsset Ship()

@@ -37,7 +37,7 @@ public static class DesktopHost
         Task<GameSession>? early = options.Touch ? null : Task.Run(() => new GameSession(options,
             new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
             Parts(log, relay, screen, images)));
-        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir, options.Vsync), screen);
+        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir, options.Vsync), screen, log);
         window.Images = images;
         window.Prepare(GameImageSource.TitleSet);
         // Opened after the window: both load system libraries, which the loader does one at a time.

@@ -15,11 +15,13 @@ public sealed record WindowSettings(string Title, int Width = 0, int Height = 0,
 public sealed unsafe class DesktopBackend : IDisposable
 {
     readonly Renderer renderer;
+    readonly IErrorLog log;
     bool open;
     bool fullscreen, vsync;
 
-    public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null)
+    public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null, IErrorLog? log = null)
     {
+        this.log = log ?? new ConsoleErrorLog();
         // The font needs no window: its glyphs are made while the window opens.
         var font = Task.Run(() => TextCache.Prepare(settings.FontsDir));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -105,7 +107,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         renderer.Draw(world, Box);
-        if (screenshot != null && !SaveScreen(screenshot)) Console.Error.WriteLine($"warning: cannot write the screenshot {screenshot}");
+        if (screenshot != null && !SaveScreen(screenshot)) log.Warn($"cannot write the screenshot {screenshot}");
     }
 
     /// <summary>Shows the drawn frame, waiting for the display when <see cref="Vsync"/> is on.</summary>

@@ -38,9 +38,9 @@ static class UiPainter
                     // Paused, the pause text sits in the middle on a band across the screen; otherwise it is a button.
                     bool paused = world.Time.TimeScale == 0;
                     if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f);
-                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, textures, box, e == focused);
+                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, box, e == focused);
                     break;
-                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, textures, box, e == focused); break;
+                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, box, e == focused); break;
                 case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
                 case UiSlider s:
                     DrawGauge(textures, s, x, y, w, h);
@@ -116,7 +116,7 @@ static class UiPainter
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x - pad, y - pad, w + 2 * pad, h + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), FocusColour);
     }
 
-    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, TextureCache textures, Letterbox box, bool focused = false)
+    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, Letterbox box, bool focused = false)
     {
         float size = t.FontSize * scale;
         if (size < 1) return;

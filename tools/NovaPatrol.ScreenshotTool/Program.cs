@@ -35,7 +35,7 @@ var options = new GameOptions
 };
 var assets = AssetFolder.Locate(null);
 var log = GameSession.CreateLog(options);
-using var window = new DesktopBackend(new WindowSettings("Nova Patrol screenshots", options.Width, options.Height, false, assets.FontsDir));
+using var window = new DesktopBackend(new WindowSettings("Nova Patrol screenshots", options.Width, options.Height, false, assets.FontsDir), log: log);
 var device = new DeviceProfile(true, false, window.Dpi, window.Box.Width, window.Box.Height);
 using var session = new GameSession(options, device, new PlatformParts
 {
