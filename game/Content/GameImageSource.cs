@@ -48,17 +48,30 @@ public sealed class GameImageSource : IImageSource
     public void Prefetch()
     {
         PrefetchTitle();
+        foreach (var group in PlayGroups)
+            foreach (var n in group) Queue(n);
+    }
+
+    /// <summary>The pictures after the title screen's, in the groups and the order <see cref="Prefetch"/> makes them.</summary>
+    public static readonly IReadOnlyList<string[]> PlayGroups = Groups();
+
+    static string[][] Groups()
+    {
         var names = ArtLibrary.SpriteNames;
+        var groups = new string[3][];
         for (int pass = 0; pass < 3; pass++)
         {
+            var group = new List<string>();
             for (int i = 0; i < names.Count; i++)
             {
                 string n = names[i];
                 if (Array.IndexOf(TitleSet, n) >= 0) continue;
                 int rank = n.StartsWith("alien", StringComparison.Ordinal) ? 0 : n == "houseAd" ? 2 : 1;
-                if (rank == pass) Queue(n);
+                if (rank == pass) group.Add(n);
             }
+            groups[pass] = [.. group];
         }
+        return groups;
     }
 
     void Queue(string name)

@@ -28,6 +28,9 @@ sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<string, Entry> wrapping = new(StringComparer.Ordinal);
     readonly List<Texture2D> own = new();
     readonly ConcurrentDictionary<string, Task<Levels?>> ahead = new(StringComparer.Ordinal);
+    // The atlas page each prepared picture may go to, and the pages on the GPU.
+    readonly ConcurrentDictionary<string, Task<AtlasPage?>> pageOf = new(StringComparer.Ordinal);
+    readonly Dictionary<AtlasPage, Texture2D> pages = new();
     readonly Entry white;
 
     /// <summary>A picture with its mipmap levels made, ready to upload, and its lit boxes.</summary>
@@ -47,13 +50,43 @@ sealed unsafe class TextureCache : IDisposable
     /// <summary>A 1x1-looking white quad for bars and panels.</summary>
     public Entry White => white;
 
-    /// <summary>Makes the pictures and their mipmap levels on worker threads, so their first use only uploads them.</summary>
+    /// <summary>
+    /// Makes the pictures on a worker: those small enough packed into one atlas page with its mipmap
+    /// levels, the others each with its own levels; their first use then only uploads them.
+    /// </summary>
     public void Prepare(IEnumerable<string> names)
     {
         var source = Images;
         if (source == null) return;
-        foreach (string name in names)
-            ahead.TryAdd(name, Task.Run(() => source.Load(name) is ImageData i && Usable(i) ? Make(i) : null));
+        var wanted = names.Where(n => !pageOf.ContainsKey(n) && !ahead.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray();
+        if (wanted.Length == 0) return;
+        var own = new Dictionary<string, TaskCompletionSource<Levels?>>(StringComparer.Ordinal);
+        foreach (var n in wanted) own[n] = new TaskCompletionSource<Levels?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var page = Task.Run(() =>
+        {
+            var packed = new List<(string, ImageData)>();
+            try
+            {
+                foreach (var n in wanted)
+                {
+                    var image = source.Load(n);
+                    if (image != null && Usable(image) && AtlasPage.Fits(image)) { packed.Add((n, image)); own[n].SetResult(null); }
+                    else own[n].SetResult(image != null && Usable(image) ? Make(image) : null);
+                }
+                return AtlasPage.Build(packed);
+            }
+            catch (Exception)
+            {
+                // Whatever went wrong is met again, and told, when the picture is first drawn.
+                foreach (var t in own.Values) t.TrySetResult(null);
+                return null;
+            }
+        });
+        foreach (var n in wanted)
+        {
+            pageOf.TryAdd(n, page);
+            ahead.TryAdd(n, own[n].Task);
+        }
     }
 
     static Levels Make(ImageData i)
@@ -70,6 +103,19 @@ sealed unsafe class TextureCache : IDisposable
     {
         var table = wrap ? wrapping : clamped;
         if (table.TryGetValue(name, out var e)) return e;
+        if (!wrap && pageOf.TryGetValue(name, out var building) && building.GetAwaiter().GetResult() is AtlasPage page
+            && page.Places.TryGetValue(name, out var spot))
+        {
+            if (!pages.TryGetValue(page, out var texture))
+            {
+                texture = Upload(new ImageData(page.Width, page.Height, page.Data), page.Data, page.Levels, wrap: false).Texture;
+                pages[page] = texture;
+                page.DropPixels();
+            }
+            e = new Entry { Texture = texture, Source = spot.Place, Frames = spot.Frames, Tint = Color.White };
+            table[name] = e;
+            return e;
+        }
         if (ahead.TryRemove(name, out var made) && made.GetAwaiter().GetResult() is Levels levels)
         {
             e = Upload(levels.Image, levels.Data, levels.Count, wrap);
