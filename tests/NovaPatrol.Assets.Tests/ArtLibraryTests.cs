@@ -13,7 +13,7 @@ public class ArtLibraryTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EverySpriteIsWellFormedAndVisible(string name)
+    public void Every_sprite_is_well_formed_and_visible(string name)
     {
         var s = ArtLibrary.Generate(name);
         Assert.Equal(name, s.Name);
@@ -36,7 +36,7 @@ public class ArtLibraryTests
     }
 
     [Fact]
-    public void GenerationIsDeterministicAcrossThreads()
+    public void Generation_is_deterministic_across_threads()
     {
         // two full passes, the second in parallel, must give identical bytes
         var names = ArtLibrary.SpriteNames;
@@ -48,14 +48,14 @@ public class ArtLibraryTests
     }
 
     [Fact]
-    public void UnknownNamesAreRejected()
+    public void Unknown_names_are_rejected()
     {
         Assert.False(ArtLibrary.Has("alien27"));
         Assert.Throws<ArgumentException>(() => ArtLibrary.Generate("alien27"));
     }
 
     [Fact]
-    public void BackdropTilesWithoutASeam()
+    public void Backdrop_tiles_without_a_seam()
     {
         // the step across the wrap must look like any step between neighbouring lines inside the picture
         var s = ArtLibrary.Generate("background");

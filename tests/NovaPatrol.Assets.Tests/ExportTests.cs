@@ -6,7 +6,7 @@ namespace NovaPatrol.Assets.Tests;
 public class ExportTests
 {
     [Fact]
-    public void PngRoundTripsThroughAStandardInflater()
+    public void Png_round_trips_through_a_standard_inflater()
     {
         // 3x2 with distinct values, so a wrong filter or row order shows
         byte[] rgba = new byte[3 * 2 * 4];
@@ -45,13 +45,13 @@ public class ExportTests
     }
 
     [Fact]
-    public void PngRejectsAWrongBufferSize()
+    public void Png_rejects_a_wrong_buffer_size()
     {
         Assert.Throws<ArgumentException>(() => AssetExporter.EncodePng(4, 4, new byte[10]));
     }
 
     [Fact]
-    public void WavHeaderDescribesMono16BitPcm()
+    public void Wav_header_describes_mono_16_bit_pcm()
     {
         short[] samples = [0, 1000, -1000, short.MaxValue, short.MinValue];
         byte[] wav = AssetExporter.EncodeWav(22050, samples);
@@ -78,7 +78,7 @@ public class ExportTests
     }
 
     [Fact]
-    public void ExportWritesEveryAssetAndTheSheets()
+    public void Export_writes_every_asset_and_the_sheets()
     {
         // NOVA_ART_REVIEW keeps the files for a human to look at; otherwise a temporary folder is used
         string dir = Environment.GetEnvironmentVariable("NOVA_ART_REVIEW") ?? Path.Combine(Path.GetTempPath(), "nova-export-" + Guid.NewGuid().ToString("N"));

@@ -27,7 +27,7 @@ public class NamesTests
     ];
 
     [Fact]
-    public void EveryNameTheGameUsesIsProvided()
+    public void Every_name_the_game_uses_is_provided()
     {
         var missing = new List<string>();
         foreach (string n in RequiredSprites()) if (!ArtLibrary.Has(n)) missing.Add("sprite " + n);
@@ -37,7 +37,7 @@ public class NamesTests
     }
 
     [Fact]
-    public void EverySpriteAndClipTheSceneDataNamesIsProvided()
+    public void Every_sprite_and_clip_the_scene_data_names_is_provided()
     {
         // The scene and template files name sprites as "sprite": "x" or "sprite": { "name": "x" }, slider
         // pictures as "fill"/"frame", and clips as "clip": "x". Each must be one this library makes.

@@ -14,7 +14,7 @@ public class SoundLibraryTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EveryClipIsAudibleUnclippedAndAsLongAsAnnounced(string name)
+    public void Every_clip_is_audible_unclipped_and_as_long_as_announced(string name)
     {
         var s = SoundLibrary.Generate(name);
         Assert.Equal(name, s.Name);
@@ -39,7 +39,7 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void MusicIsLongAndLoopsWithoutAClick()
+    public void Music_is_long_and_loops_without_a_click()
     {
         var m = SoundLibrary.Generate("myMusic");
         Assert.True(m.Samples.Length >= 60 * m.SampleRate, "the music must run at least a minute");
@@ -53,14 +53,14 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void ClipsAreDeterministic()
+    public void Clips_are_deterministic()
     {
         foreach (string n in SoundLibrary.ClipNames)
             Assert.Equal(SoundLibrary.Generate(n).Samples, SoundLibrary.Generate(n).Samples);
     }
 
     [Fact]
-    public void UnknownClipsAreRejected()
+    public void Unknown_clips_are_rejected()
     {
         Assert.False(SoundLibrary.Has("laserBullet"));
         Assert.Throws<ArgumentException>(() => SoundLibrary.LengthOf("laserBullet"));

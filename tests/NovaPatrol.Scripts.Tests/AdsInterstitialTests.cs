@@ -29,7 +29,7 @@ public sealed class AdsInterstitialTests
     }
 
     [Fact]
-    public void ShowInter_before_the_first_load_shows_nothing_and_schedules_nothing()
+    public void Showing_the_interstitial_before_the_first_load_shows_nothing_and_schedules_nothing()
     {
         var (f, first) = Started();
         using var _ = f;
