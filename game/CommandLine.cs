@@ -60,6 +60,12 @@ public static class CommandLine
         var d = new Definition();
         options = new GameOptions();
         exitCode = ExitCodes.Done;
+        if (PathChecks.ResponseFileProblem(args) is string unreadable)
+        {
+            stderr.WriteLine("error: " + unreadable);
+            exitCode = ExitCodes.BadCommandLine;
+            return Outcome.Exit;
+        }
         var result = d.Root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -116,6 +122,13 @@ public static class CommandLine
             exitCode = ExitCodes.BadCommandLine;
             return Outcome.Exit;
         }
+        // A path that cannot be used is one line: the usage would not help.
+        if (PathChecks.Problem(options) is string path)
+        {
+            stderr.WriteLine("error: " + path);
+            exitCode = ExitCodes.BadCommandLine;
+            return Outcome.Exit;
+        }
         return Outcome.Run;
     }
 
@@ -141,20 +154,14 @@ public static class CommandLine
             o.Height = h;
         }
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
-        // A damaged preferences file is set aside by renaming it: never a folder the player named by mistake.
-        if (o.PrefsPath != null && Directory.Exists(o.PrefsPath))
-            return $"--prefs wants a file, and {o.PrefsPath} is a folder (for instance {Path.Combine(o.PrefsPath, "prefs.json")})";
+        if (o.Headless && (o.Windowed || o.Fullscreen || size != null))
+            return $"--headless opens no window, so {(o.Fullscreen ? "--fullscreen" : o.Windowed ? "--windowed" : "--size")} has no meaning";
         if (o.Seconds is double s && !(s > 0 && s < 1e7)) return "--seconds must be a positive number";
         if (o.Frames is long f && f <= 0) return "--frames must be a positive whole number";
         if (o.Headless && o.FrameLimit == null && o.ReplayPath == null)
             return "--headless needs --frames, --seconds or --replay to know when to stop";
-        if (o.RecordPath != null && o.ReplayPath != null && SamePath(o.RecordPath, o.ReplayPath))
-            return "--record and --replay name the same file";
         return null;
     }
-
-    static bool SamePath(string a, string b) =>
-        string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 
     static void PrintUsage(Definition d, TextWriter to)
     {

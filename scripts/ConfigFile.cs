@@ -20,113 +20,50 @@ public static class ConfigFile
     /// <exception cref="SceneDataException">The file is missing, unreadable or malformed.</exception>
     public static void Load(string path)
     {
-        string file = Path.GetFileName(path);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneDataException(file, "(file)", $"cannot be read: {e.Message}");
-        }
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e)
-        {
-            throw new SceneDataException(file, "(file)", $"not valid JSON: {e.Message}");
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new SceneDataException(file, "(file)", "must be a JSON object");
-            var reader = new Reader(file);
-            reader.OnlyKeys(root, "", "links", "adUnits", "houseAds");
+        using var json = JsonFile.Read(path, name: Path.GetFileName(path));
+        var root = json.Root.Object().OnlyKeys("links", "adUnits", "houseAds");
 
-            var links = reader.Section(root, "links", "www", "storeAndroid", "storeIos", "storeRetailer");
-            string www = reader.Address(links, "links.www");
-            string android = reader.Address(links, "links.storeAndroid");
-            string ios = reader.Address(links, "links.storeIos");
-            string retailer = reader.Address(links, "links.storeRetailer");
+        var links = root["links"].OnlyKeys("www", "storeAndroid", "storeIos", "storeRetailer");
+        string www = Address(links["www"]);
+        string android = Address(links["storeAndroid"]);
+        string ios = Address(links["storeIos"]);
+        string retailer = Address(links["storeRetailer"]);
 
-            var units = reader.Section(root, "adUnits", "banner", "interstitial", "testBanner", "testInterstitial");
-            string banner = reader.Unit(units, "adUnits.banner");
-            string inter = reader.Unit(units, "adUnits.interstitial");
-            string testBanner = reader.Unit(units, "adUnits.testBanner");
-            string testInter = reader.Unit(units, "adUnits.testInterstitial");
+        var units = root["adUnits"].OnlyKeys("banner", "interstitial", "testBanner", "testInterstitial");
+        string banner = Unit(units["banner"]);
+        string inter = Unit(units["interstitial"]);
+        string testBanner = Unit(units["testBanner"]);
+        string testInter = Unit(units["testInterstitial"]);
 
-            var house = reader.Section(root, "houseAds", "loadDelay", "failLoads");
-            float delay = reader.Seconds(house, "houseAds.loadDelay");
-            bool fail = reader.Flag(house, "houseAds.failLoads");
+        var house = root["houseAds"].OnlyKeys("loadDelay", "failLoads");
+        var delayEntry = house["loadDelay"];
+        if (delayEntry.Kind != JsonValueKind.Number) throw delayEntry.Fail($"must be a number of seconds from 0 to {MaxLoadDelay}");
+        float delay = delayEntry.Single(0, MaxLoadDelay);
+        bool fail = house["failLoads"].Flag();
 
-            GameConfig.WebSite = www;
-            GameConfig.StoreAndroid = android;
-            GameConfig.StoreIos = ios;
-            GameConfig.StoreRetailer = retailer;
-            GameConfig.BannerUnit = banner;
-            GameConfig.InterstitialUnit = inter;
-            GameConfig.TestBannerUnit = testBanner;
-            GameConfig.TestInterstitialUnit = testInter;
-            GameConfig.HouseAdLoadDelay = delay;
-            GameConfig.HouseAdFailLoads = fail;
-        }
+        GameConfig.WebSite = www;
+        GameConfig.StoreAndroid = android;
+        GameConfig.StoreIos = ios;
+        GameConfig.StoreRetailer = retailer;
+        GameConfig.BannerUnit = banner;
+        GameConfig.InterstitialUnit = inter;
+        GameConfig.TestBannerUnit = testBanner;
+        GameConfig.TestInterstitialUnit = testInter;
+        GameConfig.HouseAdLoadDelay = delay;
+        GameConfig.HouseAdFailLoads = fail;
     }
 
-    readonly struct Reader(string file)
+    static string Address(JsonEntry e)
     {
-        public void OnlyKeys(JsonElement obj, string prefix, params string[] keys)
-        {
-            foreach (var p in obj.EnumerateObject())
-                if (Array.IndexOf(keys, p.Name) < 0)
-                    throw new SceneDataException(file, prefix + p.Name, "unknown entry");
-        }
+        string? s = e.Kind == JsonValueKind.String ? e.Text() : null;
+        if (s == null || !WebAddress.IsValid(s)) throw e.Fail("must be an http or https address");
+        return s;
+    }
 
-        public JsonElement Section(JsonElement root, string name, params string[] keys)
-        {
-            if (!root.TryGetProperty(name, out var s)) throw new SceneDataException(file, name, "missing");
-            if (s.ValueKind != JsonValueKind.Object) throw new SceneDataException(file, name, "must be an object");
-            OnlyKeys(s, name + ".", keys);
-            return s;
-        }
-
-        JsonElement Get(JsonElement section, string entry)
-        {
-            string key = entry[(entry.IndexOf('.') + 1)..];
-            if (!section.TryGetProperty(key, out var v)) throw new SceneDataException(file, entry, "missing");
-            return v;
-        }
-
-        public string Address(JsonElement section, string entry)
-        {
-            var v = Get(section, entry);
-            string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            if (s == null || !WebAddress.IsValid(s))
-                throw new SceneDataException(file, entry, "must be an http or https address");
-            return s;
-        }
-
-        public string Unit(JsonElement section, string entry)
-        {
-            var v = Get(section, entry);
-            string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-            if (string.IsNullOrWhiteSpace(s)) throw new SceneDataException(file, entry, "must be a non-empty text");
-            return s;
-        }
-
-        public float Seconds(JsonElement section, string entry)
-        {
-            var v = Get(section, entry);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !(d >= 0 && d <= MaxLoadDelay))
-                throw new SceneDataException(file, entry, $"must be a number of seconds from 0 to {MaxLoadDelay}");
-            return (float)d;
-        }
-
-        public bool Flag(JsonElement section, string entry)
-        {
-            var v = Get(section, entry);
-            return v.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw new SceneDataException(file, entry, "must be true or false"),
-            };
-        }
+    static string Unit(JsonEntry e)
+    {
+        string? s = e.Kind == JsonValueKind.String ? e.Text() : null;
+        if (string.IsNullOrWhiteSpace(s)) throw e.Fail("must be a non-empty text");
+        return s;
     }
 }

@@ -218,7 +218,6 @@ public sealed class HostTests : IDisposable
         { ["--size", "800by600"], "--size" },
         { ["--vsync", "maybe"], "--vsync wants on or off" },
         { ["--windowed", "--fullscreen"], "exclude" },
-        { ["--headless", "--replay", "/no/such/recording"], "cannot read" },
         { ["--headless", "--frames", "1", "--report", "/proc/no/such/report.json"], "cannot write the report" },
     };
 

@@ -48,7 +48,19 @@ public sealed class PreferencesTests : IDisposable
         { "empty", [] },
         { "only blanks", " \n\t"u8.ToArray() },
         { "binary", [0xFF, 0xFE, 0x00, 0x7B, 0x00] },
+        { "a byte that is not UTF-8 in a key", [.. "{\"h"u8, 0xE9, .. "\":1}"u8] },
+        { "a byte that is not UTF-8 in a text", [.. "{\"high\":\""u8, 0xC3, .. "\"}"u8] },
+        { "larger than a preferences file can be", [.. "{\"high\":1,\"pad\":\""u8, .. new byte[JsonFilePreferences.MaxBytes], .. "\"}"u8] },
     };
+
+    [Fact]
+    public void A_good_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. """{"high": 2000}"""u8]);
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        Assert.Equal(2000, prefs.GetInt("high", 0));
+        Assert.Empty(log.Warnings);
+    }
 
     [Theory, MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_is_set_aside_with_one_warning_and_defaults_are_used(string name, byte[] content)
@@ -60,14 +72,55 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".bad"));
     }
 
-    [Fact]
-    public void A_folder_in_the_file_s_place_is_set_aside()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link to a fifo")]
+    public async Task Anything_but_a_regular_file_in_the_file_s_place_is_left_alone(string kind)
     {
-        Directory.CreateDirectory(PrefsPath);
-        File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "x");
+        string fifo = PrefsPath + ".pipe";
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "x");
+                break;
+            case "fifo": MakeFifo(PrefsPath); break;
+            default: MakeFifo(fifo); File.CreateSymbolicLink(PrefsPath, fifo); break;
+        }
+        // Reading a pipe would wait for a writer for ever: the test must end either way.
+        var open = Task.Run(() => new JsonFilePreferences(PrefsPath, log));
+        var prefs = await open.WaitAsync(TimeSpan.FromSeconds(10));
+        prefs.SetInt("high", 5000);
+        Assert.Equal(5000, prefs.GetInt("high", 1650));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("not a regular file", warning);
+        Assert.False(File.Exists(PrefsPath + ".bad") || Directory.Exists(PrefsPath + ".bad"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        if (kind == "folder") Assert.True(File.Exists(Path.Combine(PrefsPath, "inside.txt")));
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
+    public void A_link_is_written_through_to_its_target()
+    {
+        string real = Path.Combine(dir, "real", "mine.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, """{"high": 2000}""");
+        File.CreateSymbolicLink(PrefsPath, real);
         var prefs = new JsonFilePreferences(PrefsPath, log);
-        AssertSetAsideAndUsable(prefs);
-        Assert.True(File.Exists(Path.Combine(PrefsPath + ".bad", "inside.txt")));
+        Assert.Equal(2000, prefs.GetInt("high", 0));
+        prefs.SetInt("high", 3000);
+        Assert.Equal(real, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Contains("3000", File.ReadAllText(real));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(real)!, "*.tmp"));
+        Assert.Empty(log.Warnings);
     }
 
     [Fact]
@@ -89,13 +142,14 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void An_older_bad_file_gives_way_to_the_newer()
+    public void Every_damaged_file_is_kept_under_the_next_free_number()
     {
         File.WriteAllText(PrefsPath + ".bad", "old");
         File.WriteAllText(PrefsPath, "new {");
         var prefs = new JsonFilePreferences(PrefsPath, log);
         AssertSetAsideAndUsable(prefs);
-        Assert.Equal("new {", File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal("old", File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal("new {", File.ReadAllText(PrefsPath + ".bad.1"));
     }
 
     [Fact]

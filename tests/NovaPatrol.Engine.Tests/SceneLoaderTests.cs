@@ -99,6 +99,13 @@ public sealed class SceneLoaderTests : IDisposable
         { "two objects of one name", """{"name":"a"},{"name":"a"}""", GoodTemplate, "scene", "object \"a\"" },
         { "an entry without a name", """{"tag":"x"}""", GoodTemplate, "scene", "" },
         { "not JSON", """{"name":"a",""", GoodTemplate, "scene", "file" },
+        // numbers the engine cannot run: a rate that would loop for ever, a burst that spins at restart
+        { "a particle rate beyond any effect", """{"name":"a"}""", """{"name":"fx","particles":{"rate":1e30,"emitFor":1}}""", "templates", "template \"fx\" > particles.rate" },
+        { "a burst beyond the particle limit", """{"name":"a"}""", """{"name":"fx","particles":{"burst":1e9}}""", "templates", "template \"fx\" > particles.burst" },
+        { "a sprite with a fraction of frames", """{"name":"a","sprite":{"name":"x","frames":2.5}}""", GoodTemplate, "scene", "object \"a\" > sprite.frames" },
+        { "a radius beyond the playfield's reach", """{"name":"a","layer":"ship","collider":{"circle":1e20}}""", GoodTemplate, "scene", "object \"a\" > collider.circle" },
+        { "a colour above full", """{"name":"a","sprite":{"name":"x","color":[1,2,1]}}""", GoodTemplate, "scene", "object \"a\" > sprite.color" },
+        { "a field number past any count or speed", """{"name":"a","components":[{"type":"holder","fields":{"speed":1e30}}]}""", GoodTemplate, "scene", "object \"a\" > field speed" },
     };
 
     [Theory, MemberData(nameof(Faults))]
@@ -110,6 +117,45 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(where == "scene" ? scene : temps, e.File);
         Assert.Contains(entry, e.Entry);
         Assert.StartsWith(e.File, e.Message);
+    }
+
+    [Fact]
+    public void A_scene_object_is_called_an_object_whatever_its_folder_is_called()
+    {
+        // A modder's folder named after templates once made every scene fault read as a template's.
+        string folder = Path.Combine(dir, "my-templates");
+        Directory.CreateDirectory(folder);
+        string scene = Path.Combine(folder, "scene.json"), temps = Path.Combine(folder, "templates.json");
+        File.WriteAllText(scene, """{"objects":[{"name":"background","sprite":{"name":"bg","glow":1}}]}""");
+        File.WriteAllText(temps, $$"""{"templates":[{{GoodTemplate}}]}""");
+        var e = Assert.Throws<SceneDataException>(() => Loader().Load(TestWorld.Create(), scene, temps));
+        Assert.Equal("object \"background\"", e.Entry);
+    }
+
+    public static TheoryData<string, byte[]> DamagedBytes => new()
+    {
+        { "a byte that is not UTF-8", [.. "{\"objects\":[{\"name\":\"a"u8, 0xE9, .. "\"}]}"u8] },
+        { "larger than any scene", [.. "{\"objects\":[],\"pad\":\""u8, .. new byte[JsonFile.DefaultMaxBytes], .. "\"}"u8] },
+    };
+
+    [Theory, MemberData(nameof(DamagedBytes))]
+    public void A_damaged_file_is_named_as_a_whole(string name, byte[] content)
+    {
+        _ = name;
+        var (scene, temps) = Write("""{"name":"a"}""", GoodTemplate);
+        File.WriteAllBytes(scene, content);
+        var e = Assert.Throws<SceneDataException>(() => Loader().Load(TestWorld.Create(), scene, temps));
+        Assert.Equal((scene, "file"), (e.File, e.Entry));
+    }
+
+    [Fact]
+    public void A_good_file_with_a_byte_order_mark_loads()
+    {
+        var (scene, temps) = Write("""{"name":"a"}""", GoodTemplate);
+        File.WriteAllBytes(scene, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(scene)]);
+        var world = TestWorld.Create();
+        Loader().Load(world, scene, temps);
+        Assert.NotNull(world.Find("a"));
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class AdsConfigFileTests : IDisposable
     [InlineData("\"failLoads\":true", "\"failLoads\":\"yes\"", "houseAds.failLoads")]
     [InlineData("\"failLoads\":true", "\"failLoads\":true,\"extra\":1", "houseAds.extra")]
     [InlineData("\"houseAds\"", "\"houseAdz\"", "houseAdz")]
-    [InlineData("{\"links\"", "[{\"links\"", "(file)")]
+    [InlineData("{\"links\"", "[{\"links\"", "file")]
     public void A_bad_entry_is_named_and_changes_nothing(string from, string to, string entry)
     {
         string text = Good.Replace(from, to);

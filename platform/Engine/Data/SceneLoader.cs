@@ -13,6 +13,9 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
     readonly ParticlePresets presets = presets ?? new ParticlePresets();
     string file = "";
     string entry = "";
+    // What the top-level entries of the file being read are called in messages: "template" or "object".
+    string kindOfEntry = "object";
+    JsonFile? current;
 
     public sealed record SceneFile(Vector2 ReferenceResolution, List<string> Layers, List<(string, string)> Contacts, List<ObjectDef> Objects);
 
@@ -85,8 +88,9 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
     {
         file = path;
         entry = "file";
+        kindOfEntry = "template";
         using var doc = Parse(path);
-        var root = doc.RootElement;
+        var root = doc.Root.Value;
         var list = new List<ObjectDef>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var t in Array(root, "templates", required: true))
@@ -102,10 +106,11 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
     {
         file = path;
         entry = "file";
+        kindOfEntry = "object";
         using var doc = Parse(path);
-        var root = doc.RootElement;
-        var reference = root.TryGetProperty("referenceResolution", out var rr) ? Vec2(rr, "referenceResolution") : new Vector2(480, 686);
-        if (reference.X <= 0 || reference.Y <= 0) throw Fail("referenceResolution must be positive");
+        var root = doc.Root.Value;
+        var reference = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("referenceResolution", out var rr)
+            ? Vec2(rr, "referenceResolution", 1, 16384) : new Vector2(480, 686);
         var layers = new List<string>();
         foreach (var l in Array(root, "layers", required: false)) layers.Add(Str(l, "layers"));
         var contacts = new List<(string, string)>();
@@ -128,14 +133,10 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         return new SceneFile(reference, layers, contacts, objects);
     }
 
-    JsonDocument Parse(string path)
+    JsonFile Parse(string path)
     {
-        try
-        {
-            return JsonDocument.Parse(System.IO.File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e) { throw Fail($"not valid JSON ({e.Message})"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Fail($"cannot be read ({e.Message})"); }
+        current = JsonFile.Read(path);
+        return current;
     }
 
     ObjectDef ReadObject(JsonElement o)
@@ -144,7 +145,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         string name = o.TryGetProperty("name", out var n) ? Str(n, "name") : throw Fail("an entry has no name");
         if (name.Length == 0) throw Fail("an entry has an empty name");
         string outer = entry;
-        entry = entry.StartsWith("object", StringComparison.Ordinal) || entry.StartsWith("template", StringComparison.Ordinal) ? $"{entry} > \"{name}\"" : (file.Contains("template", StringComparison.OrdinalIgnoreCase) ? $"template \"{name}\"" : $"object \"{name}\"");
+        entry = entry.StartsWith("object", StringComparison.Ordinal) || entry.StartsWith("template", StringComparison.Ordinal) ? $"{entry} > \"{name}\"" : $"{kindOfEntry} \"{name}\"";
         var def = new ObjectDef { Name = name };
         foreach (var p in o.EnumerateObject())
         {
@@ -154,9 +155,9 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
                 case "tag": def.Tag = Str(p.Value, "tag"); break;
                 case "layer": def.Layer = Str(p.Value, "layer"); break;
                 case "active": def.Active = Bool(p.Value, "active"); break;
-                case "position": def.Position = Vec3(p.Value, "position"); break;
-                case "rotation": def.Rotation = Num(p.Value, "rotation"); break;
-                case "scale": def.Scale = Vec3(p.Value, "scale"); break;
+                case "position": def.Position = Vec3(p.Value, "position", -Far, Far); break;
+                case "rotation": def.Rotation = Num(p.Value, "rotation", -Turns, Turns); break;
+                case "scale": def.Scale = Vec3(p.Value, "scale", -Big, Big); break;
                 case "body": def.Body = Bool(p.Value, "body"); break;
                 case "sprite": def.Sprite = ReadSprite(p.Value); break;
                 case "collider": def.Collider = ReadCollider(p.Value); break;
@@ -203,14 +204,15 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
     {
         switch (v.ValueKind)
         {
-            case JsonValueKind.Number: return new PlainValue(v.GetDouble());
+            // The scripts' numbers are counts, speeds and delays: a million is far past any of them.
+            case JsonValueKind.Number: return new PlainValue(At(v, $"field {field}").Number(-FieldLimit, FieldLimit));
             case JsonValueKind.True: return new PlainValue(true);
             case JsonValueKind.False: return new PlainValue(false);
             case JsonValueKind.String: return new PlainValue(v.GetString()!);
             case JsonValueKind.Array:
                 var arr = new float[v.GetArrayLength()];
                 int i = 0;
-                foreach (var x in v.EnumerateArray()) arr[i++] = Num(x, field);
+                foreach (var x in v.EnumerateArray()) arr[i++] = Num(x, $"field {field}", -FieldLimit, FieldLimit);
                 return new PlainValue(arr);
             case JsonValueKind.Object:
                 if (v.TryGetProperty("ref", out var r)) return new ObjectRef(Str(r, field));
@@ -234,15 +236,15 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
             switch (p.Name)
             {
                 case "name": r.Sprite = Str(p.Value, "sprite.name"); break;
-                case "size": r.Size = Vec2(p.Value, "sprite.size"); break;
+                case "size": r.Size = Vec2(p.Value, "sprite.size", 0, Big); break;
                 case "color": r.Color = Color(p.Value, "sprite.color"); break;
                 case "visible": r.Visible = Bool(p.Value, "sprite.visible"); break;
                 case "additive": r.Additive = Bool(p.Value, "sprite.additive"); break;
-                case "frames": r.Frames = Math.Max(1, (int)Num(p.Value, "sprite.frames")); break;
-                case "fps": r.Fps = Num(p.Value, "sprite.fps"); break;
-                case "scroll": r.Scroll = Vec2(p.Value, "sprite.scroll"); break;
-                case "order": r.Order = (int)Num(p.Value, "sprite.order"); break;
-                case "rotationOffset": r.RotationOffset = Num(p.Value, "sprite.rotationOffset"); break;
+                case "frames": r.Frames = Whole(p.Value, "sprite.frames", 1, 256); break;
+                case "fps": r.Fps = Num(p.Value, "sprite.fps", 0, 240); break;
+                case "scroll": r.Scroll = Vec2(p.Value, "sprite.scroll", -Big, Big); break;
+                case "order": r.Order = Whole(p.Value, "sprite.order", -10000, 10000); break;
+                case "rotationOffset": r.RotationOffset = Num(p.Value, "sprite.rotationOffset", -360, 360); break;
                 default: throw Fail($"unknown sprite property \"{p.Name}\"");
             }
         if (r.Sprite.Length == 0) throw Fail("a sprite needs a name");
@@ -256,14 +258,14 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         foreach (var p in Props(c, "collider"))
             switch (p.Name)
             {
-                case "circle": col.Shape = ColliderShape.Circle; col.Radius = Positive(p.Value, "collider.circle"); shaped = true; break;
+                case "circle": col.Shape = ColliderShape.Circle; col.Radius = Positive(p.Value, "collider.circle", Big); shaped = true; break;
                 case "box":
                     col.Shape = ColliderShape.Box;
-                    col.Size = Vec2(p.Value, "collider.box");
+                    col.Size = Vec2(p.Value, "collider.box", 0, Big);
                     if (col.Size.X <= 0 || col.Size.Y <= 0) throw Fail("collider.box must be positive");
                     shaped = true;
                     break;
-                case "offset": col.Offset = Vec2(p.Value, "collider.offset"); break;
+                case "offset": col.Offset = Vec2(p.Value, "collider.offset", -Big, Big); break;
                 case "enabled": col.Enabled = Bool(p.Value, "collider.enabled"); break;
                 default: throw Fail($"unknown collider property \"{p.Name}\"");
             }
@@ -278,23 +280,22 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
             switch (p.Name)
             {
                 case "sprite": s.Sprite = Str(p.Value, "particles.sprite"); break;
-                case "max": s.MaxParticles = Math.Clamp((int)Num(p.Value, "particles.max"), 1, 4096); break;
-                case "burst": s.Burst = Math.Max(0, (int)Num(p.Value, "particles.burst")); break;
-                case "rate": s.Rate = Num(p.Value, "particles.rate"); break;
-                case "emitFor": s.EmitDuration = Num(p.Value, "particles.emitFor"); break;
-                case "life": { var a = Nums(p.Value, "particles.life", 2); s.LifeMin = a[0]; s.LifeMax = a[1]; break; }
-                case "speed": { var a = Nums(p.Value, "particles.speed", 2); s.SpeedMin = a[0]; s.SpeedMax = a[1]; break; }
-                case "spin": { var a = Nums(p.Value, "particles.spin", 2); s.SpinMin = a[0]; s.SpinMax = a[1]; break; }
-                case "size": { var a = Nums(p.Value, "particles.size", 2); s.SizeStart = a[0]; s.SizeEnd = a[1]; break; }
-                case "spread": s.Spread = Num(p.Value, "particles.spread"); break;
+                case "max": s.MaxParticles = Whole(p.Value, "particles.max", 1, MaxParticles); break;
+                case "burst": s.Burst = Whole(p.Value, "particles.burst", 0, MaxParticles); break;
+                case "rate": s.Rate = Num(p.Value, "particles.rate", 0, 10000); break;
+                case "emitFor": s.EmitDuration = Num(p.Value, "particles.emitFor", 0, 3600); break;
+                case "life": { var a = Nums(p.Value, "particles.life", 2, 0, 60); s.LifeMin = a[0]; s.LifeMax = a[1]; break; }
+                case "speed": { var a = Nums(p.Value, "particles.speed", 2, -Big, Big); s.SpeedMin = a[0]; s.SpeedMax = a[1]; break; }
+                case "spin": { var a = Nums(p.Value, "particles.spin", 2, -Turns, Turns); s.SpinMin = a[0]; s.SpinMax = a[1]; break; }
+                case "size": { var a = Nums(p.Value, "particles.size", 2, 0, Big); s.SizeStart = a[0]; s.SizeEnd = a[1]; break; }
+                case "spread": s.Spread = Num(p.Value, "particles.spread", 0, 360); break;
                 case "colorStart": s.ColorStart = Color(p.Value, "particles.colorStart"); break;
                 case "colorEnd": s.ColorEnd = Color(p.Value, "particles.colorEnd"); break;
-                case "damping": s.Damping = Num(p.Value, "particles.damping"); break;
+                case "damping": s.Damping = Num(p.Value, "particles.damping", 0, 1); break;
                 case "additive": s.Additive = Bool(p.Value, "particles.additive"); break;
                 case "align": s.AlignToFlight = Bool(p.Value, "particles.align"); break;
                 case "sizeEase":
-                    s.SizeEase = Num(p.Value, "particles.sizeEase");
-                    if (!(s.SizeEase > 0)) throw Fail("particles.sizeEase must be above 0");
+                    s.SizeEase = Positive(p.Value, "particles.sizeEase", 100);
                     break;
                 default: throw Fail($"unknown particles property \"{p.Name}\"");
             }
@@ -313,7 +314,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
                     break;
                 case "loop": def.Loop = Bool(p.Value, "audio.loop"); break;
                 case "playOnAwake": def.PlayOnAwake = Bool(p.Value, "audio.playOnAwake"); break;
-                case "volume": def.Volume = Num(p.Value, "audio.volume"); break;
+                case "volume": def.Volume = Num(p.Value, "audio.volume", 0, 1); break;
                 default: throw Fail($"unknown audio property \"{p.Name}\"");
             }
         return def;
@@ -339,17 +340,17 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
             {
                 case "kind": break;
                 case "visible": e.Visible = Bool(p.Value, "ui.visible"); break;
-                case "anchorMin": e.AnchorMin = Vec2(p.Value, "ui.anchorMin"); break;
-                case "anchorMax": e.AnchorMax = Vec2(p.Value, "ui.anchorMax"); break;
-                case "offsetMin": e.OffsetMin = Vec2(p.Value, "ui.offsetMin"); break;
-                case "offsetMax": e.OffsetMax = Vec2(p.Value, "ui.offsetMax"); break;
-                case "pixelSize": e.PixelSize = Vec2(p.Value, "ui.pixelSize"); break;
+                case "anchorMin": e.AnchorMin = Vec2(p.Value, "ui.anchorMin", -1, 2); break;
+                case "anchorMax": e.AnchorMax = Vec2(p.Value, "ui.anchorMax", -1, 2); break;
+                case "offsetMin": e.OffsetMin = Vec2(p.Value, "ui.offsetMin", -Pixels, Pixels); break;
+                case "offsetMax": e.OffsetMax = Vec2(p.Value, "ui.offsetMax", -Pixels, Pixels); break;
+                case "pixelSize": e.PixelSize = Vec2(p.Value, "ui.pixelSize", 0, Pixels); break;
                 case "onClick": bindings.Add(Binding(UiEvent.Click, p.Value)); break;
                 case "onPointerDown": bindings.Add(Binding(UiEvent.PointerDown, p.Value)); break;
                 case "onDrag": bindings.Add(Binding(UiEvent.Drag, p.Value)); break;
                 case "onPointerUp": bindings.Add(Binding(UiEvent.PointerUp, p.Value)); break;
                 case "text" when e is UiText t: t.Text = Str(p.Value, "ui.text"); break;
-                case "fontSize" when e is UiText t: t.FontSize = Positive(p.Value, "ui.fontSize"); break;
+                case "fontSize" when e is UiText t: t.FontSize = Positive(p.Value, "ui.fontSize", 1000); break;
                 case "align" when e is UiText t:
                     t.Align = Str(p.Value, "ui.align") switch
                     {
@@ -408,41 +409,43 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
     JsonElement.ObjectEnumerator Props(JsonElement v, string what) =>
         v.ValueKind == JsonValueKind.Object ? v.EnumerateObject() : throw Fail($"\"{what}\" must be an object");
 
-    string Str(JsonElement v, string what) => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail($"\"{what}\" must be text");
-    bool Bool(JsonElement v, string what) => v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail($"\"{what}\" must be true or false");
+    // Generous bounds that the engine can run: world units, turns in degrees, screen pixels.
+    const float Far = 10000, Big = 1000, Turns = 100000, Pixels = 100000;
+    public const int MaxParticles = 4096;
+    const float FieldLimit = 1e6f;
 
-    float Num(JsonElement v, string what)
+    JsonEntry At(JsonElement v, string what) => new(current!, entry.Length > 0 ? $"{entry} > {what}" : what, v);
+
+    string Str(JsonElement v, string what) => At(v, what).Text();
+    bool Bool(JsonElement v, string what) => At(v, what).Flag();
+    float Num(JsonElement v, string what, float min = -1e9f, float max = 1e9f) => At(v, what).Single(min, max);
+    int Whole(JsonElement v, string what, int min, int max) => At(v, what).Whole(min, max);
+
+    float Positive(JsonElement v, string what, float max = 1e9f)
     {
-        if (v.ValueKind != JsonValueKind.Number) throw Fail($"\"{what}\" must be a number");
-        float f = (float)v.GetDouble();
-        return float.IsFinite(f) ? f : throw Fail($"\"{what}\" is out of range");
+        float f = Num(v, what, 0, max);
+        return f > 0 ? f : throw At(v, what).Fail("must be above 0");
     }
 
-    float Positive(JsonElement v, string what)
+    float[] Nums(JsonElement v, string what, int n, float min = -1e9f, float max = 1e9f)
     {
-        float f = Num(v, what);
-        return f > 0 ? f : throw Fail($"\"{what}\" must be above 0");
-    }
-
-    float[] Nums(JsonElement v, string what, int n)
-    {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw Fail($"\"{what}\" must be a list of {n} numbers");
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw At(v, what).Fail($"must be a list of {n} numbers");
         var r = new float[n];
-        for (int i = 0; i < n; i++) r[i] = Num(v[i], what);
+        for (int i = 0; i < n; i++) r[i] = Num(v[i], what, min, max);
         return r;
     }
 
-    Vector2 Vec2(JsonElement v, string what) { var a = Nums(v, what, 2); return new Vector2(a[0], a[1]); }
-    Vector3 Vec3(JsonElement v, string what) { var a = Nums(v, what, 3); return new Vector3(a[0], a[1], a[2]); }
+    Vector2 Vec2(JsonElement v, string what, float min = -1e9f, float max = 1e9f) { var a = Nums(v, what, 2, min, max); return new Vector2(a[0], a[1]); }
+    Vector3 Vec3(JsonElement v, string what, float min = -1e9f, float max = 1e9f) { var a = Nums(v, what, 3, min, max); return new Vector3(a[0], a[1], a[2]); }
 
     Rgba Color(JsonElement v, string what)
     {
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
         {
-            var c3 = Nums(v, what, 3);
+            var c3 = Nums(v, what, 3, 0, 1);
             return new Rgba(c3[0], c3[1], c3[2], 1);
         }
-        var c = Nums(v, what, 4);
+        var c = Nums(v, what, 4, 0, 1);
         return new Rgba(c[0], c[1], c[2], c[3]);
     }
 }

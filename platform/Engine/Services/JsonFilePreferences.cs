@@ -5,15 +5,20 @@ namespace NovaPatrol.Engine;
 /// <summary>
 /// Integer preferences in a small JSON object ({"high": 1650, "music": 1}). Every change is written
 /// at once and atomically (temporary file, flush, rename), so a crash never leaves half a file. A
-/// damaged file is set aside as NAME.bad, the defaults are used and one warning is logged; a folder
-/// that cannot be written warns once and the game plays on.
+/// damaged file is set aside as NAME.bad (NAME.bad.1 and on when older ones are there), the defaults
+/// are used and one warning is logged; a folder that cannot be written warns once and the game plays
+/// on. A link is written through to its target; a folder, device, pipe or socket standing where the
+/// file should be is never read, moved or replaced.
 /// </summary>
 public sealed class JsonFilePreferences : IPreferences
 {
+    /// <summary>A preferences file holds a few numbers; anything larger is not one.</summary>
+    public const long MaxBytes = InputFile.Megabyte;
+
     readonly string path;
     readonly IErrorLog log;
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    bool writeWarned;
+    bool writeWarned, readOnly;
 
     public JsonFilePreferences(string path, IErrorLog log)
     {
@@ -52,45 +57,49 @@ public sealed class JsonFilePreferences : IPreferences
 
     void Load()
     {
-        if (Directory.Exists(path)) { SetAside("a folder stands where the file should be"); return; }
-        if (!File.Exists(path)) return;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        switch (FileKinds.Of(path))
         {
-            SetAside($"it cannot be read ({e.Message})");
-            return;
+            case PathKind.Missing:
+                // A link that leads nowhere is written through when the time comes; one that loops is damage.
+                if (new FileInfo(path).LinkTarget != null)
+                {
+                    try { File.ResolveLinkTarget(path, returnFinalTarget: true); }
+                    catch (IOException e) { SetAside($"it cannot be opened ({e.Message.TrimEnd('.')})"); }
+                }
+                return;
+            case PathKind.Folder:
+            case PathKind.Special:
+                readOnly = true;
+                log.Warn($"preferences file {path} is not a regular file; it is left alone and settings will not be kept");
+                return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+            using var json = JsonFile.Read(path, MaxBytes);
+            var root = json.Root.Object();
             var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"\"{p.Name}\" is not a whole number");
-                read[p.Name] = v;
-            }
+            foreach (var p in root.Members()) read[p.Key] = p.Whole();
             foreach (var kv in read) values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (SceneDataException e)
         {
-            SetAside(e.Message);
+            SetAside(e.Message[(e.File.Length + 2)..]);
         }
     }
 
     void SetAside(string why)
     {
-        string bad = path + ".bad";
         string outcome;
         try
         {
-            // An older damaged file gives way, but a folder is somebody's: it is never deleted,
-            // the damaged file goes beside it under a numbered name instead.
-            for (int n = 1; Directory.Exists(bad) && n < 1000; n++) bad = $"{path}.bad.{n}";
-            if (File.Exists(bad)) File.Delete(bad);
-            if (Directory.Exists(path)) Directory.Move(path, bad); else File.Move(path, bad);
+            // Every damaged file is kept: the newest takes the first free numbered name.
+            string bad = path + ".bad";
+            for (int n = 1; FileKinds.Of(bad) != PathKind.Missing || File.Exists(bad) || Directory.Exists(bad); n++)
+            {
+                if (n > 1000) throw new IOException("too many set-aside files");
+                bad = $"{path}.bad.{n}";
+            }
+            File.Move(path, bad);
             outcome = $"moved it to {bad}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -102,28 +111,25 @@ public sealed class JsonFilePreferences : IPreferences
 
     void Save()
     {
-        string tmp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    foreach (var kv in values) json.WriteNumber(kv.Key, kv.Value);
-                    json.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
+        if (readOnly) return;
+        try { AtomicFile.Write(path, Serialise()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
             if (writeWarned) return;
             writeWarned = true;
             log.Warn($"cannot store preferences in {path}: {e.Message.TrimEnd('.')}; settings will not be kept");
         }
+    }
+
+    byte[] Serialise()
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var kv in values) json.WriteNumber(kv.Key, kv.Value);
+            json.WriteEndObject();
+        }
+        return stream.ToArray();
     }
 }

@@ -1,0 +1,100 @@
+using NovaPatrol.Game;
+
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>
+/// Paths on the command line that the game must refuse before it touches anything: empty names,
+/// devices, pipes and folders where a file belongs, and two options naming one file.
+/// </summary>
+public sealed class PathTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("novapatrol-paths-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    string InDir(string name) => Path.Combine(dir, name);
+
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>Runs the game on a worker, so a run that waits on a pipe fails the test instead of hanging it.</summary>
+    static async Task<(int Code, string Err)> RunBounded(string[] args)
+    {
+        var stderr = new StringWriter();
+        var run = Task.Run(() => GameProgram.Run(args, new StringWriter(), stderr));
+        int code = await run.WaitAsync(TimeSpan.FromSeconds(20));
+        return (code, stderr.ToString());
+    }
+
+    // What is in the folder, kinds and contents: nothing may change.
+    string Listing() => string.Join("\n", Directory.EnumerateFileSystemEntries(dir).Order(StringComparer.Ordinal).Select(p =>
+    {
+        var info = new FileInfo(p);
+        string kind = info.LinkTarget != null ? "link>" + info.LinkTarget : Directory.Exists(p) ? "dir" : NovaPatrol.Engine.FileKinds.Of(p).ToString();
+        string body = kind == "File" ? File.ReadAllText(p) : "";
+        return $"{Path.GetFileName(p)} {kind} {body}";
+    }));
+
+    public static TheoryData<string, string[], string> Unusable => new()
+    {
+        // case, arguments ({d} is the test's folder), what the one line says
+        { "a pipe as preferences", ["--headless", "--frames", "1", "--prefs", "{d}/fifo"], "not a regular file" },
+        { "a link to a device as preferences", ["--headless", "--frames", "1", "--prefs", "{d}/null"], "not a regular file" },
+        { "a pipe as the recording to play", ["--headless", "--replay", "{d}/fifo", "--prefs", "{d}/p.json"], "not a regular file" },
+        { "a pipe to record into", ["--headless", "--frames", "1", "--record", "{d}/fifo", "--prefs", "{d}/p.json"], "not a regular file" },
+        { "a device to report into", ["--headless", "--frames", "1", "--report", "{d}/null", "--prefs", "{d}/p.json"], "not a regular file" },
+        { "a pipe for the screenshot", ["--frames", "1", "--screenshot", "{d}/fifo", "--prefs", "{d}/p.json"], "not a regular file" },
+        { "a folder to record into", ["--headless", "--frames", "1", "--record", "{d}/sub", "--prefs", "{d}/p.json"], "is a folder" },
+        { "a recording that is not there", ["--headless", "--replay", "{d}/no-such.replay", "--prefs", "{d}/p.json"], "does not exist" },
+        { "a folder to play", ["--headless", "--replay", "{d}/sub", "--prefs", "{d}/p.json"], "is a folder" },
+        { "the report over the recording it plays", ["--headless", "--replay", "{d}/run.replay", "--report", "{d}/run.replay", "--prefs", "{d}/p.json"], "--replay and --report name the same file" },
+        { "the report over the preferences", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--report", "{d}/p.json"], "--prefs and --report name the same file" },
+        { "the recording over the preferences, by another way", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--record", "{d}/sub/../p.json"], "--prefs and --record name the same file" },
+        { "the report through a link to the preferences", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--report", "{d}/p-link"], "--prefs and --report name the same file" },
+        { "the screenshot over the recording", ["--frames", "1", "--record", "{d}/shot.png", "--screenshot", "{d}/shot.png", "--prefs", "{d}/p.json"], "--record and --screenshot name the same file" },
+        { "an empty preferences name", ["--headless", "--frames", "1", "--prefs", ""], "--prefs wants a name" },
+        { "an empty recording name", ["--headless", "--frames", "1", "--record", "", "--prefs", "{d}/p.json"], "--record wants a name" },
+        { "an empty replay name", ["--headless", "--replay", "", "--prefs", "{d}/p.json"], "--replay wants a name" },
+        { "an empty report name", ["--headless", "--frames", "1", "--report", "", "--prefs", "{d}/p.json"], "--report wants a name" },
+        { "an empty export folder", ["--export-assets", ""], "--export-assets wants a name" },
+        { "an empty screenshot name", ["--frames", "1", "--screenshot", "", "--prefs", "{d}/p.json"], "--screenshot wants a name" },
+        { "a folder as a response file", ["@{d}/sub"], "is a folder" },
+        { "a pipe as a response file", ["@{d}/fifo"], "not a regular file" },
+    };
+
+    [Theory, MemberData(nameof(Unusable))]
+    public async Task An_unusable_path_exits_2_with_one_line_and_touches_nothing(string name, string[] args, string says)
+    {
+        _ = name;
+        MakeFifo(InDir("fifo"));
+        File.CreateSymbolicLink(InDir("null"), "/dev/null");
+        Directory.CreateDirectory(InDir("sub"));
+        File.WriteAllText(InDir("p.json"), "{\"high\": 1234}");
+        File.CreateSymbolicLink(InDir("p-link"), InDir("p.json"));
+        File.WriteAllText(InDir("run.replay"), "recorded");
+        string before = Listing();
+
+        var (code, err) = await RunBounded(Array.ConvertAll(args, a => a.Replace("{d}", dir)));
+
+        Assert.Equal(ExitCodes.BadCommandLine, code);
+        Assert.Contains(says, err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(before, Listing());
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--windowed")]
+    [InlineData("--size", "800x600")]
+    public void A_headless_run_refuses_window_options(params string[] window)
+    {
+        var stderr = new StringWriter();
+        int code = GameProgram.Run(["--headless", "--frames", "1", .. window], new StringWriter(), stderr);
+        Assert.Equal(ExitCodes.BadCommandLine, code);
+        Assert.Contains($"--headless opens no window, so {window[0]}", stderr.ToString());
+    }
+}
