@@ -50,8 +50,16 @@ public sealed class PreferencesTests : IDisposable
         { "binary", [0xFF, 0xFE, 0x00, 0x7B, 0x00] },
         { "a byte that is not UTF-8 in a key", [.. "{\"h"u8, 0xE9, .. "\":1}"u8] },
         { "a byte that is not UTF-8 in a text", [.. "{\"high\":\""u8, 0xC3, .. "\"}"u8] },
-        { "larger than a preferences file can be", [.. "{\"high\":1,\"pad\":\""u8, .. new byte[JsonFilePreferences.MaxBytes], .. "\"}"u8] },
     };
+
+    [Fact]
+    public void A_file_larger_than_any_preferences_file_is_set_aside_unread()
+    {
+        File.WriteAllBytes(PrefsPath, [.. "{\"high\":1,\"pad\":\""u8, .. new byte[JsonFilePreferences.MaxBytes], .. "\"}"u8]);
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        AssertSetAsideAndUsable(prefs);
+        Assert.Contains("larger than", log.Warnings[0]);
+    }
 
     [Fact]
     public void A_good_file_that_starts_with_a_byte_order_mark_is_read()

@@ -132,18 +132,15 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal("object \"background\"", e.Entry);
     }
 
-    public static TheoryData<string, byte[]> DamagedBytes => new()
+    [Theory]
+    [InlineData("a byte that is not UTF-8")]
+    [InlineData("larger than any scene")]
+    public void A_damaged_file_is_named_as_a_whole(string damage)
     {
-        { "a byte that is not UTF-8", [.. "{\"objects\":[{\"name\":\"a"u8, 0xE9, .. "\"}]}"u8] },
-        { "larger than any scene", [.. "{\"objects\":[],\"pad\":\""u8, .. new byte[JsonFile.DefaultMaxBytes], .. "\"}"u8] },
-    };
-
-    [Theory, MemberData(nameof(DamagedBytes))]
-    public void A_damaged_file_is_named_as_a_whole(string name, byte[] content)
-    {
-        _ = name;
         var (scene, temps) = Write("""{"name":"a"}""", GoodTemplate);
-        File.WriteAllBytes(scene, content);
+        File.WriteAllBytes(scene, damage == "larger than any scene"
+            ? [.. "{\"objects\":[],\"pad\":\""u8, .. new byte[JsonFile.DefaultMaxBytes], .. "\"}"u8]
+            : [.. "{\"objects\":[{\"name\":\"a"u8, 0xE9, .. "\"}]}"u8]);
         var e = Assert.Throws<SceneDataException>(() => Loader().Load(TestWorld.Create(), scene, temps));
         Assert.Equal((scene, "file"), (e.File, e.Entry));
     }
