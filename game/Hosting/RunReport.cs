@@ -1,3 +1,4 @@
+using NovaPatrol.Engine;
 using System.Text;
 using System.Text.Json;
 
@@ -105,18 +106,6 @@ public static class RunReport
         }
     }
 
-    static void WriteFile(string target, string json)
-    {
-        string full = Path.GetFullPath(target);
-        string? dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        string tmp = full + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        {
-            var bytes = Encoding.UTF8.GetBytes(json + "\n");
-            f.Write(bytes);
-            f.Flush(true);
-        }
-        File.Move(tmp, full, overwrite: true);
-    }
+    // Atomic, never over anything but a regular file, and no temporary file left when it fails.
+    static void WriteFile(string target, string json) => AtomicFile.Write(target, Encoding.UTF8.GetBytes(json + "\n"));
 }
