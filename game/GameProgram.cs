@@ -21,7 +21,11 @@ public static class GameProgram
                 return ExitCodes.Done;
             }
             if (options.VerifyReplay) return ReplayVerifier.Run(options, stdout, stderr);
-            return options.Headless ? RunHeadless(options, stdout, stderr) : DesktopHost.Run(options, stdout, stderr);
+            using var stop = StopSignals.Listen();
+            int done = options.Headless ? RunHeadless(options, stdout, stderr, stop) : DesktopHost.Run(options, stdout, stderr, stop);
+            if (!stop.Requested) return done;
+            stderr.WriteLine($"stopped by {stop.Name}; what the run holds is saved");
+            return stop.ExitCode;
         }
         catch (RunFailure e)
         {
@@ -31,10 +35,10 @@ public static class GameProgram
 
     }
 
-    static int RunHeadless(GameOptions options, TextWriter stdout, TextWriter stderr)
+    static int RunHeadless(GameOptions options, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
         using var session = new GameSession(options, DeviceProfile.Headless(options.Touch));
-        HeadlessHost.Run(session);
+        HeadlessHost.Run(session, stop);
         if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; none taken in a headless run");
         if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session), stdout);
         return ExitCodes.Done;

@@ -13,7 +13,7 @@ public static class DesktopHost
     /// <summary>Set to 1, the host tells on standard error how long the process took to show its first frame.</summary>
     public const string TraceStartupVariable = "NOVAPATROL_TRACE_STARTUP";
 
-    public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr, StopSignals? stop = null)
     {
         if (DisplayCheck.Problem() is string problem)
         {
@@ -69,7 +69,7 @@ public static class DesktopHost
         bool traceStartup = Environment.GetEnvironmentVariable(TraceStartupVariable) == "1";
         while (true)
         {
-            bool closing = window.CloseRequested;
+            bool closing = window.CloseRequested || (stop?.Requested ?? false);
             long now = clock.ElapsedTicks;
             float delta = first ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
             bool warm = session.Frames >= WarmUpFrames;

@@ -166,6 +166,8 @@ public sealed partial class GameSession : IDisposable
     /// <summary>The run's error log: standard error and novapatrol.log beside the preferences file.</summary>
     public static IErrorLog CreateLog(GameOptions options)
     {
+        // A headless run without --prefs keeps out of the player's folder altogether: standard error only.
+        if (options.Headless && options.PrefsPath == null) return new ConsoleErrorLog();
         string prefsPath = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
         return new FileErrorLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath))!, "novapatrol.log"));
     }

@@ -5,9 +5,10 @@ public static class HeadlessHost
 {
     public const float FrameDelta = 1f / 60f;
 
-    public static void Run(GameSession session)
+    public static void Run(GameSession session, StopSignals? stop = null)
     {
-        while (!session.Finished) session.Step(FrameDelta);
+        stop ??= StopSignals.None;
+        while (!session.Finished && !stop.Requested) session.Step(FrameDelta);
         session.Stop();
     }
 }

@@ -52,7 +52,9 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         fullscreen = settings.Fullscreen;
-        renderer = new Renderer(font.GetAwaiter().GetResult());
+        var prepared = font.GetAwaiter().GetResult();
+        if (prepared.Warning != null) this.log.Warn(prepared.Warning);
+        renderer = new Renderer(prepared);
         Screen = screen ?? new DesktopScreen { Vsync = settings.Vsync };
         Screen.Fullscreen = fullscreen;
         UpdateBox();

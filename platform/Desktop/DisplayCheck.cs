@@ -22,8 +22,8 @@ public static partial class DisplayCheck
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         bool hasX = !string.IsNullOrEmpty(x11);
         if (!hasX && string.IsNullOrEmpty(wayland)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        // raylib's desktop build talks X11 (Xwayland under Wayland); make sure a server answers.
-        if (!hasX) return null;
+        // raylib's desktop build talks X11 (Xwayland under Wayland): with Wayland alone its window set-up crashes.
+        if (!hasX) return "only WAYLAND_DISPLAY is set, and the game draws through X11: start it where DISPLAY is set (Xwayland)";
         try
         {
             IntPtr display = XOpenDisplay(x11!);

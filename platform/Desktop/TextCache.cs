@@ -35,15 +35,30 @@ sealed unsafe class TextCache : IDisposable
         internal Rectangle* Recs;
         internal int Count, Width, Height, Levels;
         internal byte[]? Pixels;
+        /// <summary>Why a font was passed over, for the log.</summary>
+        public string? Warning { get; internal set; }
     }
 
     public static Prepared Prepare(string? fontsDir)
     {
-        var prepared = new Prepared { Path = FindFont(fontsDir) };
-        if (prepared.Path == null) return prepared;
-        byte[] file;
-        try { file = File.ReadAllBytes(prepared.Path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { prepared.Path = null; return prepared; }
+        var prepared = new Prepared();
+        byte[]? file = null;
+        foreach (var candidate in FontCandidates(fontsDir))
+        {
+            try
+            {
+                var bytes = NovaPatrol.Engine.InputFile.ReadAll(candidate, FontFile.MaxBytes);
+                if (FontFile.Problem(bytes) is string problem) throw new NovaPatrol.Engine.InputFileException(problem);
+                file = bytes;
+                prepared.Path = candidate;
+                break;
+            }
+            catch (NovaPatrol.Engine.InputFileException e)
+            {
+                prepared.Warning ??= $"cannot use the font {candidate} ({e.Message}); using the next one";
+            }
+        }
+        if (file == null || prepared.Path == null) return prepared;
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* f = file)
@@ -98,21 +113,21 @@ sealed unsafe class TextCache : IDisposable
     public Font Font;
     public string FontPath { get; }
 
-    static string? FindFont(string? fontsDir)
+    // An artist's font first, then the system's; a broken one gives way to the next.
+    static IEnumerable<string> FontCandidates(string? fontsDir)
     {
         if (fontsDir != null && Directory.Exists(fontsDir))
         {
             var own = Directory.GetFiles(fontsDir, "*.ttf");
             Array.Sort(own, StringComparer.Ordinal);
-            if (own.Length > 0) return own[0];
+            if (own.Length > 0) yield return own[0];
         }
         string[] system =
         [
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         ];
-        foreach (var s in system) if (File.Exists(s)) return s;
-        return null;
+        foreach (var s in system) if (File.Exists(s)) yield return s;
     }
 
     static int[] Codepoints()

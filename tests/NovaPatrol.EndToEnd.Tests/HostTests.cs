@@ -91,6 +91,8 @@ public sealed class HostTests : IDisposable
             int code = GameProgram.Run(["--headless", "--autoplay", "--seconds", "30", "--seed", "3"], stdout, stderr);
             Assert.True(code == 0, stderr.ToString());
             Assert.False(File.Exists(Path.Combine(config, "novapatrol", "prefs.json")));
+            // Nor its log: nothing at all in the player's folder.
+            Assert.False(Directory.Exists(config));
         }
         finally
         {

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using NovaPatrol.Game;
+
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>Runs only where an X server can be started for the test; says so when it cannot, never silently.</summary>
+public sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
+{
+    public NeedsXvfbTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the windowed case runs under Xvfb, on Linux";
+        else if (!File.Exists("/usr/bin/Xvfb") && !File.Exists("/usr/local/bin/Xvfb"))
+            Skip = "Xvfb is not installed, so the windowed signal case cannot run (apt-get install xvfb)";
+    }
+}
+
+/// <summary>
+/// SIGTERM and SIGINT in the middle of a run, headless and in the window: the run ends at the end of a
+/// frame with 143 or 130, and what it holds is whole: the report is written and the recording replays
+/// the run it recorded.
+/// </summary>
+public sealed class SignalTests : IDisposable
+{
+    const int SigInt = 2, SigTerm = 15;
+    readonly string dir = Directory.CreateTempSubdirectory("novapatrol-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    string InDir(string name) => Path.Combine(dir, name);
+
+    [Theory]
+    [InlineData(SigTerm, 143)]
+    [InlineData(SigInt, 130)]
+    public Task A_headless_run_ends_cleanly_on_a_signal(int signal, int code) => EndsCleanly(signal, code, display: null);
+
+    [NeedsXvfbTheory]
+    [InlineData(SigTerm, 143)]
+    public async Task A_windowed_run_ends_cleanly_on_a_signal(int signal, int code)
+    {
+        using var server = new XServer();
+        await EndsCleanly(signal, code, server.Display);
+    }
+
+    async Task EndsCleanly(int signal, int code, string? display)
+    {
+        string recording = InDir("run.replay"), report = InDir("run.json");
+        List<string> args = ["--autoplay", "--seed", "9", "--prefs", InDir("prefs.json"), "--record", recording, "--report", report];
+        if (display == null) args.AddRange(["--headless", "--seconds", "100000"]);
+        else args.Add("--mute");
+        using var game = GameProcess.Start(args, display);
+
+        // Mid-run: once the recording holds its first second.
+        var clock = Stopwatch.StartNew();
+        while (!game.HasExited && (!File.Exists(recording) || new FileInfo(recording).Length == 0) && clock.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(50);
+        Assert.False(game.HasExited, "the game ended before the signal");
+        await Task.Delay(display == null ? 200 : 1000);
+        game.Signal(signal);
+        var (exit, err) = await game.Ended(TimeSpan.FromSeconds(30));
+
+        Assert.True(exit == code, $"exit {exit}, not {code}: {err}");
+        var played = JsonNode.Parse(File.ReadAllText(report))!.AsObject();
+        Assert.True((long)played["frames"]! > 0, played.ToJsonString());
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, GameProgram.Run(["--headless", "--replay", recording, "--report", "-"], stdout, stderr));
+        var replayed = JsonNode.Parse(stdout.ToString())!.AsObject();
+        foreach (var field in (ReadOnlySpan<string>)["frames", "score", "spawns", "shipsLost", "gamesStarted"])
+            Assert.True(played[field]!.ToJsonString() == replayed[field]!.ToJsonString(), $"{field}: {played} against {replayed}");
+    }
+
+    /// <summary>A private X server on a free display number, ended with the test.</summary>
+    sealed class XServer : IDisposable
+    {
+        readonly Process xvfb;
+
+        public XServer()
+        {
+            var info = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "720x1080x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            xvfb = Process.Start(info)!;
+            _ = xvfb.StandardError.ReadToEndAsync();
+            string? number = xvfb.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not say which display it took");
+            Display = ":" + number!.Trim();
+        }
+
+        public string Display { get; }
+
+        public void Dispose()
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.WaitForExit(5000);
+            xvfb.Dispose();
+        }
+    }
+}
