@@ -17,5 +17,6 @@ public static class ScriptRegistry
         .Register<shielddBall>()
         .Register<shield1>()
         .Register<ScoreBoard>()
-        .Register<HullFlash>();
+        .Register<HullFlash>()
+        .Register<ReplaysButton>();
 }

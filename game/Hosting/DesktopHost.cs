@@ -23,6 +23,7 @@ public static class DesktopHost
         var assets = AssetFolder.Locate(options.AssetsDir);
         var log = GameSession.CreateLog(options);
         var keeper = OpenKeeper(options, log);
+        var shelf = keeper != null ? new ShelfRequest() : null;
         // While the window opens (most of the start-up), workers draw the title screen's pictures
         // and read the scene data once, so the session's own read finds its code compiled.
         var images = new GameImageSource(assets, RaylibImageFile.Read, log);
@@ -36,7 +37,7 @@ public static class DesktopHost
         // worker; the device's input and sound join it before the first frame.
         Task<GameSession>? early = options.Touch ? null : Task.Run(() => new GameSession(options,
             new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
-            Parts(log, relay, screen, images)));
+            Parts(log, relay, screen, images, shelf)));
         using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir, options.Vsync), screen, log);
         window.Images = images;
         window.Prepare(GameImageSource.TitleSet);
@@ -53,11 +54,11 @@ public static class DesktopHost
         else
         {
             var device = new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height);
-            var parts = Parts(log, relay, screen, images);
+            var parts = Parts(log, relay, screen, images, shelf);
             parts.Devices = input;
             built = new GameSession(options, device, parts);
         }
-        using var session = built;
+        var session = built;
         window.Images = session.Images;
         window.SetIcon(session.Images.Load("myShip"));
 
@@ -97,7 +98,32 @@ public static class DesktopHost
                 if (traceStartup) TraceStartup(stderr);
             }
             if (lastFrame) break;
+            if (shelf is { Requested: true })
+            {
+                // The title asked for the replays: this run ends here and a new one begins after them.
+                EndRun(session, keeper);
+                var replayParts = Parts(log, relay, screen, images, null);
+                replayParts.Urls = new NoUrlOpener();
+                if (!new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir).Run()) return Finish(options, session, frameTimes, workTimes, stdout);
+                shelf = new ShelfRequest();
+                var parts = Parts(log, relay, screen, images, shelf);
+                parts.Devices = input;
+                var next = new GameOptions
+                {
+                    Seed = options.SeedGiven ? options.Seed : (ulong)Environment.TickCount64 ^ (ulong)DateTime.UtcNow.Ticks,
+                    SeedGiven = options.SeedGiven, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir,
+                    Autoplay = options.Autoplay, God = options.God, Touch = options.Touch, RecordPath = keeper.LivePath,
+                };
+                session = new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
+            }
         }
+        EndRun(session, keeper);
+        return Finish(options, session, frameTimes, workTimes, stdout);
+    }
+
+    /// <summary>Ends a run of the game: a game still going is kept, the recording closed, the sounds stopped.</summary>
+    static void EndRun(GameSession session, GameKeeper? keeper)
+    {
         session.Stop();
         if (keeper != null)
         {
@@ -105,6 +131,12 @@ public static class DesktopHost
             session.FinishRecording();
             keeper.RunEnded();
         }
+        ShelfHost.StopSounds(session.World);
+        session.Dispose();
+    }
+
+    static int Finish(GameOptions options, GameSession session, FrameTimes frameTimes, FrameTimes workTimes, TextWriter stdout)
+    {
         if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session, frameTimes, workTimes), stdout);
         return ExitCodes.Done;
     }
@@ -129,8 +161,9 @@ public static class DesktopHost
         return keeper;
     }
 
-    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images) => new()
+    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf) => new()
     {
+        Replays = shelf,
         Log = log,
         Audio = audio,
         Screen = screen,

@@ -49,6 +49,7 @@ public sealed partial class GameSession : IDisposable
             Audio = parts.Audio ?? NullAudioSink.Instance,
             Screen = parts.Screen ?? new NoScreenService(),
             Window = parts.Window ?? new NoWindowService(),
+            Replays = parts.Replays ?? new NoReplayShelf(),
             Scores = new ScoreTable(OpenScores(options, Replay?.File, Log)),
         };
         Images = parts.Images ?? new GameImageSource(Assets, parts.ReadPng, Log);

@@ -16,4 +16,6 @@ public sealed class PlatformParts
     public Func<string, ImageData?>? ReadPng { get; set; }
     /// <summary>Pictures the host began making before the session (null: the session makes its own source).</summary>
     public GameImageSource? Images { get; set; }
+    /// <summary>The kept games the title's "Replays" control opens (none unless the window keeps games).</summary>
+    public IReplayShelf? Replays { get; set; }
 }

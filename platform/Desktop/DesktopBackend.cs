@@ -112,6 +112,9 @@ public sealed unsafe class DesktopBackend : IDisposable
         if (screenshot != null && !SaveScreen(screenshot)) log.Warn($"cannot write the screenshot {screenshot}");
     }
 
+    /// <summary>Draws the UI of a second world (controls over a replay) over the frame drawn by <see cref="Draw"/>.</summary>
+    public void DrawOverlay(World overlay) => renderer.DrawUi(overlay, Box);
+
     /// <summary>Shows the drawn frame, waiting for the display when <see cref="Vsync"/> is on.</summary>
     public void Present() => Raylib.EndDrawing();
 

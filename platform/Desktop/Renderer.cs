@@ -53,6 +53,15 @@ public sealed class Renderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Only the UI of <paramref name="world"/>, over what is drawn already.</summary>
+    public void DrawUi(World world, Letterbox box)
+    {
+        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        SetAdditive(false);
+        UiPainter.Draw(world, box, textures, text);
+        Raylib.EndScissorMode();
+    }
+
     void DrawWorld(World world, Letterbox box)
     {
         var objects = world.Objects;

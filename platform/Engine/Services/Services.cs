@@ -13,4 +13,6 @@ public sealed class Services
     /// <summary>The local high-score table (in memory unless the host gives it a file).</summary>
     public ScoreTable Scores { get; set; } = new(new MemoryScoreStore());
     public IWindowService Window { get; set; } = new NoWindowService();
+    /// <summary>The games kept for watching again (none unless the host keeps them).</summary>
+    public IReplayShelf Replays { get; set; } = new NoReplayShelf();
 }

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// Watching a kept game in the window. The recording plays from its run's start, so the viewer
+/// first runs, undrawn and as fast as it can, up to the game's own start; then it plays at 1x, 2x,
+/// 4x or 8x (several recorded frames to a drawn one), pauses, and goes back to the list.
+/// Keys: P, Space or gamepad Start pause and go on; left and right (d-pad) slow down and speed up;
+/// Escape, Backspace or gamepad B go back. The mouse clicks the controls at the top.
+/// </summary>
+public sealed class ReplayViewer : IDisposable
+{
+    static readonly int[] Speeds = [1, 2, 4, 8];
+    static readonly Rgba Bar = new(0.02f, 0.03f, 0.08f, 0.75f);
+    /// <summary>Real time spent per drawn frame running up to the game's start.</summary>
+    const double CatchUpMs = 12;
+
+    readonly ScreenPage page = new();
+    readonly long gameStart;
+    readonly UiText status, pause;
+    readonly UiText[] speedTexts = new UiText[Speeds.Length];
+    int speed;
+    bool warnedDrift;
+    long shownSecond = -1;
+    int shownState = -1;
+
+    public ReplayViewer(GameSession session)
+    {
+        Session = session;
+        gameStart = Math.Max(0, session.Replay!.File.LastGameStart);
+        // A band above the hull gauge, clear of the game's own score and pause button at the top.
+        const float y0 = 0.058f, y1 = 0.108f;
+        page.Panel(0, y0 - 0.006f, 1, y1 + 0.006f, Bar);
+        status = page.Text("", 0.02f, y0, 0.3f, y1, 17, TextAlign.Left, ScreenPage.Gold);
+        pause = page.Text("Pause", 0.3f, y0, 0.47f, y1, 17, TextAlign.Center, Rgba.White, "button", TogglePause);
+        for (int i = 0; i < Speeds.Length; i++)
+        {
+            int which = i;
+            float x = 0.485f + i * 0.094f;
+            speedTexts[i] = page.Text(Speeds[i] + "x", x, y0, x + 0.085f, y1, 17, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
+        }
+        page.Text("Back", 0.865f, y0, 0.985f, y1, 17, TextAlign.Center, Rgba.White, "button", () => Done = true);
+        Show();
+    }
+
+    public GameSession Session { get; }
+    public World Overlay => page.World;
+    public bool Paused { get; private set; }
+    public int Speed => Speeds[speed];
+    /// <summary>True once the player asked to go back.</summary>
+    public bool Done { get; private set; }
+    /// <summary>True while the replay still runs, undrawn, up to the game's start.</summary>
+    public bool CatchingUp => Session.Frames <= gameStart && !Session.Finished;
+
+    /// <summary>One drawn frame: the player's keys and clicks, then the recorded frames due.</summary>
+    public void Step(IInputDriver device, float delta)
+    {
+        page.Step(device, delta);
+        if (page.Pressed(Key.Escape) || page.Pressed(Key.Backspace) || page.Pressed(Key.GamepadB)) Done = true;
+        if (page.Pressed(Key.P) || page.Pressed(Key.Space) || page.Pressed(Key.GamepadStart)) TogglePause();
+        if (page.Pressed(Key.Right)) SetSpeed(Math.Min(speed + 1, Speeds.Length - 1));
+        if (page.Pressed(Key.Left)) SetSpeed(Math.Max(speed - 1, 0));
+        if (Done) return;
+
+        if (CatchingUp)
+        {
+            var clock = Stopwatch.StartNew();
+            while (CatchingUp && clock.Elapsed.TotalMilliseconds < CatchUpMs) Session.Step(0);
+        }
+        else if (!Paused)
+        {
+            for (int i = 0; i < Speed && !Session.Finished; i++) Session.Step(0);
+        }
+        if (!warnedDrift && Session.Replay!.Mismatch is var (recorded, fields))
+        {
+            warnedDrift = true;
+            Session.Log.Warn($"{Session.Replay.File.Path} plays differently from its recording from {Checkpoint.Clock(recorded.Time)} on: {fields}");
+        }
+        Show();
+    }
+
+    void TogglePause()
+    {
+        Paused = !Paused;
+        Show();
+    }
+
+    void SetSpeed(int which)
+    {
+        speed = which;
+        Show();
+    }
+
+    // The status line changes a few times a second at most, so its text is made only then.
+    void Show()
+    {
+        var file = Session.Replay!.File;
+        int state = CatchingUp ? 0 : Session.Finished ? 1 : Paused ? 2 : 3;
+        long second = CatchingUp ? 100 * Session.Frames / Math.Max(1, gameStart) : (long)Math.Max(0, Session.World.Time.UnscaledTime - file.LastGameStartSeconds);
+        if (state != shownState || second != shownSecond)
+        {
+            shownState = state;
+            shownSecond = second;
+            status.Text = state switch
+            {
+                0 => $"Going to the game {second}%",
+                1 => "Replay over",
+                _ => $"{(state == 2 ? "Paused" : "Replay")} {second / 60}:{second % 60:00}",
+            };
+        }
+        pause.Text = Paused ? "Go on" : "Pause";
+        for (int i = 0; i < speedTexts.Length; i++) speedTexts[i].Color = i == speed ? ScreenPage.Gold : ScreenPage.Dim;
+    }
+
+    public void Dispose() => Session.Dispose();
+}

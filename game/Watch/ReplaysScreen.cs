@@ -1,0 +1,110 @@
+using System.Globalization;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// The list of kept games, newest first: date, score, level reached and length. Up and down (d-pad)
+/// move the gold row, Enter, Space or gamepad A watches it, Escape, Backspace or gamepad B goes back
+/// to the title; the mouse clicks a row or "Back".
+/// </summary>
+public sealed class ReplaysScreen
+{
+    public const int RowsShown = 12;
+    const float RowTop = 0.78f, RowHeight = 0.055f;
+    static readonly Rgba Backdrop = new(0.02f, 0.03f, 0.08f, 0.93f), FocusBand = new(0.25f, 0.35f, 0.7f, 0.45f);
+
+    readonly string dir;
+    readonly ScreenPage page = new();
+    List<KeptReplay> kept = new();
+    int focus, first;
+
+    public enum Choice { None, Watch, Back }
+
+    public ReplaysScreen(string dir)
+    {
+        this.dir = dir;
+        Refresh();
+    }
+
+    public World World => page.World;
+    public Choice Chosen { get; private set; }
+    /// <summary>The game to watch, after <see cref="Choice.Watch"/>.</summary>
+    public KeptReplay? Picked { get; private set; }
+
+    /// <summary>Reads the folder again (after a replay, a game may have come or gone) and keeps the gold row where it was.</summary>
+    public void Refresh()
+    {
+        string? focused = focus < kept.Count ? kept[focus].Path : null;
+        kept = KeptReplay.List(dir);
+        focus = Math.Max(0, kept.FindIndex(k => k.Path == focused));
+        Chosen = Choice.None;
+        Picked = null;
+        page.IgnoreHeldKeys();
+        Build();
+    }
+
+    public void Step(IInputDriver device, float delta)
+    {
+        page.Step(device, delta);
+        if (Chosen != Choice.None) return;
+        if (page.Pressed(Key.Escape) || page.Pressed(Key.Backspace) || page.Pressed(Key.GamepadB)) { Chosen = Choice.Back; return; }
+        if (kept.Count == 0) return;
+        if (page.Pressed(Key.Enter) || page.Pressed(Key.Space) || page.Pressed(Key.GamepadA)) { Watch(focus); return; }
+        int move = (page.Pressed(Key.Down) ? 1 : 0) - (page.Pressed(Key.Up) ? 1 : 0);
+        if (move != 0) Focus(Math.Clamp(focus + move, 0, kept.Count - 1));
+    }
+
+    void Watch(int index)
+    {
+        Picked = kept[index];
+        Chosen = Choice.Watch;
+    }
+
+    void Focus(int index)
+    {
+        focus = index;
+        if (focus < first) first = focus;
+        if (focus >= first + RowsShown) first = focus - RowsShown + 1;
+        Build();
+    }
+
+    void Build()
+    {
+        page.Clear();
+        page.Panel(0, 0, 1, 1, Backdrop);
+        page.Text("Replays", 0.05f, 0.87f, 0.95f, 0.97f, 44, TextAlign.Center, Rgba.White, "banner");
+        if (kept.Count == 0)
+        {
+            page.Text("No games kept yet: play one!", 0.05f, 0.6f, 0.95f, 0.68f, 26, TextAlign.Center, ScreenPage.Dim);
+            page.Text("Every game you play is kept here to watch again.", 0.05f, 0.53f, 0.95f, 0.58f, 18, TextAlign.Center, ScreenPage.Dim);
+        }
+        else
+        {
+            Row(RowTop + RowHeight * 0.9f, "Date", "Score", "Level", "Length", 18, ScreenPage.Dim, null);
+            first = Math.Clamp(first, 0, Math.Max(0, kept.Count - RowsShown));
+            for (int i = first; i < Math.Min(kept.Count, first + RowsShown); i++)
+            {
+                var k = kept[i];
+                int index = i;
+                float y = RowTop - RowHeight * (i - first);
+                page.Panel(0.03f, y, 0.97f, y + RowHeight, i == focus ? FocusBand : Rgba.Clear, () => Watch(index));
+                Row(y, k.Date.ToString("d MMM HH:mm", CultureInfo.InvariantCulture), k.Score.ToString(CultureInfo.InvariantCulture),
+                    k.Level.ToString(CultureInfo.InvariantCulture), k.CutShort ? k.Length + " cut" : k.Length, 22, i == focus ? ScreenPage.Gold : Rgba.White, null);
+            }
+            if (kept.Count > RowsShown)
+                page.Text($"{first + 1} to {Math.Min(kept.Count, first + RowsShown)} of {kept.Count}", 0.05f, RowTop - RowHeight * RowsShown - 0.005f, 0.95f, RowTop - RowHeight * (RowsShown - 0.7f), 16, TextAlign.Center, ScreenPage.Dim);
+            page.Text("Up and down to choose, Enter to watch", 0.05f, 0.085f, 0.95f, 0.12f, 16, TextAlign.Center, ScreenPage.Dim);
+        }
+        page.Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", () => Chosen = Choice.Back);
+    }
+
+    void Row(float y, string date, string score, string level, string length, float size, Rgba colour, Action? onClick)
+    {
+        float y1 = y + RowHeight;
+        page.Text(date, 0.05f, y, 0.4f, y1, size, TextAlign.Left, colour, "", onClick);
+        page.Text(score, 0.4f, y, 0.6f, y1, size, TextAlign.Right, colour, "", onClick);
+        page.Text(level, 0.6f, y, 0.72f, y1, size, TextAlign.Right, colour, "", onClick);
+        page.Text(length, 0.72f, y, 0.95f, y1, size, TextAlign.Right, colour, "", onClick);
+    }
+}

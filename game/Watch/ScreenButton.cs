@@ -1,0 +1,11 @@
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>What a control of the replays screens is bound to: a click runs its action.</summary>
+public sealed class ScreenButton : Component
+{
+    public Action? Pressed { get; set; }
+
+    public void press() => Pressed?.Invoke();
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// A page of texts and controls of its own, outside the game's world: the replays list, and the
+/// controls over a replay. Nothing on it is part of a recorded run, so watching and browsing never
+/// change what a recording holds. It reads the device's input and is drawn over whatever is under it.
+/// </summary>
+public sealed class ScreenPage
+{
+    public static readonly Rgba Dim = new(0.7f, 0.75f, 0.9f, 1f), Gold = new(1f, 0.85f, 0.3f, 1f);
+
+    public ScreenPage() => World = new World(0, new Services());
+
+    public World World { get; }
+    public InputState Input => World.Input;
+
+    ulong pressed, previous = ulong.MaxValue;
+
+    /// <summary>
+    /// Keys held now are not presses meant for this page (the Enter that opened a replay, the
+    /// Escape that left one): each counts again only once let go. Pages start this way.
+    /// </summary>
+    public void IgnoreHeldKeys() => previous = ulong.MaxValue;
+
+    /// <summary>Reads the device and runs the page's clicks; the caller then reads the keys pressed.</summary>
+    public void Step(IInputDriver device, float delta)
+    {
+        device.BeforeFrame(World);
+        ulong keys = Input.KeyBits;
+        pressed = keys & ~previous;
+        previous = keys;
+        World.Step(delta);
+    }
+
+    public bool Pressed(Key key) => (pressed & (1UL << (int)key)) != 0;
+
+    public UiText Text(string text, float x0, float y0, float x1, float y1, float size, TextAlign align, Rgba colour, string style = "", Action? onClick = null)
+    {
+        var t = new UiText
+        {
+            Text = text, AnchorMin = new Vector2(x0, y0), AnchorMax = new Vector2(x1, y1),
+            FontSize = size, Align = align, Color = colour, Style = style,
+        };
+        var go = new GameObject("pageText") { Ui = t };
+        if (onClick != null) t.OnClick = Bind(go, onClick);
+        World.Add(go);
+        return t;
+    }
+
+    public UiPanel Panel(float x0, float y0, float x1, float y1, Rgba colour, Action? onClick = null)
+    {
+        var p = new UiPanel { AnchorMin = new Vector2(x0, y0), AnchorMax = new Vector2(x1, y1), Color = colour };
+        var go = new GameObject("pagePanel") { Ui = p };
+        if (onClick != null) p.OnClick = Bind(go, onClick);
+        World.Add(go);
+        return p;
+    }
+
+    static ControlBinding Bind(GameObject go, Action onClick)
+    {
+        var control = go.AddComponent(new ScreenButton { Pressed = onClick });
+        return new ControlBinding(control, nameof(ScreenButton.press));
+    }
+
+    /// <summary>Removes every text and control, for the page to be built again.</summary>
+    public void Clear()
+    {
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++) World.Destroy(objects[i]);
+        World.Step(0);
+    }
+}

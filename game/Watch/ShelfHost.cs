@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using NovaPatrol.Desktop;
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// The replays list and the watching of a kept game, in the window, between two runs of the game
+/// (the game's shared record lives in static fields, so a replay cannot run beside a game). Nothing
+/// here writes preferences, scores or recordings.
+/// </summary>
+sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? audio, GameOptions options, PlatformParts replayParts, string dir)
+{
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    long last;
+
+    /// <summary>Shows the list until the player goes back to the title (true) or closes the window (false).</summary>
+    public bool Run()
+    {
+        var list = new ReplaysScreen(dir);
+        last = clock.ElapsedTicks;
+        while (true)
+        {
+            if (window.CloseRequested) return false;
+            float delta = Tick();
+            window.BeginFrame();
+            list.Step(input, delta);
+            if (list.Chosen == ReplaysScreen.Choice.Back) return true;
+            if (list.Chosen == ReplaysScreen.Choice.Watch)
+            {
+                if (!Watch(list.Picked!.Path)) return false;
+                list.Refresh();
+                continue;
+            }
+            window.Draw(list.World);
+            window.Present();
+        }
+    }
+
+    float Tick()
+    {
+        long now = clock.ElapsedTicks;
+        float delta = (float)((now - last) / (double)Stopwatch.Frequency);
+        last = now;
+        return Math.Min(delta, 0.25f);
+    }
+
+    /// <summary>Plays one kept game until the player goes back (true) or closes the window (false).</summary>
+    bool Watch(string path)
+    {
+        GameSession session;
+        try
+        {
+            session = new GameSession(new GameOptions { ReplayPath = path, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir },
+                DeviceProfile.Headless(false), replayParts);
+        }
+        catch (RunFailure e)
+        {
+            replayParts.Log?.Warn(e.Message);
+            return true;
+        }
+        using var viewer = new ReplayViewer(session);
+        try
+        {
+            while (true)
+            {
+                if (window.CloseRequested) return false;
+                float delta = Tick();
+                window.BeginFrame();
+                viewer.Step(input, delta);
+                if (viewer.Done) return true;
+                audio?.Update();
+                if (viewer.CatchingUp) window.Draw(viewer.Overlay);
+                else
+                {
+                    window.Draw(session.World);
+                    window.DrawOverlay(viewer.Overlay);
+                }
+                window.Present();
+            }
+        }
+        finally
+        {
+            StopSounds(session.World);
+        }
+    }
+
+    /// <summary>Silences every sound a world left playing (its music above all) before it goes.</summary>
+    public static void StopSounds(World world)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].Audio is { IsPlaying: true } a) a.Stop();
+    }
+}

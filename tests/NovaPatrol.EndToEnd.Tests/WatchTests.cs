@@ -1,0 +1,103 @@
+using NovaPatrol.Engine;
+using NovaPatrol.Game;
+
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>The replays list and the replay's controls, driven by keys as a player drives them, without a window.</summary>
+public sealed class WatchTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-watch-" + Guid.NewGuid().ToString("N"));
+
+    public WatchTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Holds the keys it is told to, frame after frame, like the keyboard.</summary>
+    sealed class Keys : IInputDriver
+    {
+        public ulong Held;
+        public void BeforeFrame(World world) => world.Input.KeyBits = Held;
+        public void Tap(Action<Keys> frame, Key key)
+        {
+            Held = 1UL << (int)key;
+            frame(this);
+            Held = 0;
+            frame(this);
+        }
+    }
+
+    [Fact]
+    public void The_list_goes_newest_first_moves_with_the_arrows_and_ignores_a_key_held_from_before()
+    {
+        var start = new DateTime(2026, 12, 20, 10, 0, 0);
+        for (int i = 0; i < 3; i++) File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddHours(i), 100 * (i + 1), 1, 60, false)), "");
+        var keys = new Keys();
+        var screen = new ReplaysScreen(dir);
+        void Frame(Keys k) => screen.Step(k, 1f / 60f);
+
+        // Escape still down from the replay just left: not a press meant for the list.
+        keys.Held = 1UL << (int)Key.Escape;
+        Frame(keys);
+        Assert.Equal(ReplaysScreen.Choice.None, screen.Chosen);
+        keys.Held = 0;
+        Frame(keys);
+
+        keys.Tap(Frame, Key.Down);
+        keys.Tap(Frame, Key.Down);
+        keys.Tap(Frame, Key.Down);
+        keys.Tap(Frame, Key.Up);
+        keys.Tap(Frame, Key.Enter);
+        Assert.Equal(ReplaysScreen.Choice.Watch, screen.Chosen);
+        Assert.Equal(200, screen.Picked!.Score);
+
+        screen.Refresh();
+        Frame(keys);
+        keys.Tap(Frame, Key.GamepadB);
+        Assert.Equal(ReplaysScreen.Choice.Back, screen.Chosen);
+    }
+
+    [Fact]
+    public void A_replay_runs_up_to_its_game_then_plays_one_two_four_or_eight_recorded_frames_a_drawn_frame()
+    {
+        // The pilot starts its game at once; a second game's start is what the viewer goes to.
+        string path = Path.Combine(dir, "run.npr");
+        int code = GameProgram.Run(["--headless", "--autoplay", "--seed", "21", "--seconds", "400", "--record", path, "--prefs", Path.Combine(dir, "p.json")],
+            new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        var file = ReplayFile.Read(path);
+        Assert.True(file.LastGameStart > 600, $"the last game starts after frame {file.LastGameStart}");
+
+        var session = new GameSession(new GameOptions { ReplayPath = path, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
+        using var viewer = new ReplayViewer(session);
+        var keys = new Keys();
+        void Frame(Keys k) => viewer.Step(k, 1f / 60f);
+        while (viewer.CatchingUp) Frame(keys);
+        Assert.Equal(file.LastGameStart + 1, session.Frames);
+
+        long Advance()
+        {
+            long before = session.Frames;
+            Frame(keys);
+            return session.Frames - before;
+        }
+        Assert.Equal(1, Advance());
+        keys.Tap(Frame, Key.Right);
+        keys.Tap(Frame, Key.Right);
+        Assert.Equal(4, viewer.Speed);
+        Assert.Equal(4, Advance());
+        keys.Tap(Frame, Key.Right);
+        keys.Tap(Frame, Key.Right);
+        Assert.Equal(8, Advance());
+        keys.Tap(Frame, Key.P);
+        Assert.True(viewer.Paused);
+        Assert.Equal(0, Advance());
+        keys.Tap(Frame, Key.Space);
+        Assert.Equal(8, Advance());
+        keys.Tap(Frame, Key.Escape);
+        Assert.True(viewer.Done);
+        Assert.Null(session.Replay!.Mismatch);
+    }
+}
