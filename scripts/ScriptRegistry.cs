@@ -17,6 +17,5 @@ public static class ScriptRegistry
         .Register<shielddBall>()
         .Register<shield1>()
         .Register<ScoreBoard>()
-        .Register<HullFlash>()
-        .Register<ReplaysButton>();
+        .Register<HullFlash>();
 }

@@ -16,6 +16,7 @@ public partial class menu
     static readonly (string Name, string Text, string? Method)[] TitleEntries =
     [
         ("scores", "Scores", null),
+        ("replays", "Replays", nameof(openReplays)),
         ("quit", "Quit", nameof(askQuit)),
     ];
 

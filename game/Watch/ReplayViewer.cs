@@ -7,8 +7,9 @@ namespace NovaPatrol.Game;
 /// Watching a kept game in the window. The recording plays from its run's start, so the viewer
 /// first runs, undrawn and as fast as it can, up to the game's own start; then it plays at 1x, 2x,
 /// 4x or 8x (several recorded frames to a drawn one), pauses, and goes back to the list.
-/// Keys: P, Space or gamepad Start pause and go on; left and right (d-pad) slow down and speed up;
-/// Escape, Backspace or gamepad B go back. The mouse clicks the controls at the top.
+/// Keys: P, Space or gamepad Start pause and go on; left and right (the d-pad, the move keys) slow
+/// down and speed up; back (Escape, gamepad B, or the quit keys) goes back. The mouse clicks the
+/// controls in the band above the hull gauge.
 /// </summary>
 public sealed class ReplayViewer : IDisposable
 {
@@ -58,10 +59,11 @@ public sealed class ReplayViewer : IDisposable
     public void Step(IInputDriver device, float delta)
     {
         page.Step(device, delta);
-        if (page.Pressed(Key.Escape) || page.Pressed(Key.Backspace) || page.Pressed(Key.GamepadB)) Done = true;
-        if (page.Pressed(Key.P) || page.Pressed(Key.Space) || page.Pressed(Key.GamepadStart)) TogglePause();
-        if (page.Pressed(Key.Right)) SetSpeed(Math.Min(speed + 1, Speeds.Length - 1));
-        if (page.Pressed(Key.Left)) SetSpeed(Math.Max(speed - 1, 0));
+        if (page.Pressed(InputAction.MenuBack) || page.Pressed(InputAction.Quit)) Done = true;
+        // The pause keys but Escape, which goes back here; Space as well, the key a watcher reaches for.
+        else if (page.Pressed(InputAction.Pause) || page.Pressed(Key.Space)) TogglePause();
+        if (page.Pressed(InputAction.MenuRight)) SetSpeed(Math.Min(speed + 1, Speeds.Length - 1));
+        if (page.Pressed(InputAction.MenuLeft)) SetSpeed(Math.Max(speed - 1, 0));
         if (Done) return;
 
         if (CatchingUp)

@@ -4,9 +4,9 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Game;
 
 /// <summary>
-/// The list of kept games, newest first: date, score, level reached and length. Up and down (d-pad)
-/// move the gold row, Enter, Space or gamepad A watches it, Escape, Backspace or gamepad B goes back
-/// to the title; the mouse clicks a row or "Back".
+/// The list of kept games, newest first: date, score, level reached and length. The menu keys (up
+/// and down, the d-pad) move the gold row, accept (Enter, Space, gamepad A) watches it, back (Escape,
+/// gamepad B, or the quit keys) goes back to the title; the mouse clicks a row or "Back".
 /// </summary>
 public sealed class ReplaysScreen
 {
@@ -48,10 +48,10 @@ public sealed class ReplaysScreen
     {
         page.Step(device, delta);
         if (Chosen != Choice.None) return;
-        if (page.Pressed(Key.Escape) || page.Pressed(Key.Backspace) || page.Pressed(Key.GamepadB)) { Chosen = Choice.Back; return; }
+        if (page.Pressed(InputAction.MenuBack) || page.Pressed(InputAction.Quit)) { Chosen = Choice.Back; return; }
         if (kept.Count == 0) return;
-        if (page.Pressed(Key.Enter) || page.Pressed(Key.Space) || page.Pressed(Key.GamepadA)) { Watch(focus); return; }
-        int move = (page.Pressed(Key.Down) ? 1 : 0) - (page.Pressed(Key.Up) ? 1 : 0);
+        if (page.Pressed(InputAction.MenuAccept)) { Watch(focus); return; }
+        int move = (page.Pressed(InputAction.MenuDown) ? 1 : 0) - (page.Pressed(InputAction.MenuUp) ? 1 : 0);
         if (move != 0) Focus(Math.Clamp(focus + move, 0, kept.Count - 1));
     }
 

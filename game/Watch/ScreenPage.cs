@@ -37,6 +37,9 @@ public sealed class ScreenPage
 
     public bool Pressed(Key key) => (pressed & (1UL << (int)key)) != 0;
 
+    /// <summary>True when a key of the action went down this frame (the player's bindings of the menu and move keys).</summary>
+    public bool Pressed(InputAction action) => (pressed & Input.Bindings.Mask(action)) != 0;
+
     public UiText Text(string text, float x0, float y0, float x1, float y1, float size, TextAlign align, Rgba colour, string style = "", Action? onClick = null)
     {
         var t = new UiText

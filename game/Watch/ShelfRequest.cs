@@ -5,7 +5,6 @@ namespace NovaPatrol.Game;
 /// <summary>The window's kept games: the title's control sets <see cref="Requested"/>, which the host reads after the frame.</summary>
 public sealed class ShelfRequest : IReplayShelf
 {
-    public bool Available => true;
     public bool Requested { get; private set; }
     public void Open() => Requested = true;
 }

@@ -30,6 +30,24 @@ public sealed class WatchTests : IDisposable
     }
 
     [Fact]
+    public void The_titles_replays_entry_asks_the_host_for_the_list()
+    {
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        var shelf = new ShelfRequest();
+        var keys = new Keys();
+        using var session = new GameSession(new GameOptions { Seed = 1, SeedGiven = true, PrefsPath = prefs }, DeviceProfile.Headless(false),
+            new PlatformParts { Log = new MemoryErrorLog(), Devices = keys, Replays = shelf });
+        void Frame(Keys k) => session.Step(1f / 60f);
+        for (int i = 0; i < 30; i++) Frame(keys);
+        keys.Tap(Frame, Key.Down);
+        keys.Tap(Frame, Key.Down);
+        Assert.Equal("Replays", (session.World.Ui.FocusedElement as UiText)?.Text);
+        keys.Tap(Frame, Key.Enter);
+        Assert.True(shelf.Requested);
+    }
+
+    [Fact]
     public void The_list_goes_newest_first_moves_with_the_arrows_and_ignores_a_key_held_from_before()
     {
         var start = new DateTime(2026, 12, 20, 10, 0, 0);

@@ -64,7 +64,9 @@ public sealed class TitleMenuTests : IDisposable
     public void Quit_on_the_title_asks_once_and_back_there_quits(string device, Key down, Key accept, Key back)
     {
         Assert.Same(menu.startGameText, world.Ui.FocusedElement);
-        FocusWith(down, Entry("quit"));
+        // Down to the entries' row, then along it to "Quit", the last of the row.
+        FocusWith(down, Entry("replays"));
+        FocusWith(down == Key.Down ? Key.Right : Key.GamepadRight, Entry("quit"));
         Press(accept);
         Assert.False(QuitAsked, device);
         Assert.Equal("Stay", ((UiText)world.Ui.FocusedElement!).Text);
@@ -93,7 +95,11 @@ public sealed class TitleMenuTests : IDisposable
     [InlineData(Key.GamepadStart)]
     public void The_focused_start_starts_a_game_and_the_start_button_starts_one_from_anywhere(Key key)
     {
-        if (key == Key.GamepadStart) FocusWith(Key.Down, Entry("quit"));
+        if (key == Key.GamepadStart)
+        {
+            FocusWith(Key.Down, Entry("replays"));
+            FocusWith(Key.Right, Entry("quit"));
+        }
         Press(key);
         Assert.Equal(1, menu.gameState);
         Assert.Equal(1, world.Time.TimeScale); // not also paused

@@ -3,6 +3,5 @@ namespace NovaPatrol.Engine;
 /// <summary>No kept games to show (headless runs, replays, tests).</summary>
 public sealed class NoReplayShelf : IReplayShelf
 {
-    public bool Available => false;
     public void Open() { }
 }
