@@ -19,14 +19,20 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
     {
         var list = new ReplaysScreen(dir);
         last = clock.ElapsedTicks;
+        int waited = 0;
         while (true)
         {
             if (window.CloseRequested) return false;
             float delta = Tick();
             window.BeginFrame();
             list.Step(input, delta);
-            if (list.Chosen == ReplaysScreen.Choice.Back) return true;
-            if (list.Chosen == ReplaysScreen.Choice.Watch)
+            if (list.Chosen == ReplaysScreen.Choice.Back)
+            {
+                // The title comes back as a new run, which would read a key still down (the Escape
+                // that left the list) as a press of its own: the list stays until it is let go.
+                if (list.World.Input.KeyBits == 0 || ++waited > 60) return true;
+            }
+            else if (list.Chosen == ReplaysScreen.Choice.Watch)
             {
                 if (!Watch(list.Picked!.Path)) return false;
                 list.Refresh();
