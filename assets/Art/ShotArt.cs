@@ -59,7 +59,7 @@ internal static class ShotArt
         };
         var all = new Box(-1f, -1f, 1f, 1f);
         // the family's red-hot halo, the shot's own glow, the dark rim, then the body with its white-hot core
-        c.Glow(shape, HostileHalo, 0.42f, 0.7f, all, Blend.Over);
+        c.Glow(shape, HostileHalo, 0.42f, 0.95f, all, Blend.Over);
         c.Glow(shape, col, 0.2f, 0.6f, all, Blend.Over);
         c.Fill((x, y) => shape(x, y) - 0.08f, Shade.Solid(new Vector3(0.12f, 0.02f, 0.02f), 0.92f), all);
         c.Fill(shape, (x, y, d) =>
@@ -68,7 +68,7 @@ internal static class ShotArt
             float hot = MathF.Exp(-l * l / 0.06f) + Shade.Smooth(0.0f, 0.16f, -d) * 0.4f;
             return new Vector4(Vector3.Min(Shade.Mix(col, new Vector3(1f, 0.97f, 0.85f), Math.Clamp(hot, 0f, 1f)), Vector3.One), 1f);
         }, all);
-        return Sprite.Of("alienShot" + n, c, 0.64f, 0.64f);
+        return Sprite.Of("alienShot" + n, c, 0.72f, 0.72f);
     }
 
     public static SpriteAsset MyShot(int n) => n switch
