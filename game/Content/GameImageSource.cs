@@ -85,9 +85,14 @@ public sealed class GameImageSource : IImageSource
     {
         if (readPng != null && assets.ArtOverride(name) is string file)
         {
-            var image = readPng(file);
-            if (image != null) return image;
-            log.Warn($"cannot read {file}; using the generated picture");
+            string why = "it cannot be read";
+            try
+            {
+                var image = readPng(file);
+                if (image != null) return image;
+            }
+            catch (InvalidDataException e) { why = e.Message; }
+            log.Warn($"cannot use {file} ({why}); using the generated picture");
         }
         if (!ArtLibrary.Has(name)) return null;
         var s = ArtLibrary.Generate(name);

@@ -11,7 +11,13 @@ public static class WavFile
     }
 
     /// <summary>Reads and checks the file; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
-    public static Pcm Read(string path) => Parse(File.ReadAllBytes(path));
+    public const long MaxBytes = 64 * NovaPatrol.Engine.InputFile.Megabyte;
+
+    public static Pcm Read(string path)
+    {
+        try { return Parse(NovaPatrol.Engine.InputFile.ReadAll(path, MaxBytes)); }
+        catch (NovaPatrol.Engine.InputFileException e) { throw new InvalidDataException(e.Message); }
+    }
 
     public static Pcm Parse(ReadOnlySpan<byte> b)
     {
@@ -24,7 +30,8 @@ public static class WavFile
             var id = b.Slice(pos, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(pos + 4, 4));
             int body = pos + 8;
-            if (size < 0 || body + size > b.Length)
+            // In long: a size near 2^31 must not wrap round into a small one.
+            if (size < 0 || (long)body + size > b.Length)
             {
                 // A data chunk cut short still holds whole samples up to the end of the file.
                 if (id.SequenceEqual("data"u8) && size >= 0) size = b.Length - body;
@@ -47,7 +54,9 @@ public static class WavFile
                 if (rate < 8000 || rate > 192000) throw new InvalidDataException($"sample rate {rate} out of range");
                 return new Pcm(rate, Decode(b.Slice(body, size), channels));
             }
-            pos = body + size + (size & 1);
+            long next = (long)body + size + (size & 1);
+            if (next > b.Length) break;
+            pos = (int)next;
         }
         throw new InvalidDataException(format == 0 ? "no format chunk" : "no data chunk");
     }
