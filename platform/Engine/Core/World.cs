@@ -414,9 +414,22 @@ public sealed class World
         }
     }
 
+    /// <summary>Exceptions logged in full from one place (hook, object, kind of fault) before the rest are only counted.</summary>
+    public const int ExceptionsLoggedPerPlace = 3;
+    /// <summary>Places logged at all: past this many, new ones are only counted too.</summary>
+    const int PlacesLogged = 100;
+    readonly Dictionary<string, int> exceptionsByPlace = new(StringComparer.Ordinal);
+
+    // A fault that repeats every frame would otherwise write megabytes of the same stack a minute.
     internal void ReportException(string where, Exception e)
     {
         ExceptionCount++;
-        Log.Error($"exception in {where}: {e}");
+        string place = $"{where}|{e.GetType().FullName}|{e.TargetSite?.DeclaringType?.FullName}.{e.TargetSite?.Name}";
+        exceptionsByPlace.TryGetValue(place, out int seen);
+        if (seen == 0 && exceptionsByPlace.Count >= PlacesLogged) return;
+        exceptionsByPlace[place] = ++seen;
+        if (seen < ExceptionsLoggedPerPlace) Log.Error($"exception in {where}: {e}");
+        else if (seen == ExceptionsLoggedPerPlace)
+            Log.Error($"exception in {where}: {e}\n(the same fault from this place again: from now on counted in the run report, not logged)");
     }
 }
