@@ -120,6 +120,18 @@ public sealed class ScoreTableTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_where_the_file_should_be_is_left_alone_with_one_warning()
+    {
+        Directory.CreateDirectory(FilePath);
+        var table = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        table.Add(500, 1, Day);
+        Assert.Single(table.Entries);
+        Assert.True(Directory.Exists(FilePath));
+        Assert.False(File.Exists(FilePath + ".bad"));
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_take_the_file_warns_once_and_the_game_plays_on()
     {
         // A file where the folder should be: nothing can be written under it.

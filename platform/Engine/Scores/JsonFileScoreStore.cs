@@ -6,18 +6,20 @@ namespace NovaPatrol.Engine;
 /// <summary>
 /// The high-score table in a small JSON file beside the preferences:
 /// {"lastInitials": "ABC", "scores": [{"initials": "ABC", "score": 12000, "level": 4, "date": "2026-12-24"}]}.
-/// Written atomically (temporary file, flush, rename). A damaged file is set aside as NAME.bad with one
-/// warning and the table starts empty; a folder that cannot be written warns once and the game plays on.
+/// Written atomically (temporary file, flush, rename). A damaged file is set aside as NAME.bad (NAME.bad.1
+/// and on when older ones are there) with one warning and the table starts empty; a folder that cannot
+/// be written warns once and the game plays on; a folder, device, pipe or socket where the file should
+/// be is left alone.
 /// </summary>
 public sealed class JsonFileScoreStore : IScoreStore
 {
     /// <summary>Ten rows take a few hundred bytes; anything this large is not a table.</summary>
-    const long MaxBytes = 1 << 20;
+    const long MaxBytes = InputFile.Megabyte;
     const string DateFormat = "yyyy-MM-dd";
 
     readonly string path;
     readonly IErrorLog log;
-    bool writeWarned;
+    bool writeWarned, readOnly;
 
     public JsonFileScoreStore(string path, IErrorLog log)
     {
@@ -42,71 +44,64 @@ public sealed class JsonFileScoreStore : IScoreStore
 
     public (IReadOnlyList<ScoreEntry> Entries, string? LastInitials) Load()
     {
-        if (Directory.Exists(path))
+        switch (FileKinds.Of(path))
         {
-            writeWarned = true;
-            log.Warn($"score table {path} is a folder; it is left alone and scores will not be kept");
-            return (Array.Empty<ScoreEntry>(), null);
+            case PathKind.Missing: return (Array.Empty<ScoreEntry>(), null);
+            case PathKind.Folder:
+            case PathKind.Special:
+                readOnly = true;
+                log.Warn($"score table {path} is not a regular file; it is left alone and scores will not be kept");
+                return (Array.Empty<ScoreEntry>(), null);
         }
-        if (!File.Exists(path)) return (Array.Empty<ScoreEntry>(), null);
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxBytes) throw new FormatException($"larger than {MaxBytes} bytes");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            return Parse(doc.RootElement);
+            using var json = JsonFile.Read(path, MaxBytes);
+            return Parse(json.Root.Object());
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (SceneDataException e)
         {
-            SetAside(e.Message.TrimEnd('.'));
+            SetAside(e.Message[(e.File.Length + 2)..]);
             return (Array.Empty<ScoreEntry>(), null);
         }
     }
 
-    static (IReadOnlyList<ScoreEntry>, string?) Parse(JsonElement root)
+    static (IReadOnlyList<ScoreEntry>, string?) Parse(JsonEntry root)
     {
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
         string? last = null;
-        if (root.TryGetProperty("lastInitials", out var l))
+        if (root.TryGet("lastInitials", out var l))
         {
-            last = l.ValueKind == JsonValueKind.String ? l.GetString() : null;
-            if (last == null || !ScoreTable.IsInitials(last)) throw new FormatException("\"lastInitials\" is not three letters A to Z");
+            last = l.Text();
+            if (!ScoreTable.IsInitials(last)) throw l.Fail("not three letters A to Z");
         }
         var list = new List<ScoreEntry>();
-        if (!root.TryGetProperty("scores", out var rows)) return (list, last);
-        if (rows.ValueKind != JsonValueKind.Array) throw new FormatException("\"scores\" is not a list");
-        int n = 0;
-        foreach (var row in rows.EnumerateArray())
+        if (!root.TryGet("scores", out var rows)) return (list, last);
+        foreach (var row in rows.Items())
         {
-            n++;
-            if (row.ValueKind != JsonValueKind.Object) throw new FormatException($"score {n} is not an object");
-            string initials = Text(row, "initials", n);
-            if (!ScoreTable.IsInitials(initials)) throw new FormatException($"score {n}: \"initials\" is not three letters A to Z");
-            int score = Whole(row, "score", n);
-            int level = Whole(row, "level", n);
-            if (score <= 0 || level < 1) throw new FormatException($"score {n}: the score or the level is below its least");
-            if (!DateOnly.TryParseExact(Text(row, "date", n), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
-                throw new FormatException($"score {n}: \"date\" is not a date ({DateFormat})");
-            list.Add(new ScoreEntry(initials, score, level, date));
+            var r = row.Object();
+            string initials = r["initials"].Text();
+            if (!ScoreTable.IsInitials(initials)) throw r["initials"].Fail("not three letters A to Z");
+            int score = r["score"].Whole(1);
+            int level = r["level"].Whole(1);
+            var date = r["date"];
+            if (!DateOnly.TryParseExact(date.Text(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                throw date.Fail($"not a date ({DateFormat})");
+            list.Add(new ScoreEntry(initials, score, level, day));
         }
         return (list, last);
     }
 
-    static string Text(JsonElement row, string name, int n) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"score {n}: \"{name}\" is missing or not a text");
-
-    static int Whole(JsonElement row, string name, int n) =>
-        row.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw new FormatException($"score {n}: \"{name}\" is missing or not a whole number");
-
     void SetAside(string why)
     {
-        string bad = path + ".bad";
         string outcome;
         try
         {
-            // A folder of that name is somebody's: the damaged file goes under a numbered name instead.
-            for (int n = 1; Directory.Exists(bad) && n < 1000; n++) bad = $"{path}.bad.{n}";
-            if (File.Exists(bad)) File.Delete(bad);
+            // Every damaged file is kept: the newest takes the first free numbered name.
+            string bad = path + ".bad";
+            for (int n = 1; FileKinds.Of(bad) != PathKind.Missing || File.Exists(bad) || Directory.Exists(bad); n++)
+            {
+                if (n > 1000) throw new IOException("too many set-aside files");
+                bad = $"{path}.bad.{n}";
+            }
             File.Move(path, bad);
             outcome = $"moved it to {bad}";
         }
@@ -119,40 +114,36 @@ public sealed class JsonFileScoreStore : IScoreStore
 
     public void Save(IReadOnlyList<ScoreEntry> entries, string lastInitials)
     {
-        if (writeWarned && Directory.Exists(path)) return;
-        string tmp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    json.WriteString("lastInitials", lastInitials);
-                    json.WriteStartArray("scores");
-                    foreach (var e in entries)
-                    {
-                        json.WriteStartObject();
-                        json.WriteString("initials", e.Initials);
-                        json.WriteNumber("score", e.Score);
-                        json.WriteNumber("level", e.Level);
-                        json.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
-                        json.WriteEndObject();
-                    }
-                    json.WriteEndArray();
-                    json.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
+        if (readOnly) return;
+        try { AtomicFile.Write(path, Serialise(entries, lastInitials)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
             if (writeWarned) return;
             writeWarned = true;
             log.Warn($"cannot store the score table in {path}: {e.Message.TrimEnd('.')}; scores will not be kept");
         }
+    }
+
+    static byte[] Serialise(IReadOnlyList<ScoreEntry> entries, string lastInitials)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("lastInitials", lastInitials);
+            json.WriteStartArray("scores");
+            foreach (var e in entries)
+            {
+                json.WriteStartObject();
+                json.WriteString("initials", e.Initials);
+                json.WriteNumber("score", e.Score);
+                json.WriteNumber("level", e.Level);
+                json.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return stream.ToArray();
     }
 }
