@@ -109,11 +109,15 @@ public partial class menu
     // so both tolerate a missing banner.
     public void showBanner()
     {
-        if (showsAds) bannerView?.Show();
+        if (!showsAds || bannerView == null) return;
+        bannerView.Show();
+        placeScore(underBanner: true);
     }
 
     public void hideBanner()
     {
-        if (showsAds) bannerView?.Hide();
+        if (!showsAds) return;
+        bannerView?.Hide();
+        placeScore(underBanner: false);
     }
 }

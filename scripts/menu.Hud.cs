@@ -67,18 +67,20 @@ public partial class menu
         Time.TimeScale = 1;
     }
 
+    /// <summary>The life icons belong to a game: the title screen shows none.</summary>
+    void hideLifeIcons() => ls1.Visible = ls2.Visible = ls3.Visible = false;
+
     /// <summary>
-    /// The title's banner takes the top strip of the screen, where the score and the life icons sit
-    /// in a game: on the title the score moves down under the banner, and the life icons, which
-    /// belong to a game, are hidden.
+    /// The banner takes the top strip of the screen, where the score sits in a game: while the
+    /// banner is wanted on screen the score moves down under it.
     /// </summary>
-    void placeHud(bool title)
+    void placeScore(bool underBanner)
     {
+        if (scoreText == null) return;   // the banner's calls may come before set-up
         var ads = World.Services.Ads;
-        float strip = title && showsAds ? ads.AdaptiveBannerSize(ads.FullWidth).Height : 0;
+        float strip = underBanner ? ads.AdaptiveBannerSize(ads.FullWidth).Height : 0;
         scoreText.OffsetMin = new Vector2(0, -strip);
         scoreText.OffsetMax = new Vector2(0, -strip);
-        if (title) ls1.Visible = ls2.Visible = ls3.Visible = false;
     }
 
     public void turnMusicOn()

@@ -138,7 +138,7 @@ public partial class menu : Component
         ls2 = (UiImage)World.Find("ls2")!.Ui!;
         ls3 = (UiImage)World.Find("ls3")!.Ui!;
         ls3.Visible = false;
-        placeHud(title: true);
+        hideLifeIcons();
 
         background = World.Find("background")!;
         background.Sprite!.Color = LevelTable.Levels[0].Tint;
@@ -194,7 +194,6 @@ public partial class menu : Component
         waveNum = 0;
         lives = 3;
 
-        placeHud(title: false);
         ls1.Visible = true;
         ls2.Visible = true;
         ls3.Visible = false;
@@ -310,7 +309,7 @@ public partial class menu : Component
         showTitleMenu(true);
         // Bombs left over hide with the game they belong to.
         bombImage.Visible = false;
-        placeHud(title: true);
+        hideLifeIcons();
         joystickPanel.SetActive(false);
     }
 
