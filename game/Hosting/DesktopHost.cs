@@ -117,6 +117,13 @@ public static class DesktopHost
                 session = new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
             }
         }
+        // Closed by the player (or otherwise ended before its last frame): the last frame drawn is
+        // drawn once more, unchanged, and saved.
+        if (options.ScreenshotPath != null && !session.Finished)
+        {
+            window.Draw(session.World, options.ScreenshotPath);
+            window.Present();
+        }
         EndRun(session, keeper);
         return Finish(options, session, frameTimes, workTimes, stdout);
     }

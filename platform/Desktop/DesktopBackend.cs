@@ -26,11 +26,15 @@ public sealed unsafe class DesktopBackend : IDisposable
         var font = Task.Run(() => TextCache.Prepare(settings.FontsDir));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         vsync = settings.Vsync;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        // Always running: raylib would otherwise stop inside its event poll while the window is
+        // minimised, and the game would never see a frame in which it is, so could not pause.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         // A first hidden window tells which monitor we are on; it shows once it has its real size.
         Raylib.InitWindow(settings.Width > 0 ? settings.Width : 480, settings.Height > 0 ? settings.Height : 686, settings.Title);
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        ScreenCapture.Hook();
+        buttons = RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
         Raylib.SetTargetFPS(vsync ? 60 : 0);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
@@ -82,11 +86,50 @@ public sealed unsafe class DesktopBackend : IDisposable
         }
     }
 
+    // raylib's queue of this frame's key presses, read once here: a key pressed and let go between
+    // two frames is down in neither, and only the queue still has it.
+    readonly int[] pressed = new int[64];
+    int pressedCount;
+    bool altWasDown, screenshotWanted;
+    string? notice;
+    double noticeUntil;
+
+    /// <summary>The keys pressed since the last frame, in order (raylib's key codes).</summary>
+    internal ReadOnlySpan<int> KeysPressed => pressed.AsSpan(0, pressedCount);
+
+    readonly RawButtons? buttons;
+
+    /// <summary>
+    /// The left button was pressed on the window since the last frame, as the X server tells it:
+    /// true even when it was let go again before raylib looked.
+    /// </summary>
+    internal bool LeftPressed { get; private set; }
+
+    /// <summary>This frame's Enter is the Enter of Alt+Enter, which belongs to the window.</summary>
+    internal bool AltEnter { get; private set; }
+
     /// <summary>Handles the window keys and sizes the letterbox; call before the input is read.</summary>
     public void BeginFrame()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.Fullscreen = !Screen.Fullscreen;
+        pressedCount = 0;
+        for (int key = Raylib.GetKeyPressed(); key != 0 && pressedCount < pressed.Length; key = Raylib.GetKeyPressed()) pressed[pressedCount++] = key;
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt counts if it was held at the last frame, is held now, or was pressed before the Enter:
+        // a quick Alt+Enter can press and let go of both between two frames.
+        bool alt = altWasDown || altDown, f11 = false;
+        AltEnter = false;
+        screenshotWanted = false;
+        foreach (int key in KeysPressed)
+        {
+            var k = (KeyboardKey)key;
+            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && alt) AltEnter = true;
+            else if (k == KeyboardKey.F11) f11 = true;
+            else if (k == ScreenshotKey) screenshotWanted = true;
+        }
+        altWasDown = altDown;
+        LeftPressed = buttons != null && buttons.TakePresses(1) > 0 && Raylib.IsCursorOnScreen();
+        if (f11 || AltEnter) Screen.Fullscreen = !Screen.Fullscreen;
         if (Screen.Fullscreen != fullscreen)
         {
             fullscreen = Screen.Fullscreen;
@@ -101,39 +144,65 @@ public sealed unsafe class DesktopBackend : IDisposable
         UpdateBox();
     }
 
+    /// <summary>The key that saves a screenshot to the pictures folder.</summary>
+    public const KeyboardKey ScreenshotKey = KeyboardKey.F12;
+
+    /// <summary>Where the screenshot key saves (see <see cref="ScreenshotFolder"/>).</summary>
+    public string ScreenshotDir { get; set; } = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable);
+
     void UpdateBox() => Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Aspect);
 
-    /// <summary>Draws the frame; <paramref name="screenshot"/> saves it as PNG before it is shown.</summary>
+    /// <summary>
+    /// Draws the frame; <paramref name="screenshot"/> saves it as PNG before it is shown, and so does
+    /// the screenshot key, into <see cref="ScreenshotDir"/> with a line on screen saying where.
+    /// </summary>
     public void Draw(World world, string? screenshot = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         renderer.Draw(world, Box);
-        if (screenshot != null && !SaveScreen(screenshot)) log.Warn($"cannot write the screenshot {screenshot}");
+        if (screenshot != null && !ScreenCapture.SaveFrame(screenshot, out string? why))
+            log.Warn($"cannot write the screenshot {screenshot}: {why}");
+        if (screenshotWanted)
+        {
+            screenshotWanted = false;
+            string path = ScreenshotFolder.NewFile(ScreenshotDir, DateTime.Now);
+            string shown = ScreenshotFolder.Shown(path, Environment.GetEnvironmentVariable("HOME"));
+            notice = ScreenCapture.SaveFrame(path, out string? failed) ? "Screenshot saved: " + shown : "Screenshot not saved: " + failed;
+            if (failed != null) log.Warn($"cannot write the screenshot {path}: {failed}");
+            noticeUntil = Raylib.GetTime() + NoticeSeconds;
+        }
+        // Drawn after any capture, so no screenshot shows the line of the one before.
+        if (notice != null)
+        {
+            if (Raylib.GetTime() < noticeUntil) renderer.DrawNotice(notice, Box);
+            else notice = null;
+        }
     }
+
+    const double NoticeSeconds = 2.5;
 
     /// <summary>Draws the UI of a second world (controls over a replay) over the frame drawn by <see cref="Draw"/>.</summary>
     public void DrawOverlay(World overlay) => renderer.DrawUi(overlay, Box);
 
-    /// <summary>Shows the drawn frame, waiting for the display when <see cref="Vsync"/> is on.</summary>
-    public void Present() => Raylib.EndDrawing();
+    /// <summary>The line on screen after the screenshot key, while it shows.</summary>
+    public string? Notice => notice;
 
-    static bool SaveScreen(string path)
+    /// <summary>Shows the drawn frame, waiting for the display when <see cref="Vsync"/> is on.</summary>
+    public void Present()
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        // raylib's own screenshot writes beside the working directory; this takes the full path.
-        Image shot = Raylib.LoadImageFromScreen();
-        bool written = Raylib.ExportImage(shot, full);
-        Raylib.UnloadImage(shot);
-        return written;
+        // raylib warns of each of its own F12 captures that the hook drops; nothing else it says
+        // while presenting a frame is worth a line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.EndDrawing();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     public void Dispose()
     {
         if (!open) return;
         open = false;
+        buttons?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

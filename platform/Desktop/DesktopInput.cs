@@ -89,8 +89,8 @@ public sealed class DesktopInput : IInputDriver
             if (Raylib.IsKeyDown(OtherKeys[i])) { bits |= 1UL << (int)Key.Other; break; }
         // A key pressed and let go between two frames is down in neither; raylib's queue of presses
         // still has it, so it counts as down for this one frame and its press is not lost.
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) bits |= BitOf((KeyboardKey)key);
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (int key in backend.KeysPressed) bits |= BitOf((KeyboardKey)key);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) || backend.AltEnter;
         if (altEnter.Hides(alt, (bits & (1UL << (int)Key.Enter)) != 0)) bits &= ~(1UL << (int)Key.Enter);
         // Checked every frame, so a pad plugged in after start works at once.
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -121,10 +121,12 @@ public sealed class DesktopInput : IInputDriver
         }
         input.KeyBits = bits;
         input.PointerPosition = box.ToGameScreen(Raylib.GetMousePosition());
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click that came and went between two frames is down for this one frame, so the press and
+        // the release each reach the game.
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left) || (backend.LeftPressed && !input.PointerDown);
         input.ScreenWidth = box.Width;
         input.ScreenHeight = box.Height;
-        input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
         input.IsDesktop = !Touch;
         input.HasAccelerometer = Touch;
         input.Dpi = backend.Dpi;

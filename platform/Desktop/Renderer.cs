@@ -62,6 +62,20 @@ public sealed class Renderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>One line of the window's own, across the bottom of the letterbox on a dark band.</summary>
+    public void DrawNotice(string line, Letterbox box)
+    {
+        var entry = text.Get(line);
+        float size = Math.Max(12f, box.Height / 686f * 16f);
+        Vector2 measure = entry.BaseMeasure * (size / TextCache.BaseSize);
+        float scale = measure.X > box.Width - 16 ? (box.Width - 16) / measure.X : 1f;
+        size *= scale;
+        measure *= scale;
+        float band = measure.Y + 10;
+        Raylib.DrawRectangle(box.X, (int)(box.Y + box.Height - band), box.Width, (int)band, new Color(0, 0, 0, 190));
+        text.Draw(entry, new Vector2(box.X + (box.Width - measure.X) * 0.5f, box.Y + box.Height - band + 5), size, Color.White);
+    }
+
     void DrawWorld(World world, Letterbox box)
     {
         var objects = world.Objects;

@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>The game in a real window, driven the way a player and a window manager drive it.</summary>
+public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
+{
+    public sealed class Server : IDisposable
+    {
+        readonly Lazy<XSession> x = new(() => new XSession());
+        public XSession X => x.Value;
+        public void Dispose()
+        {
+            if (x.IsValueCreated) x.Value.Dispose();
+        }
+    }
+
+    readonly XSession x;
+    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(Server server)
+    {
+        Directory.CreateDirectory(dir);
+        // A returning player: the privacy notice was answered, so the title shows bare.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"consentAnswered\": 1, \"music\": 1}");
+        x = server.X;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    XSession.Game Start(params string[] args) =>
+        x.Start(dir, [.. args, "--windowed", "--size", "480x686", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--report", "-"]);
+
+    static JsonObject Report(string output) => JsonNode.Parse(output)!.AsObject();
+
+    [WindowFact]
+    public void A_click_that_comes_and_goes_between_two_frames_still_presses_the_start_button()
+    {
+        using var game = Start("--frames", "100000");
+        string w = game.Window();
+        Thread.Sleep(1000);
+        // "Press Enter to start" spans the middle of the screen, 0.44 to 0.54 of its height from the bottom.
+        x.Tool("mousemove", "--window", w, "240", "350", "click", "1");
+        Thread.Sleep(1000);
+        x.AskToClose(w);
+        var (code, output, err) = game.End();
+        Assert.True(code == 0, err);
+        Assert.Equal(1, (int)Report(output)["gamesStarted"]!);
+    }
+
+    [WindowFact]
+    public void A_quick_alt_enter_goes_full_screen_and_its_enter_starts_no_game()
+    {
+        using var game = Start("--frames", "100000");
+        string w = game.Window();
+        Thread.Sleep(1000);
+        x.Tool("key", "--window", w, "alt+Return");   // all four key events between two frames
+        Thread.Sleep(1000);
+        string geometry = x.Tool("getwindowgeometry", w);
+        x.AskToClose(w);
+        var (code, output, err) = game.End();
+        Assert.True(code == 0, err);
+        Assert.Contains("720x1080", geometry);
+        Assert.Equal(0, (int)Report(output)["gamesStarted"]!);
+    }
+
+    [WindowFact]
+    public void Closing_the_window_saves_its_last_frame_and_the_screenshot_key_saves_to_the_pictures_folder()
+    {
+        string shot = Path.Combine(dir, "last.png");
+        using var game = Start("--frames", "100000", "--screenshot", shot);
+        string w = game.Window();
+        Thread.Sleep(1000);
+        // Held a moment, as a player presses it: raylib's own capture would take a press it sees.
+        x.Tool("keydown", "--window", w, "F12");
+        Thread.Sleep(200);
+        x.Tool("keyup", "--window", w, "F12");
+        Thread.Sleep(500);
+        x.AskToClose(w);
+        var (code, _, err) = game.End();
+        Assert.True(code == 0, err);
+
+        Assert.Equal((480, 686), PngSize(shot));
+        string pictures = Path.Combine(dir, "Pictures", "novapatrol");
+        var taken = Directory.GetFiles(pictures);
+        Assert.Single(taken);
+        Assert.Matches(@"novapatrol-\d{4}-\d\d-\d\d-\d{6}\.png$", taken[0]);
+        Assert.Equal((480, 686), PngSize(taken[0]));
+        // raylib's own capture would have written screenshot000.png into the working folder.
+        Assert.Empty(Directory.GetFiles(dir, "screenshot*"));
+    }
+
+    [WindowFact]
+    public void A_minimised_window_pauses_a_running_game()
+    {
+        using var game = Start("--frames", "540", "--autoplay");
+        string w = game.Window();
+        x.Tool("windowfocus", w);
+        Thread.Sleep(2500);     // the pilot has started a game by now
+        x.SetWindowState(w, 3);
+        Thread.Sleep(1500);
+        x.SetWindowState(w, 1);
+        var (code, output, err) = game.End();
+        Assert.True(code == 0, err);
+        var report = Report(output);
+        Assert.Equal(1, (int)report["gamesStarted"]!);
+        // Paused from the minimising on, only the player resumes: game time stood still from there.
+        double real = (double)report["gameSeconds"]!, played = (double)report["scaledSeconds"]!;
+        Assert.True(real - played > 3, $"game time {played} s of {real} s");
+    }
+
+    static (int, int) PngSize(string path)
+    {
+        byte[] b = File.ReadAllBytes(path);
+        Assert.Equal("\x89PNG", System.Text.Encoding.Latin1.GetString(b, 0, 4));
+        return ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23]);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>
+/// A private X server (Xvfb) for tests of the real window, and what a window manager or a player
+/// would do to a window: click it, press keys on it, minimise, restore and close it. Tests using it
+/// run whether or not the machine has a display of its own.
+/// </summary>
+public sealed partial class XSession : IDisposable
+{
+    readonly Process server;
+    public readonly string Display;
+
+    public static bool Available => OnPath("Xvfb") && OnPath("xdotool");
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
+    public XSession()
+    {
+        int n = 300 + Environment.ProcessId % 300;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        Display = ":" + n;
+        server = Process.Start(new ProcessStartInfo("Xvfb", $"{Display} -screen 0 720x1080x24 -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(20);
+    }
+
+    public void Dispose()
+    {
+        try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+
+    /// <summary>The game itself in a window on this server, its output kept.</summary>
+    public Game Start(string dir, params string[] args)
+    {
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NovaPatrol"))
+        {
+            WorkingDirectory = dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = Display;
+        info.Environment["HOME"] = dir;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment.Remove("XDG_PICTURES_DIR");
+        info.Environment.Remove("XDG_CONFIG_HOME");
+        return new Game(this, Process.Start(info)!);
+    }
+
+    /// <summary>Runs xdotool on this server; its output.</summary>
+    public string Tool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(15000);
+        return output.Trim();
+    }
+
+    public sealed class Game(XSession x, Process process) : IDisposable
+    {
+        readonly Task<string> output = process.StandardOutput.ReadToEndAsync();
+        readonly Task<string> errors = process.StandardError.ReadToEndAsync();
+
+        /// <summary>The window, once it is up.</summary>
+        public string Window()
+        {
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !process.HasExited)
+            {
+                string found = x.Tool("search", "--onlyvisible", "--pid", process.Id.ToString());
+                if (found.Length > 0) return found.Split('\n')[0];
+                Thread.Sleep(100);
+            }
+            throw new TimeoutException("the game's window did not come up: " + errors.Result);
+        }
+
+        /// <summary>Waits for the game to end; its exit code, standard output and standard error.</summary>
+        public (int Code, string Out, string Err) End(int seconds = 30)
+        {
+            if (!process.WaitForExit(seconds * 1000))
+            {
+                process.Kill();
+                throw new TimeoutException($"the game was still running after {seconds} s");
+            }
+            return (process.ExitCode, output.Result, errors.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+        }
+    }
+
+    // ---- what a window manager does ----
+
+    /// <summary>Marks the window minimised (3) or back in normal state (1), as a window manager does.</summary>
+    public unsafe void SetWindowState(string window, int state)
+    {
+        IntPtr d = Open();
+        try
+        {
+            IntPtr wmState = XInternAtom(d, "WM_STATE", 0);
+            long* data = stackalloc long[2] { state, 0 };
+            XChangeProperty(d, (IntPtr)long.Parse(window), wmState, wmState, 32, 0, (byte*)data, 2);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>Asks the window to close, as its close button does.</summary>
+    public unsafe void AskToClose(string window)
+    {
+        IntPtr d = Open();
+        try
+        {
+            byte* e = stackalloc byte[192];
+            new Span<byte>(e, 192).Clear();
+            IntPtr w = (IntPtr)long.Parse(window);
+            *(int*)e = 33;                                                  // ClientMessage
+            *(IntPtr*)(e + 32) = w;
+            *(IntPtr*)(e + 40) = XInternAtom(d, "WM_PROTOCOLS", 0);
+            *(int*)(e + 48) = 32;
+            *(IntPtr*)(e + 56) = XInternAtom(d, "WM_DELETE_WINDOW", 0);
+            XSendEvent(d, w, 0, IntPtr.Zero, e);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    IntPtr Open()
+    {
+        IntPtr d = XOpenDisplay(Display);
+        if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open " + Display);
+        return d;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, byte* data, int count);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XSendEvent(IntPtr display, IntPtr window, int propagate, IntPtr mask, byte* xevent);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+}
