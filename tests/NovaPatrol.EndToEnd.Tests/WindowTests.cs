@@ -96,10 +96,12 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
     [WindowFact]
     public void A_minimised_window_pauses_a_running_game()
     {
-        using var game = Start("--frames", "540", "--autoplay");
+        using var game = Start("--frames", "540");
         string w = game.Window();
         x.Tool("windowfocus", w);
-        Thread.Sleep(2500);     // the pilot has started a game by now
+        Thread.Sleep(1000);
+        x.Tool("key", "--window", w, "Return");
+        Thread.Sleep(1500);
         x.SetWindowState(w, 3);
         Thread.Sleep(1500);
         x.SetWindowState(w, 1);
