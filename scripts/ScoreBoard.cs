@@ -229,13 +229,13 @@ public sealed class ScoreBoard : Component
     void Build(ScoreTable table)
     {
         root = new GameObject("scoreBoardScreen");
-        var backdrop = root.AddComponent(new BoardButton());
+        var backdrop = root.AddComponent(new MenuButton());
         root.Ui = new UiPanel
         {
             Color = Backdrop,
             AnchorMin = Vector2.Zero,
             AnchorMax = Vector2.One,
-            OnPointerDown = new ControlBinding(backdrop, nameof(BoardButton.swallow)),
+            OnPointerDown = new ControlBinding(backdrop, nameof(MenuButton.press)),
         };
         // It reads its own keys (turning a letter is not moving the focus), so the menu only keeps the focus.
         screenMenu = new UiMenu("scores") { Modal = true, Back = close };
@@ -301,8 +301,8 @@ public sealed class ScoreBoard : Component
         var go = new GameObject("scoreBoardText") { Ui = t };
         if (onClick != null)
         {
-            var control = go.AddComponent(new BoardButton { Pressed = onClick });
-            t.OnClick = new ControlBinding(control, nameof(BoardButton.press));
+            var control = go.AddComponent(new MenuButton { Pressed = onClick });
+            t.OnClick = new ControlBinding(control, nameof(MenuButton.press));
         }
         go.SetParent(root);
         return t;
