@@ -22,6 +22,8 @@ public sealed class GameOptions
     public bool Touch { get; set; }
     public string? RecordPath { get; set; }
     public string? ReplayPath { get; set; }
+    /// <summary>True when <see cref="RecordPath"/> is the window's own recording of its games, which may fail with a warning.</summary>
+    public bool RecordingOptional { get; set; }
     public string? ReportPath { get; set; }
     /// <summary>Set by --verify-replay: the run plays <see cref="ReplayPath"/> headless and compares its checkpoints.</summary>
     public bool VerifyReplay { get; set; }

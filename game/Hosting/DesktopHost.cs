@@ -112,7 +112,7 @@ public static class DesktopHost
                 {
                     Seed = options.SeedGiven ? options.Seed : (ulong)Environment.TickCount64 ^ (ulong)DateTime.UtcNow.Ticks,
                     SeedGiven = options.SeedGiven, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir,
-                    Autoplay = options.Autoplay, God = options.God, Touch = options.Touch, RecordPath = keeper.LivePath,
+                    Autoplay = options.Autoplay, God = options.God, Touch = options.Touch, RecordPath = keeper.LivePath, RecordingOptional = true,
                 };
                 session = new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
             }
@@ -164,7 +164,11 @@ public static class DesktopHost
             return null;
         }
         keeper.TakeInLeftovers();
-        options.RecordPath ??= keeper.LivePath;
+        if (options.RecordPath == null)
+        {
+            options.RecordPath = keeper.LivePath;
+            options.RecordingOptional = true;
+        }
         return keeper;
     }
 

@@ -35,6 +35,8 @@ public sealed partial class GameSession : IDisposable
             catch (ReplayFormatException e) { throw new RunFailure(ExitCodes.BadCommandLine, "bad replay: " + e.Message); }
             if (!options.SeedGiven) options.Seed = Replay.File.Seed;
             device = Replay.File.Device;
+            // A run without damage replays without damage: the pilot's keys alone would not repeat it.
+            if (Replay.File.Header.God) options.God = true;
             if (Replay.File.VersionWarning() is string warning) Log.Warn(warning);
             if (Replay.File.CutShort) Log.Warn($"{options.ReplayPath} was cut short; it plays to its last whole frame ({Replay.File.Frames})");
         }
@@ -74,10 +76,12 @@ public sealed partial class GameSession : IDisposable
 
         if (options.RecordPath != null)
         {
-            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log, services.Scores); }
+            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log, services.Scores, options.God); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the recording {options.RecordPath}: {e.Message}");
+                // The window's own recording (for keeping its games) is a nicety: without it the game still plays.
+                if (!options.RecordingOptional) throw new RunFailure(ExitCodes.BadCommandLine, $"cannot write the recording {options.RecordPath}: {e.Message}");
+                Log.Warn($"games will not be kept: cannot write {options.RecordPath}: {e.Message}");
             }
         }
         for (int g = 0; g < 3; g++) gcAtStart[g] = GC.CollectionCount(g);

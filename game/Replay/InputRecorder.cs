@@ -28,11 +28,11 @@ public sealed class InputRecorder : IDisposable
     long lastCheckpointFrame = -1;
     bool closed;
 
-    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null)
-        : this(OpenFile(path), path, seed, device, prefs, log, scores) { }
+    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false)
+        : this(OpenFile(path), path, seed, device, prefs, log, scores, god) { }
 
     /// <summary>Records into a stream the caller hands over (tests; the recorder closes it).</summary>
-    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null)
+    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false)
     {
         this.file = file;
         this.log = log;
@@ -48,7 +48,7 @@ public sealed class InputRecorder : IDisposable
             Dpi = device.Dpi,
         };
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Text)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{PrefsText(prefs)}{ScoresText(scores)}}}\n");
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Text)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}}}\n");
         Emit(Encoding.UTF8.GetBytes(head));
     }
 

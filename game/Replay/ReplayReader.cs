@@ -13,7 +13,7 @@ namespace NovaPatrol.Game;
 public sealed class ReplayReader : IDisposable
 {
     public const int OldestVersion = 1;
-    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs", "scores"];
+    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs", "scores", "god"];
     static readonly string[] CheckpointKeys = ["fr", "t", "score", "level", "lives", "hull", "objects", "places", "random"];
     static readonly string[] EndKeys = ["frames", "report"];
 
@@ -110,7 +110,8 @@ public sealed class ReplayReader : IDisposable
             if (b.ValueKind != JsonValueKind.String) throw Fault("\"build\" must be a text");
             build = b.GetString();
         }
-        return new ReplayHeader(version, seed, device, prefs, build, h.TryGetProperty("scores", out var table) ? Scores(table) : null);
+        return new ReplayHeader(version, seed, device, prefs, build, h.TryGetProperty("scores", out var table) ? Scores(table) : null,
+            Int(h, "god", false, 0) != 0);
     }
 
     // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ...]}

@@ -14,6 +14,9 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
     readonly Stopwatch clock = Stopwatch.StartNew();
     long last;
 
+    /// <summary>Asked between frames: true ends the list or the replay as closing the window does (a signal to stop).</summary>
+    public Func<bool> StopRequested { get; init; } = static () => false;
+
     /// <summary>Shows the list until the player goes back to the title (true) or closes the window (false).</summary>
     public bool Run()
     {
@@ -22,7 +25,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         int waited = 0;
         while (true)
         {
-            if (window.CloseRequested) return false;
+            if (window.CloseRequested || StopRequested()) return false;
             float delta = Tick();
             window.BeginFrame();
             list.Step(input, delta);
@@ -70,7 +73,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         {
             while (true)
             {
-                if (window.CloseRequested) return false;
+                if (window.CloseRequested || StopRequested()) return false;
                 float delta = Tick();
                 window.BeginFrame();
                 viewer.Step(input, delta);

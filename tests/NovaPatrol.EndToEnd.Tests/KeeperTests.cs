@@ -72,6 +72,23 @@ public sealed class KeeperTests : IDisposable
     }
 
     [Fact]
+    public void A_replays_folder_that_cannot_be_written_keeps_no_games_and_the_game_plays_on_after_one_warning()
+    {
+        // A file where the folder should be: nothing can be made inside it, whoever runs the test.
+        string blocked = Path.Combine(dir, "taken");
+        File.WriteAllText(blocked, "");
+        var log = new MemoryErrorLog();
+        var keeper = new GameKeeper(Path.Combine(blocked, "replays"), null, log);
+        var options = new GameOptions { Autoplay = true, Seed = 2, SeedGiven = true, RecordPath = keeper.LivePath, RecordingOptional = true, Headless = true };
+        using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log });
+        for (int i = 0; i < 30 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+        keeper.RunEnding(session);
+        Assert.Null(session.Recorder);
+        Assert.Equal(1, GameStats.GamesStarted);
+        Assert.Contains("games will not be kept", Assert.Single(log.Warnings));
+    }
+
+    [Fact]
     public void The_newest_twenty_stay_and_so_does_every_game_in_the_high_score_table()
     {
         var start = new DateTime(2026, 11, 1, 20, 0, 0);

@@ -41,10 +41,10 @@ public sealed class ReplayTests : IDisposable
     static string Text(JsonObject o) => o.ToJsonString();
 
     /// <summary>The pilot's game of <paramref name="seconds"/> seconds, recorded.</summary>
-    string Recorded(int seconds, string name = "run.npr", int seed = 7)
+    string Recorded(int seconds, string name = "run.npr", int seed = 7, bool god = false)
     {
         string path = InDir(name);
-        var (code, _, err) = Run("--headless", "--autoplay", "--seed", seed.ToString(), "--seconds", seconds.ToString(), "--record", path);
+        var (code, _, err) = Run(["--headless", "--autoplay", "--seed", seed.ToString(), "--seconds", seconds.ToString(), "--record", path, .. god ? ["--god"] : Array.Empty<string>()]);
         Assert.True(code == 0, err);
         return path;
     }
@@ -63,10 +63,13 @@ public sealed class ReplayTests : IDisposable
         foreach (var l in lines) zip.Write(Encoding.UTF8.GetBytes(l + "\n"));
     }
 
-    [Fact]
-    public void A_recorded_game_verifies_with_its_checkpoints_and_final_figures()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_recorded_game_verifies_with_its_checkpoints_and_final_figures(bool god)
     {
-        string path = Recorded(65);
+        // A ship that takes no damage is part of what the recording must repeat.
+        string path = Recorded(65, god: god);
         var file = ReplayFile.Read(path);
         Assert.True(file.Compressed);
         Assert.Equal(65 * 60, file.Frames);
