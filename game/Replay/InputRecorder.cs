@@ -48,7 +48,7 @@ public sealed class InputRecorder : IDisposable
             Dpi = device.Dpi,
         };
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Text)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}}}\n");
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}}}\n");
         Emit(Encoding.UTF8.GetBytes(head));
     }
 

@@ -73,7 +73,7 @@ public sealed class ReplayFile
     /// <summary>One line for the player when the recording was made by another version of the game, else null.</summary>
     public string? VersionWarning()
     {
-        string here = GameVersion.Text;
+        string here = GameVersion.Build;
         if (Header.Build == here) return null;
         string made = Header.Build == null ? "an older version" : "version " + Header.Build;
         return $"{Path} was recorded by {made} of the game and this is {here}: it may play differently";

@@ -186,6 +186,21 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal("recorded by an older version of the game", Assert.Single(log.Warnings).Split(" was ")[1].Split(" and ")[0]);
     }
 
+    [Theory]
+    [InlineData("\"build\":\"0.0.9+0badc0de\",", "version 0.0.9+0badc0de of the game")]
+    [InlineData("", "an older version of the game")]
+    [InlineData(null, null)]
+    public void A_recording_from_another_build_says_so_in_one_warning(string? build, string? says)
+    {
+        string header = "{\"seed\":1,\"version\":2," + (build ?? $"\"build\":\"{GameVersion.Build}\",") + "\"sw\":480,\"sh\":686}";
+        string path = InDir("short.npr");
+        WriteGzip(path, [header, "{\"dt\":0.016666668}", "{}", "{}"]);
+        var log = new MemoryErrorLog();
+        using var session = new GameSession(new GameOptions { Headless = true, ReplayPath = path }, DeviceProfile.Headless(false), new PlatformParts { Log = log });
+        if (says == null) Assert.Empty(log.Warnings);
+        else Assert.Contains(says, Assert.Single(log.Warnings));
+    }
+
     [Fact]
     public void A_replay_starts_from_the_high_score_table_its_run_began_with_and_writes_none()
     {
