@@ -131,6 +131,53 @@ public class FlowTickTests
         Assert.False(world.Find("myJoystickPanel")!.ActiveSelf);
     }
 
+    [Fact]
+    public void Game_over_stops_the_music_shows_the_interstitial_2_3_s_later_and_the_title_with_its_banner_0_2_s_after_that()
+    {
+        var world = Load();
+        var ads = new RecordingAds(world);
+        world.Services.Ads = ads;   // before set-up, which starts the ads
+        var m = Menu(world);
+        Run(world, 125);            // the first interstitial is asked for within two minutes of start-up
+        Assert.Single(ads.Interstitials);
+
+        m.startGame();
+        Run(world, 1);
+        Assert.False(ads.Banners[0].IsShown);
+        Assert.True(m.myAudio.IsPlaying);
+        menu.lives = 1;
+        menu.gameState = GameState.ShipDestroyed;
+        Assert.True(RunUntil(world, () => GameStats.GamesOver == 1, 3.2));
+        double over = world.Time.Time;
+        Assert.False(m.myAudio.IsPlaying);
+
+        Run(world, 3);
+        double inter = ads.Of("showInterstitial").Single().Time, title = ads.Of("showBanner").Last().Time;
+        Assert.Equal(2.3, inter - over, 0.02);
+        Assert.Equal(0.2, title - inter, 0.02);
+        Assert.True(ads.Banners[0].IsShown);
+        Assert.True(menu.startGameText.Visible);
+
+        m.startGame();
+        Assert.False(ads.Banners[0].IsShown);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
+    [Fact]
+    public void Each_level_is_timed_from_its_own_start()
+    {
+        var (world, m) = EmptyLevelOne();
+        for (int i = 0; i < 41; i++) m.gameControl();
+        Assert.Equal(2, menu.level);
+        m.cleanUp();
+        // Level 2 lasts at least 34 ticks of its own, however long level 1 took.
+        for (int i = 0; i < 34; i++) m.gameControl();
+        Assert.Equal(2, menu.level);
+        m.gameControl();
+        Assert.Equal(3, menu.level);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
     sealed class CountingPrefs : IPreferences
     {
         public readonly MemoryPreferences Inner = new();

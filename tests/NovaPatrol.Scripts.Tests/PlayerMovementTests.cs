@@ -155,6 +155,27 @@ public class PlayerMovementTests
         finally { menu.platformVersion = 0; }
     }
 
+    [Theory]
+    [InlineData(2, 7f)]        // variant 2 steers by keys on any device: right at 7 units a second
+    [InlineData(0, 0.4f * 35)] // the others steer by tilt on a touch device
+    public void Variant_2_steers_a_touch_device_by_its_keys(int variant, float speedX)
+    {
+        var f = new PlayerFixture();
+        menu.platformVersion = variant;
+        try
+        {
+            var input = f.World.Input;
+            input.IsDesktop = false;
+            input.HasAccelerometer = true;
+            input.Acceleration = new Vector3(0.4f, -0.5f, -1);
+            Hold(f.World, "R");
+            f.Frames(1);
+            Assert.Equal(speedX, f.Ship.Body!.Velocity.X, 4);
+        }
+        finally { menu.platformVersion = 0; }
+        f.AssertClean();
+    }
+
     [Fact]
     public void Touch_device_uses_the_joystick_while_active_and_the_tilt_otherwise()
     {

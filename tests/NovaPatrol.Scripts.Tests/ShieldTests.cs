@@ -86,6 +86,23 @@ public class ShieldTests
         Assert.Equal(10, other.GetComponent<alienShip>()!.shields);
     }
 
+    [Fact]
+    public void A_ball_hits_an_alien_once_however_long_they_stay_in_contact()
+    {
+        var f = Shielded();
+        var alien = f.Alien(0, 0, 10);
+        alien.Body!.Velocity = Vector2.Zero;
+        for (int i = 0; i < 10; i++)
+        {
+            alien.Position = f.Balls[0].Position;   // it rides along with the turning ball
+            f.Frames(1);
+        }
+        Assert.Equal(7, alien.GetComponent<alienShip>()!.shields);
+        Assert.Equal(2, Ball(f, 0).shieldPower);
+        Assert.Equal(15, menu.score);
+        f.AssertClean();
+    }
+
     [Theory]
     [InlineData(0f, 1f / 60f, 60, 480f)]
     [InlineData(0f, 1f / 30f, 30, 240f)]

@@ -135,16 +135,21 @@ public class ShotTests
     }
 
     [Theory]
-    [InlineData(7.6f, 0f)]
-    [InlineData(-7.6f, 3f)]
-    [InlineData(0f, 10.1f)]
-    [InlineData(2f, -10.1f)]
-    public void A_shot_past_the_edges_vanishes(float x, float y)
+    // The field's edges are x ±7.5 and y ±10: a shot on an edge is still in view.
+    [InlineData(7.6f, 0f, true)]
+    [InlineData(7.5f, 0f, false)]
+    [InlineData(-7.6f, 3f, true)]
+    [InlineData(-7.5f, 3f, false)]
+    [InlineData(0f, 10.1f, true)]
+    [InlineData(0f, 10f, false)]
+    [InlineData(2f, -10.1f, true)]
+    [InlineData(2f, -10f, false)]
+    public void A_shot_past_the_edges_vanishes(float x, float y, bool vanishes)
     {
         var f = new PlayerFixture();
-        var shot = Shot(f, 1, 1, false, x, y);
+        var shot = Shot(f, 1, 1, false, x, y, speed: 0);   // held where it is
         f.Frames(1);
-        Assert.True(shot.GameObject.IsDestroyed);
+        Assert.Equal(vanishes, shot.GameObject.IsDestroyed);
         Assert.Equal(0, f.Live("bombPart(Clone)"));
     }
 
