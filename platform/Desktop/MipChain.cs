@@ -19,11 +19,25 @@ static class MipChain
     /// <summary>All levels laid end to end, largest first, each level's size halved and rounded down (at least 1).</summary>
     public static byte[] Build(int width, int height, ReadOnlySpan<byte> rgba, out int levels)
     {
+        var data = new byte[Size(width, height, out levels)];
+        rgba[..(width * height * 4)].CopyTo(data);
+        BuildInPlace(data, width, height);
+        return data;
+    }
+
+    /// <summary>Bytes of all the levels of a picture of this size.</summary>
+    public static long Size(int width, int height, out int levels)
+    {
         levels = LevelCount(width, height);
         long total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
-        var data = new byte[total];
-        rgba[..(width * height * 4)].CopyTo(data);
+        return total;
+    }
+
+    /// <summary>Makes the levels below the first, which <paramref name="data"/> already holds.</summary>
+    public static void BuildInPlace(Span<byte> data, int width, int height)
+    {
+        int levels = LevelCount(width, height);
         int src = 0, sw = width, sh = height;
         int dst = width * height * 4;
         for (int i = 1; i < levels; i++)
@@ -35,10 +49,9 @@ static class MipChain
             sw = dw;
             sh = dh;
         }
-        return data;
     }
 
-    static void Halve(byte[] data, int src, int sw, int sh, int dst, int dw, int dh)
+    static void Halve(Span<byte> data, int src, int sw, int sh, int dst, int dw, int dh)
     {
         for (int y = 0; y < dh; y++)
         {
@@ -62,6 +75,22 @@ static class MipChain
                     data[o + k] = (byte)((data[a + k] * wa + data[b + k] * wb + data[c + k] * wc + data[d + k] * wd + sum / 2) / sum);
                 data[o + 3] = (byte)((sum + 2) >> 2);
             }
+        }
+    }
+
+    /// <summary>
+    /// Multiplies each texel's colour by its alpha, every level, after the levels are made from the
+    /// straight colours: the renderer draws every picture with the premultiplied blend.
+    /// </summary>
+    public static void Premultiply(Span<byte> data)
+    {
+        for (int o = 0; o + 3 < data.Length; o += 4)
+        {
+            int a = data[o + 3];
+            if (a == 255) continue;
+            data[o] = (byte)((data[o] * a + 127) / 255);
+            data[o + 1] = (byte)((data[o + 1] * a + 127) / 255);
+            data[o + 2] = (byte)((data[o + 2] * a + 127) / 255);
         }
     }
 }

@@ -33,7 +33,6 @@ public sealed class Renderer : IDisposable
     readonly TextureCache textures = new();
     readonly TextCache text;
     Item[] items = new Item[1024];
-    bool additive;
 
     internal Renderer(TextCache.Prepared font) => text = new TextCache(font);
 
@@ -46,10 +45,12 @@ public sealed class Renderer : IDisposable
     public void Draw(World world, Letterbox box)
     {
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        // One blend mode for the whole world, glowing sprites and covering ones alike (see Tint), so
+        // that switching between them never ends a batch: pictures are kept premultiplied by alpha.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawWorld(world, box);
-        SetAdditive(false);
+        Raylib.EndBlendMode();
         UiPainter.Draw(world, box, textures, text);
-        SetAdditive(false);
         Raylib.EndScissorMode();
     }
 
@@ -132,8 +133,7 @@ public sealed class Renderer : IDisposable
         if (w < 0) { w = -w; src.Width = -src.Width; }
         if (h < 0) { h = -h; src.Height = -src.Height; }
 
-        SetAdditive(s.Additive);
-        var tint = Multiply(s.Color, e.Tint);
+        var tint = Tint(Multiply(s.Color, e.Tint), s.Additive);
         if (scrolls && s.Additive && frames <= 1 && go.Rotation + s.RotationOffset == 0 && src.Width > 0 && src.Height > 0)
         {
             // Texels per pixel: at most 1, each fragment reads only the full-size level; up to 2, the next too.
@@ -192,7 +192,6 @@ public sealed class Renderer : IDisposable
         var e = textures.Get(settings.Sprite, false);
         // Particles keep their picture's shape (a spark is long and thin): the size is its height.
         float aspect = e.Placeholder || e.Source.Height <= 0 ? 1f : e.Source.Width / e.Source.Height;
-        SetAdditive(settings.Additive);
         var alive = emitter.Alive;
         for (int i = 0; i < alive.Length; i++)
         {
@@ -200,20 +199,24 @@ public sealed class Renderer : IDisposable
             float t = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
             float size = settings.SizeAt(t) * box.PixelsPerUnit;
             if (size <= 0) continue;
-            var colour = Multiply(ParticleEmitter.Lerp(settings.ColorStart, settings.ColorEnd, t), e.Tint);
-            if (colour.A == 0) continue;
+            var straight = Multiply(ParticleEmitter.Lerp(settings.ColorStart, settings.ColorEnd, t), e.Tint);
+            if (straight.A == 0) continue;
+            var colour = Tint(straight, settings.Additive);
             var at = box.ToWindow(p.Position.X, p.Position.Y);
             float w = size * aspect;
             Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(at.X, at.Y, w, size), new Vector2(w * 0.5f, size * 0.5f), -p.Rotation, colour);
         }
     }
 
-    void SetAdditive(bool on)
+    /// <summary>
+    /// The vertex colour that draws a premultiplied picture as the plain tint would draw it straight:
+    /// the tint's colour times its alpha, and for a glowing sprite an alpha of 0, which with the
+    /// premultiplied blend adds its light and covers nothing, exactly as additive blending does.
+    /// </summary>
+    internal static Color Tint(Color straight, bool additive)
     {
-        if (on == additive) return;
-        if (additive) Raylib.EndBlendMode();
-        if (on) Raylib.BeginBlendMode(BlendMode.Additive);
-        additive = on;
+        int a = straight.A;
+        return new Color((byte)((straight.R * a + 127) / 255), (byte)((straight.G * a + 127) / 255), (byte)((straight.B * a + 127) / 255), additive ? (byte)0 : (byte)a);
     }
 
     internal static Color ToColor(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));

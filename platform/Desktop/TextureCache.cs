@@ -5,10 +5,12 @@ using Raylib_cs;
 namespace NovaPatrol.Desktop;
 
 /// <summary>
-/// Sprite pictures on the GPU, uploaded on first use, each as a texture of its own with its mipmap
-/// levels made on the CPU (<see cref="MipChain"/>) and trilinear filtering, so aliens turning at a
-/// fraction of their picture's size do not shimmer. Scrolling pictures (star layers) get a wrapping
-/// copy. A name the image source does not know becomes a flat quad in a colour of its own.
+/// Sprite pictures on the GPU, uploaded on first use: the prepared ones packed into atlas pages
+/// (<see cref="AtlasPage"/>), the large ones each a texture of its own, all with mipmap levels made
+/// on the CPU (<see cref="MipChain"/>), so aliens turning at a fraction of their picture's size do
+/// not shimmer, and premultiplied by alpha, so the renderer draws glowing and covering sprites in
+/// one blend mode. Scrolling pictures (star layers) get a wrapping copy and their lit patches. A name
+/// the image source does not know becomes a flat quad in a colour of its own.
 /// </summary>
 sealed unsafe class TextureCache : IDisposable
 {
@@ -31,10 +33,11 @@ sealed unsafe class TextureCache : IDisposable
     // The atlas page each prepared picture may go to, and the pages on the GPU.
     readonly ConcurrentDictionary<string, Task<AtlasPage?>> pageOf = new(StringComparer.Ordinal);
     readonly Dictionary<AtlasPage, Texture2D> pages = new();
+    Task<AtlasPage?> previousPage = Task.FromResult<AtlasPage?>(null);
     readonly Entry white;
 
     /// <summary>A picture with its mipmap levels made, ready to upload, and its lit boxes.</summary>
-    sealed record Levels(ImageData Image, byte[] Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches);
+    sealed record Levels(ImageData Image, NativeBuffer Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches);
 
     public IImageSource? Images { get; set; }
 
@@ -62,7 +65,9 @@ sealed unsafe class TextureCache : IDisposable
         if (wanted.Length == 0) return;
         var own = new Dictionary<string, TaskCompletionSource<Levels?>>(StringComparer.Ordinal);
         foreach (var n in wanted) own[n] = new TaskCompletionSource<Levels?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var page = Task.Run(() =>
+        // One page at a time, in the order asked for: each page's pixels are let go of once it is up,
+        // so building them side by side would only pile up memory.
+        var page = previousPage = previousPage.ContinueWith(_ =>
         {
             var packed = new List<(string, ImageData)>();
             try
@@ -81,7 +86,7 @@ sealed unsafe class TextureCache : IDisposable
                 foreach (var t in own.Values) t.TrySetResult(null);
                 return null;
             }
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         foreach (var n in wanted)
         {
             pageOf.TryAdd(n, page);
@@ -91,7 +96,10 @@ sealed unsafe class TextureCache : IDisposable
 
     static Levels Make(ImageData i)
     {
-        var data = MipChain.Build(i.Width, i.Height, i.Rgba, out int n);
+        var data = new NativeBuffer(MipChain.Size(i.Width, i.Height, out int n));
+        i.Rgba.AsSpan(0, i.Width * i.Height * 4).CopyTo(data.Span);
+        MipChain.BuildInPlace(data.Span, i.Width, i.Height);
+        MipChain.Premultiply(data.Span);
         // Only a picture with little light is worth drawing in patches; the test is cheap beside the mip chain.
         var patches = LitPatches.Find(i.Width, i.Height, i.Rgba, 1);
         return new Levels(i, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3));
@@ -108,9 +116,9 @@ sealed unsafe class TextureCache : IDisposable
         {
             if (!pages.TryGetValue(page, out var texture))
             {
-                texture = Upload(new ImageData(page.Width, page.Height, page.Data), page.Data, page.Levels, wrap: false).Texture;
+                texture = Upload(page.Width, page.Height, 1, page.Data.Pointer, page.Levels, wrap: false).Texture;
                 pages[page] = texture;
-                page.DropPixels();
+                page.Dispose();
             }
             e = new Entry { Texture = texture, Source = spot.Place, Frames = spot.Frames, Tint = Color.White };
             table[name] = e;
@@ -118,7 +126,8 @@ sealed unsafe class TextureCache : IDisposable
         }
         if (ahead.TryRemove(name, out var made) && made.GetAwaiter().GetResult() is Levels levels)
         {
-            e = Upload(levels.Image, levels.Data, levels.Count, wrap);
+            e = Upload(levels.Image.Width, levels.Image.Height, levels.Image.Frames, levels.Data.Pointer, levels.Count, wrap);
+            levels.Data.Dispose();
             if (wrap) (e.Patches, e.WidePatches) = (levels.Patches, levels.WidePatches);
             table[name] = e;
             return e;
@@ -133,7 +142,8 @@ sealed unsafe class TextureCache : IDisposable
         else
         {
             var levelsNow = Make(image);
-            e = Upload(image, levelsNow.Data, levelsNow.Count, wrap);
+            e = Upload(image.Width, image.Height, image.Frames, levelsNow.Data.Pointer, levelsNow.Count, wrap);
+            levelsNow.Data.Dispose();
             if (wrap) (e.Patches, e.WidePatches) = (levelsNow.Patches, levelsNow.WidePatches);
         }
         table[name] = e;
@@ -147,25 +157,24 @@ sealed unsafe class TextureCache : IDisposable
     {
         int levels = 1;
         byte[] data = mipmaps ? MipChain.Build(image.Width, image.Height, image.Rgba, out levels) : image.Rgba;
-        return Upload(image, data, levels, wrap);
+        if (mipmaps) MipChain.Premultiply(data);
+        fixed (byte* p = data) return Upload(image.Width, image.Height, image.Frames, p, levels, wrap);
     }
 
-    Entry Upload(ImageData image, byte[] data, int levels, bool wrap)
+    Entry Upload(int width, int height, int frames, byte* data, int levels, bool wrap)
     {
-        Texture2D tex;
-        fixed (byte* p = data)
-        {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        var img = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        // With mipmap levels, bilinear samples the nearest level: half the work of blending two on
+        // software GL, and the same look at the sizes the game draws its sprites.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
         own.Add(tex);
         return new Entry
         {
             Texture = tex,
-            Source = new Rectangle(0, 0, image.Width, image.Height),
-            Frames = Math.Max(1, image.Frames),
+            Source = new Rectangle(0, 0, width, height),
+            Frames = Math.Max(1, frames),
             Tint = Color.White,
         };
     }
@@ -188,5 +197,8 @@ sealed unsafe class TextureCache : IDisposable
     {
         foreach (var t in own) Raylib.UnloadTexture(t);
         own.Clear();
+        // Pixels made ahead and never drawn.
+        foreach (var made in ahead.Values) if (made.IsCompletedSuccessfully) made.Result?.Data.Dispose();
+        foreach (var page in pageOf.Values) if (page.IsCompletedSuccessfully) page.Result?.Dispose();
     }
 }

@@ -61,7 +61,10 @@ static class UiPainter
         var e = textures.Get(TitleLogo, false);
         float k = MathF.Min(w / e.Source.Width, h / e.Source.Height);
         float lw = e.Source.Width * k, lh = e.Source.Height * k;
-        Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(MathF.Round(x + (w - lw) * 0.5f), MathF.Round(y + (h - lh) * 0.5f), lw, lh), Vector2.Zero, 0, tint);
+        // Pictures are kept premultiplied by alpha (see Renderer.Tint); texts and shapes are not.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(MathF.Round(x + (w - lw) * 0.5f), MathF.Round(y + (h - lh) * 0.5f), lw, lh), Vector2.Zero, 0, Renderer.Tint(tint, false));
+        Raylib.EndBlendMode();
     }
 
     static void DrawPicture(TextureCache textures, string sprite, float x, float y, float w, float h, Color tint, float fill)
@@ -72,7 +75,9 @@ static class UiPainter
         if (e.Frames > 1 && !e.Placeholder) src.Width /= e.Frames;
         if (fill < 1f) { src.Width *= fill; w *= fill; }
         var c = e.Placeholder ? e.Tint : tint;
-        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, c);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, Renderer.Tint(c, false));
+        Raylib.EndBlendMode();
     }
 
     static void DrawGauge(TextureCache textures, UiSlider s, float x, float y, float w, float h)

@@ -23,7 +23,7 @@ public sealed class AtlasPageTests
         };
         for (int k = 0; k < 30; k++) pictures.Add(($"bonus{k}", Picture(96, 96, (byte)(10 + k))));
         var page = AtlasPage.Build(pictures)!;
-        var level0 = page.Data.AsSpan(0, page.Width * page.Height * 4);
+        var level0 = page.Data.Span[..(page.Width * page.Height * 4)].ToArray().AsSpan();
         var taken = new bool[page.Width * page.Height];
         foreach (var (name, image) in pictures)
         {
@@ -40,7 +40,10 @@ public sealed class AtlasPageTests
                     taken[py * page.Width + px] = true;
                     int from = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
                     int to = (py * page.Width + px) * 4;
-                    Assert.True(image.Rgba.AsSpan(from, 4).SequenceEqual(level0.Slice(to, 4)), $"{name} texel {x},{y}");
+                    var s = image.Rgba.AsSpan(from, 4);
+                    int a = s[3];
+                    byte[] premultiplied = [(byte)((s[0] * a + 127) / 255), (byte)((s[1] * a + 127) / 255), (byte)((s[2] * a + 127) / 255), (byte)a];
+                    Assert.True(level0.Slice(to, 4).SequenceEqual(premultiplied), $"{name} texel {x},{y}");
                 }
         }
         Assert.True(page.Levels > 1);
