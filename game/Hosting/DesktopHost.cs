@@ -104,7 +104,8 @@ public static class DesktopHost
                 EndRun(session, keeper);
                 var replayParts = Parts(log, relay, screen, images, null);
                 replayParts.Urls = new NoUrlOpener();
-                if (!new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir).Run()) return Finish(options, session, frameTimes, workTimes, stdout);
+                var replays = new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir) { StopRequested = () => stop?.Requested ?? false };
+                if (!replays.Run()) return Finish(options, session, frameTimes, workTimes, stdout);
                 shelf = new ShelfRequest();
                 var parts = Parts(log, relay, screen, images, shelf);
                 parts.Devices = input;

@@ -134,6 +134,8 @@ public sealed class HostTests : IDisposable
         { [Header, Frame0, "{\"f\":1,\"dt\":0.0166,\"k\":\"left\"}"], 3, "\"k\"" },
         { [Header, Frame0, "{\"f\":1,\"dt\":0.0166,\"jump\":1}"], 3, "unknown field \"jump\"" },
         { [Header, Frame0, "", Frame1], 3, "empty line" },
+        // Read a piece at a time, a recording may still not hold a line without end.
+        { [Header, Frame0, "{\"f\":1,\"dt\":0.0166,\"k\":" + new string('1', 70000) + "}"], 3, "longer than 65536 bytes" },
     };
 
     [Theory]
