@@ -58,7 +58,6 @@ public sealed class Renderer : IDisposable
     public void DrawUi(World world, Letterbox box)
     {
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-        SetAdditive(false);
         UiPainter.Draw(world, box, textures, text);
         Raylib.EndScissorMode();
     }
