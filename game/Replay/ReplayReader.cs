@@ -166,6 +166,8 @@ public sealed class ReplayReader : IDisposable
 
     ReplayItem ReadLine(ReadOnlySpan<byte> text)
     {
+        // The reader takes bytes that are not UTF-8 and fails later, when a name is read as text.
+        if (!System.Text.Unicode.Utf8.IsValid(text)) throw Fault("not valid UTF-8 text");
         var r = new Utf8JsonReader(text);
         try
         {
@@ -288,6 +290,7 @@ public sealed class ReplayReader : IDisposable
     JsonDocument ParseDocument(string[] allowed)
     {
         JsonDocument doc;
+        if (!System.Text.Unicode.Utf8.IsValid(lines.Line)) throw Fault("not valid UTF-8 text");
         try { doc = JsonDocument.Parse(lines.Line.ToArray()); }
         catch (JsonException e) { throw Fault("not JSON: " + e.Message); }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
