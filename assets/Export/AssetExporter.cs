@@ -34,15 +34,24 @@ public static class AssetExporter
         WriteAtomic(Path.Combine(directory, "review-tints.png"), EncodePng(tints.Width, tints.Height, tints.ToRgba(false)));
     }
 
+    // A failed write (a full disk) leaves neither half a file nor its temporary one.
     static void WriteAtomic(string path, byte[] bytes)
     {
         string tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            f.Write(bytes);
-            f.Flush(true);
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     static readonly byte[] PngSignature = [137, 80, 78, 71, 13, 10, 26, 10];

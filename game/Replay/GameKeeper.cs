@@ -165,10 +165,11 @@ public sealed class GameKeeper
         if (scoresPath == null) return rows;
         try
         {
-            var info = new FileInfo(scoresPath);
-            if (!info.Exists || info.Length > 1 << 20) return rows;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(scoresPath));
-            if (!doc.RootElement.TryGetProperty("scores", out var list) || list.ValueKind != JsonValueKind.Array) return rows;
+            // Read bounded, only from a regular file, and checked for UTF-8 by the shared reader.
+            if (FileKinds.Of(scoresPath) != PathKind.File) return rows;
+            using var json = JsonFile.Read(scoresPath, InputFile.Megabyte);
+            var root = json.Root.Value;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scores", out var list) || list.ValueKind != JsonValueKind.Array) return rows;
             foreach (var row in list.EnumerateArray())
             {
                 if (row.ValueKind == JsonValueKind.Object
@@ -178,7 +179,7 @@ public sealed class GameKeeper
                     rows.Add((score, date));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException) { }
+        catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidOperationException) { }
         return rows;
     }
 
