@@ -86,8 +86,9 @@ public static class CommandLine
         options.Mute = result.GetValue(d.Mute);
         switch (result.GetValue(d.Vsync))
         {
-            case null or "on": options.Vsync = true; break;
-            case "off": options.Vsync = false; break;
+            case null: break;
+            case "on": options.Vsync = options.VsyncGiven = true; break;
+            case "off": options.Vsync = false; options.VsyncGiven = true; break;
             case string other: return Refuse(d, stderr, $"--vsync wants on or off, not \"{other}\"", out exitCode);
         }
         options.PrefsPath = result.GetValue(d.Prefs);

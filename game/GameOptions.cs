@@ -14,6 +14,8 @@ public sealed class GameOptions
     public bool Mute { get; set; }
     /// <summary>Vsync and the 60 fps cap (--vsync on, the default); off draws frames as fast as it can.</summary>
     public bool Vsync { get; set; } = true;
+    /// <summary>True when --vsync was given; otherwise the player's own choice (the options screen's) holds.</summary>
+    public bool VsyncGiven { get; set; }
     public string? PrefsPath { get; set; }
     public double? Seconds { get; set; }
     public long? Frames { get; set; }

@@ -10,7 +10,7 @@ namespace NovaPatrol.Scripts;
 /// </summary>
 public sealed class MenuOverlay
 {
-    public static readonly Rgba Backdrop = new(0.01f, 0.02f, 0.07f, 0.9f);
+    public static readonly Rgba Backdrop = new(0.01f, 0.02f, 0.07f, 0.96f);
     public static readonly Rgba Heading = new(1f, 0.85f, 0.35f, 1f);
 
     readonly World world;
@@ -86,6 +86,13 @@ public sealed class MenuOverlay
             released?.Invoke();
         });
         return s;
+    }
+
+    /// <summary>A sound source of the screen's own (the effects volume's sample).</summary>
+    public AudioSource Sound()
+    {
+        if (attached) throw new InvalidOperationException("an overlay is built before it is first shown");
+        return root.Audio ??= new AudioSource();
     }
 
     GameObject Child(string name, UiElement element)

@@ -11,6 +11,7 @@ public partial class menu
     static readonly Rgba MusicChoiceDim = new(1, 1, 1, 100 / 255f);
 
     bool hadFocus = true;
+    bool hadPad;
 
     public void onPause()
     {
@@ -21,6 +22,7 @@ public partial class menu
             backText.Visible = true;
             Time.TimeScale = 0;
             World.Ui.Open(pauseMenu ??= buildPauseMenu());
+            showPauseEntries(true);
         }
         else
         {
@@ -29,18 +31,47 @@ public partial class menu
             backText.Visible = false;
             Time.TimeScale = 1;
             if (pauseMenu != null) World.Ui.Close(pauseMenu);
+            showPauseEntries(false);
         }
     }
 
     UiMenu? pauseMenu;
 
-    /// <summary>The pause screen's controls: going on (the pause text itself) and back to the title; Escape goes on.</summary>
+    readonly List<UiText> pauseEntries = new();
+
+    /// <summary>
+    /// The pause screen's controls: going on (the pause text itself), back to the title, and the
+    /// options and controls below them; Escape goes on.
+    /// </summary>
     UiMenu buildPauseMenu()
     {
         var m = new UiMenu("pause") { Back = onPause, DefaultFocus = pauseText };
         m.Add(pauseText);
         m.Add(backText);
+        foreach (var (name, label, method, x0, x1) in PauseEntries)
+        {
+            var text = new UiText
+            {
+                Text = label, FontSize = 24, Style = "button",
+                AnchorMin = new Vector2(x0, 0.18f), AnchorMax = new Vector2(x1, 0.25f),
+                OnClick = new ControlBinding(this, method),
+            };
+            World.Add(new GameObject(name) { Ui = text });
+            pauseEntries.Add(text);
+            m.Add(text);
+        }
         return m;
+    }
+
+    static readonly (string Name, string Text, string Method, float X0, float X1)[] PauseEntries =
+    [
+        ("pauseOptions", "Options", nameof(openOptions), 0.08f, 0.48f),
+        ("pauseControls", "Controls", nameof(openControls), 0.52f, 0.92f),
+    ];
+
+    void showPauseEntries(bool shown)
+    {
+        for (int i = 0; i < pauseEntries.Count; i++) pauseEntries[i].Visible = shown;
     }
 
     public void onBack()
@@ -57,6 +88,7 @@ public partial class menu
         pauseText.Visible = false;
         backText.Visible = false;
         if (pauseMenu != null) World.Ui.Close(pauseMenu);
+        showPauseEntries(false);
         gameState = GameState.NoGame;
         // A ship lost just before the quit leaves a next life or a game over pending; once time
         // flows again it would revive the ship behind the title or store the abandoned score.
@@ -119,17 +151,21 @@ public partial class menu
         bool focused = input.Focused;
         bool lostFocus = hadFocus && !focused;
         hadFocus = focused;
+        // A pad pulled out mid-game pauses it, like a window that loses its focus.
+        bool lostPad = hadPad && !input.GamepadConnected;
+        hadPad = input.GamepadConnected;
+        bool keys = !screenOver;
 
         // The pause text is up exactly while a game runs (and until the title returns after one).
         bool inGame = pauseText.Visible && !startGameText.Visible;
         if (inGame)
         {
             bool paused = Time.TimeScale == 0;
-            if (!paused && lostFocus) onPause();
-            else if (input.WasPressed(InputAction.Pause)) onPause();
-            else if (paused && backText.Visible && input.WasPressed(InputAction.Quit)) onBack();
+            if (!paused && (lostFocus || lostPad)) onPause();
+            else if (keys && input.WasPressed(InputAction.Pause)) onPause();
+            else if (keys && paused && backText.Visible && input.WasPressed(InputAction.Quit)) onBack();
         }
-        else if (startGameText.Visible && input.WasPressed(InputAction.Music))
+        else if (keys && startGameText.Visible && input.WasPressed(InputAction.Music))
         {
             if (playMusic == 1) turnMusicOff(); else turnMusicOn();
         }

@@ -15,6 +15,8 @@ public partial class menu
     /// </summary>
     static readonly (string Name, string Text, string? Method)[] TitleEntries =
     [
+        ("options", "Options", nameof(openOptions)),
+        ("controls", "Controls", nameof(openControls)),
         ("scores", "Scores", null),
         ("replays", "Replays", nameof(openReplays)),
         ("quit", "Quit", nameof(askQuit)),
@@ -88,4 +90,29 @@ public partial class menu
     }
 
     public void quit() => World.Services.Window.Quit();
+
+    OptionsScreen? options;
+    ControlsScreen? controls;
+
+    /// <summary>"Options" on the title and the pause screen.</summary>
+    public void openOptions()
+    {
+        options ??= new OptionsScreen(World, this, myShip.GetComponent<playerCon>()?.bonusSound);
+        options.Show();
+    }
+
+    /// <summary>"Controls" on the title and the pause screen.</summary>
+    public void openControls()
+    {
+        controls ??= new ControlsScreen(World);
+        controls.Show();
+    }
+
+    /// <summary>
+    /// True while one of the game's own screens is over the title or the pause screen (options,
+    /// controls, the quit question): the game's keys then wait, so P cannot end a pause behind the
+    /// options, nor the pad's start begin a game behind them. The notice and the house ad keep the
+    /// keys from the game themselves.
+    /// </summary>
+    bool screenOver => options?.IsShown == true || controls?.IsShown == true || quitQuestion?.IsShown == true;
 }

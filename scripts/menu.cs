@@ -159,6 +159,7 @@ public partial class menu : Component
         joystickPanel = World.Find("myJoystickPanel")!;
         joystickPanel.SetActive(false);
 
+        GameSettings.Load(World);
         buildTitleMenu();
         showTitleMenu(true);
     }
@@ -167,10 +168,11 @@ public partial class menu : Component
 
     public override void Update()
     {
+        controls?.Tick();
         // First, so the start button that begins a game is not also read as its pause.
         hudKeys();
         // The keyboard's start control: only on the title screen, never in the middle of a game.
-        if (startGameText.Visible && Input.WasPressed(InputAction.Start))
+        if (startGameText.Visible && !screenOver && Input.WasPressed(InputAction.Start))
             startGame();
     }
 

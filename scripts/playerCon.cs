@@ -43,6 +43,8 @@ public partial class playerCon : Component
 
     /// <summary>How the keys steer: classic (as designed) unless the player chose otherwise in the options.</summary>
     public static Steering steering = Steering.Classic;
+    /// <summary>The protected ship shows a steady ring instead of blinking (an option; off as designed).</summary>
+    public static bool reduceFlashing = false;
 
     /// <summary>Demonstrations and benchmarks: the ship takes no hull damage; everything else plays as usual.</summary>
     public static bool godMode = false;
@@ -58,6 +60,7 @@ public partial class playerCon : Component
         shieldBallsActive = 0;
         godMode = false;
         steering = Steering.Classic;
+        reduceFlashing = false;
     }
 
     // ---- set-up, physics step, frame ----
@@ -172,13 +175,22 @@ public partial class playerCon : Component
     {
         engines?.SetActive(false);
         var sprite = GameObject.Sprite!;
-        sprite.Visible = !sprite.Visible;
+        // With reduced flashing the protected ship stays in view inside a steady ring.
+        if (reduceFlashing)
+        {
+            sprite.Visible = true;
+            sprite.Outline = ProtectedOutline;
+        }
+        else sprite.Visible = !sprite.Visible;
     }
+
+    static readonly Rgba ProtectedOutline = new(0.45f, 0.9f, 1f, 0.85f);
 
     internal void nowVulnerable()
     {
         CancelInvoke(nameof(flashShip));
         GameObject.Sprite!.Visible = true;
+        GameObject.Sprite!.Outline = Rgba.Clear;
         menu.gameState = GameState.Playing;
         engines?.SetActive(true);
     }
@@ -190,6 +202,7 @@ public partial class playerCon : Component
         CancelInvoke(nameof(flashShip));
         CancelInvoke(nameof(nowVulnerable));
         GameObject.Sprite!.Visible = false;
+        GameObject.Sprite!.Outline = Rgba.Clear;
         engines?.SetActive(false);
         for (int i = 0; i < 4; i++)
         {

@@ -29,16 +29,18 @@ public static class DesktopHost
         var images = new GameImageSource(assets, RaylibImageFile.Read, log);
         images.PrefetchTitle();
         GameSession.WarmUp(assets);
-        // The command line's choice, until the game changes it.
-        var screen = new DesktopScreen { Vsync = options.Vsync };
+        // The window opens as the player left it, unless the command line says otherwise.
+        var prefs = new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
+        var settings = WindowMemory.Settings(options, prefs, log, assets.FontsDir, out bool vsync);
+        var screen = new DesktopScreen { Vsync = vsync };
         var relay = new AudioRelay();
         // Without a touch screen nothing in the game's set-up reads the window (the joystick's range
         // matters only on a touch screen), so the session is built while the window opens, on a
         // worker; the device's input and sound join it before the first frame.
         Task<GameSession>? early = options.Touch ? null : Task.Run(() => new GameSession(options,
             new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
-            Parts(log, relay, screen, images, shelf)));
-        using var window = new DesktopBackend(new WindowSettings("Nova Patrol", options.Width, options.Height, options.Fullscreen, assets.FontsDir, options.Vsync), screen, log);
+            Parts(log, relay, screen, images, shelf, prefs)));
+        using var window = new DesktopBackend(settings, screen, log);
         window.Images = images;
         window.Prepare(GameImageSource.TitleSet);
         // Opened after the window: both load system libraries, which the loader does one at a time.
@@ -54,7 +56,7 @@ public static class DesktopHost
         else
         {
             var device = new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height);
-            var parts = Parts(log, relay, screen, images, shelf);
+            var parts = Parts(log, relay, screen, images, shelf, prefs);
             parts.Devices = input;
             built = new GameSession(options, device, parts);
         }
@@ -133,6 +135,7 @@ public static class DesktopHost
     static void EndRun(GameSession session, GameKeeper? keeper)
     {
         session.Stop();
+        WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
         if (keeper != null)
         {
             keeper.RunEnding(session);
@@ -173,9 +176,10 @@ public static class DesktopHost
         return keeper;
     }
 
-    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf) => new()
+    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences prefs) => new()
     {
         Replays = shelf,
+        Prefs = prefs,
         Log = log,
         Audio = audio,
         Screen = screen,

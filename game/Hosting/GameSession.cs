@@ -42,7 +42,7 @@ public sealed partial class GameSession : IDisposable
         }
         Device = device;
 
-        var prefs = OpenPreferences(options, Replay?.File, Log);
+        var prefs = Replay == null && parts.Prefs != null ? parts.Prefs : OpenPreferences(options, Replay?.File, Log);
         var services = new Services
         {
             Log = Log,

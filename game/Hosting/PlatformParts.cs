@@ -10,6 +10,8 @@ public sealed class PlatformParts
     public IScreenService? Screen { get; set; }
     public IUrlOpener? Urls { get; set; }
     public IWindowService? Window { get; set; }
+    /// <summary>Preferences the host has opened already (the window's come from them); null: the session opens its own.</summary>
+    public IPreferences? Prefs { get; set; }
     /// <summary>The device's input, run first each frame (absent headless and during a replay).</summary>
     public IInputDriver? Devices { get; set; }
     /// <summary>Reads a PNG file into pixels (desktop only); headless runs never need pictures.</summary>

@@ -12,6 +12,7 @@ public struct FrameInput
     public bool PointerDown;
     public Vector3 Acceleration;
     public bool Focused;
+    public bool GamepadConnected;
     public int ScreenWidth, ScreenHeight;
     public float Dpi;
 
@@ -23,6 +24,7 @@ public struct FrameInput
         PointerDown = input.PointerDown,
         Acceleration = input.Acceleration,
         Focused = input.Focused,
+        GamepadConnected = input.GamepadConnected,
         ScreenWidth = input.ScreenWidth,
         ScreenHeight = input.ScreenHeight,
         Dpi = input.Dpi,
@@ -35,6 +37,7 @@ public struct FrameInput
         input.PointerDown = PointerDown;
         input.Acceleration = Acceleration;
         input.Focused = Focused;
+        input.GamepadConnected = GamepadConnected;
         input.ScreenWidth = ScreenWidth;
         input.ScreenHeight = ScreenHeight;
         input.Dpi = Dpi;

@@ -110,6 +110,7 @@ public sealed class InputRecorder : IDisposable
         if (!Same(f.Acceleration.Y, last.Acceleration.Y)) Field("ay", f.Acceleration.Y);
         if (!Same(f.Acceleration.Z, last.Acceleration.Z)) Field("az", f.Acceleration.Z);
         if (f.Focused != last.Focused) Field("fo", f.Focused ? 1 : 0);
+        if (f.GamepadConnected != last.GamepadConnected) Field("gp", f.GamepadConnected ? 1 : 0);
         if (f.ScreenWidth != last.ScreenWidth) Field("sw", f.ScreenWidth);
         if (f.ScreenHeight != last.ScreenHeight) Field("sh", f.ScreenHeight);
         if (!Same(f.Dpi, last.Dpi)) Field("dpi", f.Dpi);

@@ -209,6 +209,7 @@ public sealed class ReplayReader : IDisposable
             else if (r.ValueTextEquals("ay"u8)) next.Acceleration.Y = FloatValue(ref r, "ay");
             else if (r.ValueTextEquals("az"u8)) next.Acceleration.Z = FloatValue(ref r, "az");
             else if (r.ValueTextEquals("fo"u8)) next.Focused = WholeValue(ref r, "fo") != 0;
+            else if (r.ValueTextEquals("gp"u8)) next.GamepadConnected = WholeValue(ref r, "gp") != 0;
             else if (r.ValueTextEquals("sw"u8)) next.ScreenWidth = IntValue(ref r, "sw");
             else if (r.ValueTextEquals("sh"u8)) next.ScreenHeight = IntValue(ref r, "sh");
             else if (r.ValueTextEquals("dpi"u8)) next.Dpi = FloatValue(ref r, "dpi");

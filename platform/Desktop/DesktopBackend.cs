@@ -5,7 +5,11 @@ namespace NovaPatrol.Desktop;
 
 /// <summary>How the window opens.</summary>
 /// <param name="Vsync">Wait for the display and cap at 60 frames a second; off, frames come as fast as they are drawn.</param>
-public sealed record WindowSettings(string Title, int Width = 0, int Height = 0, bool Fullscreen = false, string? FontsDir = null, bool Vsync = true);
+public sealed record WindowSettings(string Title, int Width = 0, int Height = 0, bool Fullscreen = false, string? FontsDir = null, bool Vsync = true)
+{
+    /// <summary>The window as the player left it last time (windowed size and place); put back on the monitors present.</summary>
+    public WindowPlacement? Remembered { get; init; }
+}
 
 /// <summary>
 /// The game's window: resizable and portrait at start (sized to fit the monitor), letterboxed to
@@ -38,7 +42,13 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.SetTargetFPS(vsync ? 60 : 0);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (settings.Width <= 0 || settings.Height <= 0)
+        if (settings.Remembered is WindowPlacement saved && (settings.Width <= 0 || settings.Height <= 0))
+        {
+            var place = WindowPlacement.Restore(saved, Monitors(), monitor);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        else if (settings.Width <= 0 || settings.Height <= 0)
         {
             int h = mh > 0 ? (int)(mh * 0.9f) : 686;
             int w = (int)(h * 0.7f);
@@ -54,6 +64,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
         Dpi = mm > 0 && mw > 0 ? mw / (mm / 25.4f) : 0;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        windowed = CurrentWindow();
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         fullscreen = settings.Fullscreen;
         var prepared = font.GetAwaiter().GetResult();
@@ -63,6 +74,28 @@ public sealed unsafe class DesktopBackend : IDisposable
         Screen.Fullscreen = fullscreen;
         UpdateBox();
     }
+
+    static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    static WindowPlacement CurrentWindow()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    WindowPlacement windowed;
+
+    /// <summary>The window's size and place the last time it was a window (what the next start puts back).</summary>
+    public WindowPlacement Windowed => windowed;
 
     public DesktopScreen Screen { get; }
     public Letterbox Box { get; private set; }
@@ -130,6 +163,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         altWasDown = altDown;
         LeftPressed = buttons != null && buttons.TakePresses(1) > 0 && Raylib.IsCursorOnScreen();
         if (f11 || AltEnter) Screen.Fullscreen = !Screen.Fullscreen;
+        if (!fullscreen) windowed = CurrentWindow();
         if (Screen.Fullscreen != fullscreen)
         {
             fullscreen = Screen.Fullscreen;

@@ -132,6 +132,12 @@ public sealed class Renderer : IDisposable
         if (w < 0) { w = -w; src.Width = -src.Width; }
         if (h < 0) { h = -h; src.Height = -src.Height; }
 
+        if (s.Outline.A > 0)
+        {
+            // The protected ship's steady ring (reduced flashing), under the picture.
+            float r = MathF.Max(w, h) * 0.58f;
+            Raylib.DrawRing(at, r - MathF.Max(2, r * 0.09f), r, 0, 360, 48, Tint(s.Outline, false));
+        }
         var tint = Tint(Multiply(s.Color, e.Tint), s.Additive);
         if (scrolls && s.Additive && frames <= 1 && go.Rotation + s.RotationOffset == 0 && src.Width > 0 && src.Height > 0)
         {

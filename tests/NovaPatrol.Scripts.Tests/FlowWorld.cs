@@ -22,10 +22,10 @@ public static class FlowWorld
     }
 
     /// <summary>Loads assets/scene.json and assets/templates.json into a new world (statics reset first).</summary>
-    public static World Load(ulong seed = 1, IPreferences? prefs = null)
+    public static World Load(ulong seed = 1, IPreferences? prefs = null, IAudioSink? audio = null, IErrorLog? log = null)
     {
         StaticFields.Reset();
-        var services = new Services { Log = new MemoryErrorLog(), Prefs = prefs ?? new MemoryPreferences() };
+        var services = new Services { Log = log ?? new MemoryErrorLog(), Prefs = prefs ?? new MemoryPreferences(), Audio = audio ?? NullAudioSink.Instance };
         var world = new World(seed, services) { HonourCollectionRequests = false };
         string dir = Path.Combine(AppContext.BaseDirectory, "assets");
         new SceneLoader(ScriptRegistry.Create(), null, Clips).Load(world, Path.Combine(dir, "scene.json"), Path.Combine(dir, "templates.json"));

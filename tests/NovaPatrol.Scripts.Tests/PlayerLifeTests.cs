@@ -70,6 +70,29 @@ public class PlayerLifeTests
     }
 
     [Fact]
+    public void With_reduced_flashing_the_protected_ship_stays_in_view_inside_a_steady_ring_until_vulnerable()
+    {
+        var f = new PlayerFixture(gameState: 4);
+        playerCon.reduceFlashing = true;
+        f.Player.resetShip();
+        var sprite = f.Ship.Sprite!;
+        for (int frame = 10; frame <= 120; frame += 10)
+        {
+            f.Frames(10);
+            Assert.True(sprite.Visible);
+            Assert.True(sprite.Outline.A > 0);
+        }
+        f.Frames(10);
+        Assert.Equal(1, menu.gameState);   // the protection lasts as long as the blinking one
+        Assert.Equal(0, sprite.Outline.A);
+        f.Player.resetShip();
+        f.Frames(20);
+        f.Player.weAreDead();
+        Assert.Equal(0, sprite.Outline.A);
+        f.AssertClean();
+    }
+
+    [Fact]
     public void Dying_while_flashing_stops_the_flash_the_fire_and_the_late_vulnerability()
     {
         var f = new PlayerFixture(gameState: 4);

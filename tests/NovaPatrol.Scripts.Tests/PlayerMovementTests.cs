@@ -24,9 +24,19 @@ public class PlayerMovementTests
     [InlineData("RU:7,7", "U:7,7", ":0,0")]                 // a released axis keeps its speed while another key is held
     [InlineData("RL:7,0", "UD:7,7", "S:7,7", ":0,0")]        // right wins over left, up over down; any other key keeps the speed
     [InlineData("L:-7,0", "D:-7,-7", "R:7,-7", "RU:7,7")]
-    public void Keyboard_rules(params string[] steps)
+    public void Keyboard_rules(params string[] steps) => Steer(Steering.Classic, steps);
+
+    // Precise steering: an axis stops as soon as its own keys are let go; the rest is as above.
+    [Theory]
+    [InlineData("RU:7,7", "U:0,7", "R:7,0", ":0,0")]
+    [InlineData("RL:7,0", "UD:0,7", "S:0,0")]
+    [InlineData("L:-7,0", "D:0,-7", "RD:7,-7")]
+    public void Precise_steering_rules(params string[] steps) => Steer(Steering.Precise, steps);
+
+    static void Steer(Steering steering, string[] steps)
     {
         var f = new PlayerFixture();
+        playerCon.steering = steering;
         foreach (var step in steps)
         {
             var parts = step.Split(':');

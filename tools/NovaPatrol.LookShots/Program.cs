@@ -239,6 +239,36 @@ using (var edges = Open(pilot: false))
     held!.Bits = 0;
     edges.Stop();
 }
+
+// The options and controls pages, driven by the keys as a player would: a few presses each.
+using (var pages = Open(pilot: false))
+{
+    Run(pages, 30);
+    var m = pages.World.Find("menu")!.GetComponent<menu>()!;
+    void Tap(Key key)
+    {
+        held!.Bits = 1UL << (int)key;
+        Run(pages, 2);
+        held!.Bits = 0;
+        Run(pages, 2);
+    }
+    m.openOptions();
+    Tap(Key.Left);       // music volume down a step
+    Tap(Key.Down);
+    Run(pages, 10, "options");
+    Tap(Key.Escape);
+    m.openControls();
+    Tap(Key.Down);
+    Tap(Key.Down);
+    Tap(Key.Down);
+    Tap(Key.Down);       // the bomb's first key
+    Tap(Key.Enter);
+    Run(pages, 10, "controls-waiting");
+    Tap(Key.W);          // W moves over from moving up, which gets B
+    Run(pages, 10, "controls");
+    Tap(Key.Escape);
+    Console.WriteLine($"exceptions: {pages.World.ExceptionCount}");
+}
 return 0;
 
 menu controller0() => world.Find("menu")!.GetComponent<menu>()!;

@@ -17,6 +17,8 @@ public sealed class SpriteRenderer
     public float Fps { get; set; }
     /// <summary>Texture scroll in texture lengths per second (star layers); 0 for a still picture.</summary>
     public Vector2 Scroll { get; set; }
+    /// <summary>A steady ring drawn around the picture when its alpha is above 0 (the protected ship, with reduced flashing).</summary>
+    public Rgba Outline { get; set; } = Rgba.Clear;
     /// <summary>Draw order among equal z: larger is drawn later (on top).</summary>
     public int Order { get; set; }
     /// <summary>Degrees added to the object's rotation when drawn: pictures of shots point up, while the game fires them at 270.</summary>
@@ -26,6 +28,6 @@ public sealed class SpriteRenderer
     {
         Sprite = other.Sprite; Size = other.Size; Color = other.Color; Visible = other.Visible;
         Additive = other.Additive; Frames = other.Frames; Fps = other.Fps; Scroll = other.Scroll; Order = other.Order;
-        RotationOffset = other.RotationOffset;
+        RotationOffset = other.RotationOffset; Outline = other.Outline;
     }
 }

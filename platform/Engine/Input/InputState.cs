@@ -43,6 +43,9 @@ public sealed class InputState
     /// </summary>
     public void Consume(InputAction action) => previousKeys |= keys & Bindings.Mask(action);
 
+    /// <summary>Marks every press of this frame as used (a key taken for a new binding).</summary>
+    public void ConsumeAll() => previousKeys |= keys;
+
     public bool IsKeyDown(Key key) => (keys & Bit(key)) != 0;
     public bool WasKeyPressed(Key key) => (keys & Bit(key)) != 0 && (previousKeys & Bit(key)) == 0;
     public bool AnyKey => keys != 0 || pointerDown;

@@ -1,0 +1,107 @@
+using NovaPatrol.Engine;
+
+namespace NovaPatrol.Scripts;
+
+/// <summary>
+/// The player's options, kept as whole numbers with the preferences: volumes, steering, reduced
+/// flashing, vsync, full screen and every binding. A value out of its range (or a key that does not
+/// fit its slot) reads as its default, and one warning names them all; a file that is not valid at
+/// all is set aside by the preferences themselves. The designed game is what the defaults give.
+/// </summary>
+public static class GameSettings
+{
+    public const string MusicVolume = "musicVolume", EffectsVolume = "effectsVolume", SteeringKey = "steering",
+        ReduceFlashing = "reduceFlashing", Vsync = "vsync", Fullscreen = "fullscreen";
+
+    /// <summary>Each option's range and default.</summary>
+    public static readonly (string Key, int Min, int Max, int Default)[] Options =
+    [
+        (MusicVolume, 0, 100, 100),
+        (EffectsVolume, 0, 100, 100),
+        (SteeringKey, 0, 1, (int)Steering.Classic),
+        (ReduceFlashing, 0, 1, 0),
+        (Vsync, 0, 1, 1),
+        (Fullscreen, 0, 1, 0),
+    ];
+
+    static readonly string[] SlotNames = ["key1", "key2", "pad1", "pad2"];
+
+    /// <summary>The preference that stores a binding slot, e.g. "bomb.key1" or "moveUp.pad1".</summary>
+    public static string BindingKey(InputAction action, int slot)
+    {
+        string name = action.ToString();
+        return char.ToLowerInvariant(name[0]) + name[1..] + "." + SlotNames[slot];
+    }
+
+    public static int Default(string key)
+    {
+        foreach (var o in Options) if (o.Key == key) return o.Default;
+        throw new ArgumentException($"no option \"{key}\"", nameof(key));
+    }
+
+    /// <summary>An option's stored value, or its default when absent or out of range (named in <paramref name="bad"/>).</summary>
+    public static int Read(IPreferences prefs, string key, List<string>? bad = null)
+    {
+        foreach (var (k, min, max, def) in Options)
+        {
+            if (k != key) continue;
+            if (!prefs.HasKey(k)) return def;
+            int v = prefs.GetInt(k, def);
+            if (v >= min && v <= max) return v;
+            bad?.Add($"{k} = {v}");
+            return def;
+        }
+        throw new ArgumentException($"no option \"{key}\"", nameof(key));
+    }
+
+    /// <summary>Reads every option and binding into the game; warns once about values it could not use.</summary>
+    public static void Load(World world)
+    {
+        var prefs = world.Services.Prefs;
+        var bad = new List<string>();
+        playerCon.steering = (Steering)Read(prefs, SteeringKey, bad);
+        playerCon.reduceFlashing = Read(prefs, ReduceFlashing, bad) == 1;
+        ApplyVolumes(world, Read(prefs, MusicVolume, bad), Read(prefs, EffectsVolume, bad));
+        // Vsync and full screen belong to the window, which the host opens from them (and checks).
+
+        var bindings = world.Input.Bindings;
+        var slots = new int[bindings.Slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var action = InputBindings.Rebindable[i / InputBindings.SlotsPerAction];
+            int slot = i % InputBindings.SlotsPerAction;
+            int def = InputBindings.DefaultOf(action, slot) is Key k ? (int)k : InputBindings.None;
+            string key = BindingKey(action, slot);
+            int v = prefs.GetInt(key, def);
+            if (!InputBindings.Fits(slot, v)) { bad.Add($"{key} = {v}"); v = def; }
+            slots[i] = v;
+        }
+        bindings.Load(slots);
+        if (bad.Count > 0)
+            world.Services.Log.Warn("preferences out of range, read as their defaults: " + string.Join(", ", bad));
+    }
+
+    public static void ApplyVolumes(World world, int music, int effects) =>
+        world.Services.Audio.SetVolumes(music / 100f, effects / 100f);
+
+    /// <summary>Stores the slots that differ from what is stored (each write is a whole, atomic file).</summary>
+    public static void SaveBindings(IPreferences prefs, InputBindings bindings)
+    {
+        for (int i = 0; i < bindings.Slots.Length; i++)
+        {
+            var action = InputBindings.Rebindable[i / InputBindings.SlotsPerAction];
+            int slot = i % InputBindings.SlotsPerAction;
+            string key = BindingKey(action, slot);
+            int def = InputBindings.DefaultOf(action, slot) is Key k ? (int)k : InputBindings.None;
+            int v = bindings.Slots[i];
+            if (prefs.GetInt(key, def) != v) prefs.SetInt(key, v);
+        }
+    }
+
+    /// <summary>Stores an option if it changed.</summary>
+    public static void Set(IPreferences prefs, string key, int value)
+    {
+        if (!prefs.HasKey(key) && value == Default(key)) return;
+        if (prefs.GetInt(key, Default(key)) != value) prefs.SetInt(key, value);
+    }
+}
