@@ -24,13 +24,13 @@ public static class GameSettings
         (Fullscreen, 0, 1, 0),
     ];
 
-    static readonly string[] SlotNames = ["key1", "key2", "pad1", "pad2"];
+    static readonly string[] SlotNames = ["Key1", "Key2", "Pad1", "Pad2"];
 
-    /// <summary>The preference that stores a binding slot, e.g. "bomb.key1" or "moveUp.pad1".</summary>
+    /// <summary>The preference that stores a binding slot, e.g. "bombKey1" or "moveUpPad1".</summary>
     public static string BindingKey(InputAction action, int slot)
     {
         string name = action.ToString();
-        return char.ToLowerInvariant(name[0]) + name[1..] + "." + SlotNames[slot];
+        return char.ToLowerInvariant(name[0]) + name[1..] + SlotNames[slot];
     }
 
     public static int Default(string key)

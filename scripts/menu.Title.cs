@@ -15,11 +15,11 @@ public partial class menu
     /// </summary>
     static readonly (string Name, string Text, string? Method)[] TitleEntries =
     [
-        ("options", "Options", nameof(openOptions)),
-        ("controls", "Controls", nameof(openControls)),
         ("scores", "Scores", null),
         ("replays", "Replays", nameof(openReplays)),
         ("quit", "Quit", nameof(askQuit)),
+        ("options", "Options", nameof(openOptions)),
+        ("controls", "Controls", nameof(openControls)),
     ];
 
     const int EntriesPerRow = 3;

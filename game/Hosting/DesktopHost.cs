@@ -104,12 +104,16 @@ public static class DesktopHost
             {
                 // The title asked for the replays: this run ends here and a new one begins after them.
                 EndRun(session, keeper);
-                var replayParts = Parts(log, relay, screen, images, null);
+                var replayParts = Parts(log, relay, screen, images, null, null);
                 replayParts.Urls = new NoUrlOpener();
                 var replays = new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir) { StopRequested = () => stop?.Requested ?? false };
-                if (!replays.Run()) return Finish(options, session, frameTimes, workTimes, stdout);
+                if (!replays.Run())
+                {
+                    WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
+                    return Finish(options, session, frameTimes, workTimes, stdout);
+                }
                 shelf = new ShelfRequest();
-                var parts = Parts(log, relay, screen, images, shelf);
+                var parts = Parts(log, relay, screen, images, shelf, prefs);
                 parts.Devices = input;
                 var next = new GameOptions
                 {
@@ -128,6 +132,8 @@ public static class DesktopHost
             window.Present();
         }
         EndRun(session, keeper);
+        // The window as the player leaves it, for the next start.
+        WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
         return Finish(options, session, frameTimes, workTimes, stdout);
     }
 
@@ -135,7 +141,6 @@ public static class DesktopHost
     static void EndRun(GameSession session, GameKeeper? keeper)
     {
         session.Stop();
-        WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
         if (keeper != null)
         {
             keeper.RunEnding(session);
@@ -176,7 +181,7 @@ public static class DesktopHost
         return keeper;
     }
 
-    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences prefs) => new()
+    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences? prefs) => new()
     {
         Replays = shelf,
         Prefs = prefs,

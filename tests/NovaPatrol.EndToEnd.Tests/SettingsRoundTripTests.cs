@@ -104,7 +104,7 @@ public sealed class SettingsRoundTripTests : IDisposable
     [Fact]
     public void A_damaged_settings_file_is_set_aside_with_one_warning_and_the_game_starts_with_the_designed_settings()
     {
-        File.WriteAllText(PrefsPath, """{"steering": 1, "bomb.key1": """);
+        File.WriteAllText(PrefsPath, """{"steering": 1, "bombKey1": """);
         var log = new MemoryErrorLog();
         using var session = Session(log);
         for (int i = 0; i < 30; i++) session.Step(Frame);

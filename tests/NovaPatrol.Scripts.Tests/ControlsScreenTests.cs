@@ -34,8 +34,8 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal(Key.W, Bindings.Get(InputAction.Bomb, 0));
         Assert.Equal(Key.B, Bindings.Get(InputAction.MoveUp, 1));
         Assert.True(d.IsShown("W moved from Move up, which now has B"));
-        Assert.Equal((int)Key.W, prefs.GetInt("bomb.key1", -9));
-        Assert.Equal((int)Key.B, prefs.GetInt("moveUp.key2", -9));
+        Assert.Equal((int)Key.W, prefs.GetInt("bombKey1", -9));
+        Assert.Equal((int)Key.B, prefs.GetInt("moveUpKey2", -9));
         // The page is still up and the keys move on it again: W is "move up" no more, B is.
         Assert.True(d.IsShown("Reset to defaults"));
     }
@@ -49,7 +49,7 @@ public sealed class ControlsScreenTests : IDisposable
         d.Press(Key.GamepadA);
         d.Press(Key.GamepadLeftShoulder);
         Assert.Equal(Key.GamepadLeftShoulder, Bindings.Get(InputAction.Bomb, 3));
-        Assert.Equal((int)Key.GamepadLeftShoulder, prefs.GetInt("bomb.pad2", -9));
+        Assert.Equal((int)Key.GamepadLeftShoulder, prefs.GetInt("bombPad2", -9));
         // A keyboard key is no answer to a wait for a button.
         d.Press(Key.GamepadA);
         d.Press(Key.N);
@@ -72,7 +72,7 @@ public sealed class ControlsScreenTests : IDisposable
         else if (how == "pointer") d.ClickAt(new System.Numerics.Vector2(5, 5));
         else Run(world, 5.2);
         Assert.Equal(Key.P, Bindings.Get(InputAction.Pause, 0));
-        Assert.False(prefs.HasKey("pause.key1"));
+        Assert.False(prefs.HasKey("pauseKey1"));
         Assert.True(d.IsShown("Reset to defaults")); // cancelling the wait leaves the page up
         d.Press(Key.Escape);
         Assert.False(d.IsShown("Reset to defaults"));
@@ -86,6 +86,6 @@ public sealed class ControlsScreenTests : IDisposable
         GameSettings.SaveBindings(prefs, Bindings);
         d.Click(d.Shown("Reset to defaults"));
         Assert.Equal(Key.B, Bindings.Get(InputAction.Bomb, 0));
-        Assert.Equal((int)Key.B, prefs.GetInt("bomb.key1", -9));
+        Assert.Equal((int)Key.B, prefs.GetInt("bombKey1", -9));
     }
 }

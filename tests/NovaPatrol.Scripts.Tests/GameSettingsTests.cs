@@ -14,8 +14,8 @@ public sealed class GameSettingsTests : IDisposable
         var prefs = new MemoryPreferences();
         prefs.Values["steering"] = 1;
         prefs.Values["reduceFlashing"] = 1;
-        prefs.Values["bomb.key1"] = (int)Key.K;
-        prefs.Values["moveLeft.pad1"] = InputBindings.None;
+        prefs.Values["bombKey1"] = (int)Key.K;
+        prefs.Values["moveLeftPad1"] = InputBindings.None;
         var log = new MemoryErrorLog();
         var world = Load(prefs: prefs, log: log);
         world.Step(Frame);
@@ -32,14 +32,14 @@ public sealed class GameSettingsTests : IDisposable
         var prefs = new MemoryPreferences();
         prefs.Values["musicVolume"] = 250;
         prefs.Values["steering"] = 7;
-        prefs.Values["bomb.key1"] = (int)Key.GamepadA;   // a button in a keyboard slot
-        prefs.Values["pause.pad1"] = 99;
+        prefs.Values["bombKey1"] = (int)Key.GamepadA;   // a button in a keyboard slot
+        prefs.Values["pausePad1"] = 99;
         prefs.Values["effectsVolume"] = 40;              // a good value beside them is kept
         var log = new MemoryErrorLog();
         var world = Load(prefs: prefs, log: log);
         world.Step(Frame);
         var warning = Assert.Single(log.Warnings);
-        foreach (var name in new[] { "musicVolume = 250", "steering = 7", "bomb.key1", "pause.pad1 = 99" }) Assert.Contains(name, warning);
+        foreach (var name in new[] { "musicVolume = 250", "steering = 7", "bombKey1", "pausePad1 = 99" }) Assert.Contains(name, warning);
         Assert.Equal(100, GameSettings.Read(prefs, "musicVolume"));
         Assert.Equal(40, GameSettings.Read(prefs, "effectsVolume"));
         Assert.Equal(Steering.Classic, playerCon.steering);

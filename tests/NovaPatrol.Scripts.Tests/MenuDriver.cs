@@ -46,6 +46,27 @@ public sealed class MenuDriver(World world)
         Assert.True(target == world.Ui.FocusedElement, "focus went " + string.Join(", ", seen));
     }
 
+    /// <summary>
+    /// Moves the focus onto the control whatever the layout: up or down to its row, then along it;
+    /// <paramref name="keys"/> are up, down, left, right of one device.
+    /// </summary>
+    public void FocusOn(UiElement target, Key[] keys)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < 30 && world.Ui.FocusedElement != target; i++)
+        {
+            var at = world.Ui.RectOf(world.Ui.FocusedElement!).Center;
+            var to = world.Ui.RectOf(target).Center;
+            float rowGap = world.Ui.RectOf(target).Size.Y * 0.5f;
+            Press(to.Y > at.Y + rowGap ? keys[0] : to.Y < at.Y - rowGap ? keys[1] : to.X < at.X ? keys[2] : keys[3]);
+            seen.Add((world.Ui.FocusedElement as UiText)?.Text ?? "-");
+        }
+        Assert.True(target == world.Ui.FocusedElement, "focus went " + string.Join(", ", seen));
+    }
+
+    public static readonly Key[] ArrowKeys = [Key.Up, Key.Down, Key.Left, Key.Right];
+    public static readonly Key[] PadKeys = [Key.GamepadUp, Key.GamepadDown, Key.GamepadLeft, Key.GamepadRight];
+
     /// <summary>A control of the title, found by its name in the scene.</summary>
     public UiText Entry(string name) => (UiText)world.Find(name)!.Ui!;
 

@@ -43,9 +43,7 @@ public sealed class OptionsScreenTests : IDisposable
     [MemberData(nameof(Devices))]
     public void Every_option_is_reached_changed_and_stored_with_one_device(string device, Key down, Key left, Key right, Key accept, Key back)
     {
-        d.FocusWith(down, d.Entry("scores"));
-        d.Press(left);                               // the entries are a grid: Options is left of Scores
-        Assert.Same(d.Entry("options"), d.Focused);
+        d.FocusOn(d.Entry("options"), device == "keyboard" ? MenuDriver.ArrowKeys : MenuDriver.PadKeys);
         d.Press(accept);
         Assert.True(d.IsShown("Reset to defaults"), device);
 
