@@ -136,7 +136,7 @@ public sealed class Renderer : IDisposable
         {
             // The protected ship's steady ring (reduced flashing), under the picture.
             float r = MathF.Max(w, h) * 0.58f;
-            Raylib.DrawRing(at, r - MathF.Max(2, r * 0.09f), r, 0, 360, 48, Tint(s.Outline, false));
+            Raylib.DrawRing(at, r - MathF.Max(2, r * 0.09f), r, 0, 360, 48, Tint(ToColor(s.Outline), false));
         }
         var tint = Tint(Multiply(s.Color, e.Tint), s.Additive);
         if (scrolls && s.Additive && frames <= 1 && go.Rotation + s.RotationOffset == 0 && src.Width > 0 && src.Height > 0)
