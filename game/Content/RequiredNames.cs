@@ -7,15 +7,33 @@ namespace NovaPatrol.Game;
 /// the shipped data has, of the same kind: the game's code looks them up by name and takes their
 /// text, image or slider, their components and their parts (body, sprite, sound, collider) as given,
 /// so a missing or changed one would only fail in the middle of play, every frame. It may add to
-/// them, never take away. Checked before anything is built, against the shipped files.
+/// them, never take away. Checked before anything is built, against the copy of the shipped files
+/// built into the game, so the files beside the executable, edited in place, are held to it too.
 /// </summary>
 public static class RequiredNames
 {
-    public static void Check(AssetFolder given, List<ObjectDef> templates, SceneLoader.SceneFile scene, AssetFolder shipped, SceneLoader reader)
+    public static void Check(AssetFolder given, List<ObjectDef> templates, SceneLoader.SceneFile scene, SceneLoader reader)
     {
-        if (string.Equals(given.Root, shipped.Root, StringComparison.Ordinal)) return;
-        Compare(given.TemplatesPath, "template", Index(templates), Index(reader.ReadTemplates(shipped.TemplatesPath)));
-        Compare(given.ScenePath, "object", Index(scene.Objects), Index(reader.ReadScene(shipped.ScenePath).Objects));
+        byte[] shippedTemplates = Shipped("templates.json"), shippedScene = Shipped("scene.json");
+        // The usual case, the data as shipped, costs one comparison of bytes.
+        if (Same(given.TemplatesPath, shippedTemplates) && Same(given.ScenePath, shippedScene)) return;
+        Compare(given.TemplatesPath, "template", Index(templates), Index(reader.ReadTemplates("the shipped templates.json", shippedTemplates)));
+        Compare(given.ScenePath, "object", Index(scene.Objects), Index(reader.ReadScene("the shipped scene.json", shippedScene).Objects));
+    }
+
+    static byte[] Shipped(string name)
+    {
+        using var stream = typeof(RequiredNames).Assembly.GetManifestResourceStream("shipped/" + name)
+            ?? throw new InvalidOperationException($"the game was built without its copy of {name}");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    static bool Same(string path, byte[] shipped)
+    {
+        try { return InputFile.ReadAll(path, shipped.Length + 1L).AsSpan().SequenceEqual(shipped); }
+        catch (InputFileException) { return false; }
     }
 
     static void Compare(string file, string kind, Dictionary<string, ObjectDef> have, Dictionary<string, ObjectDef> want)

@@ -225,7 +225,7 @@ public sealed partial class GameSession : IDisposable
         {
             var templates = loader.ReadTemplates(Assets.TemplatesPath);
             var scene = loader.ReadScene(Assets.ScenePath);
-            if (Options.AssetsDir != null) RequiredNames.Check(Assets, templates, scene, AssetFolder.Locate(null), loader);
+            RequiredNames.Check(Assets, templates, scene, loader);
             loader.Build(World, scene, templates, Assets.ScenePath, Assets.TemplatesPath);
         }
         catch (SceneDataException e) { throw new RunFailure(ExitCodes.BadAssets, e.Message); }

@@ -84,12 +84,15 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
 
     // ---- reading ----
 
-    public List<ObjectDef> ReadTemplates(string path)
+    public List<ObjectDef> ReadTemplates(string path) => ReadTemplates(path, null);
+
+    /// <summary>Reads templates held in memory (the copy of the shipped data built into the game); <paramref name="name"/> names them in messages.</summary>
+    public List<ObjectDef> ReadTemplates(string name, ReadOnlyMemory<byte>? bytes)
     {
-        file = path;
+        file = name;
         entry = "file";
         kindOfEntry = "template";
-        using var doc = Parse(path);
+        using var doc = Parse(name, bytes);
         var root = doc.Root.Value;
         var list = new List<ObjectDef>();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -102,12 +105,14 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         return list;
     }
 
-    public SceneFile ReadScene(string path)
+    public SceneFile ReadScene(string path) => ReadScene(path, null);
+
+    public SceneFile ReadScene(string name, ReadOnlyMemory<byte>? bytes)
     {
-        file = path;
+        file = name;
         entry = "file";
         kindOfEntry = "object";
-        using var doc = Parse(path);
+        using var doc = Parse(name, bytes);
         var root = doc.Root.Value;
         var reference = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("referenceResolution", out var rr)
             ? Vec2(rr, "referenceResolution", 1, 16384) : new Vector2(480, 686);
@@ -133,9 +138,9 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
         return new SceneFile(reference, layers, contacts, objects);
     }
 
-    JsonFile Parse(string path)
+    JsonFile Parse(string path, ReadOnlyMemory<byte>? bytes)
     {
-        current = JsonFile.Read(path);
+        current = bytes is { } held ? JsonFile.Parse(path, held) : JsonFile.Read(path);
         return current;
     }
 
