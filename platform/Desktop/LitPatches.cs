@@ -20,11 +20,15 @@ static class LitPatches
         int n = width * height;
         // Lit: some colour with some alpha (additive blending adds colour times alpha).
         var lit = new bool[n];
+        int litCount = 0;
         for (int i = 0; i < n; i++)
         {
             int o = i * 4;
             lit[i] = rgba[o + 3] != 0 && (rgba[o] | rgba[o + 1] | rgba[o + 2]) != 0;
+            if (lit[i]) litCount++;
         }
+        // Half lit already (a backdrop, a logo): the boxes could only cover more.
+        if (litCount * 2L > n) return null;
         // Grown across the picture's edges too: it wraps, so the filter reads across them.
         var wide = new bool[n];
         for (int y = 0; y < height; y++)

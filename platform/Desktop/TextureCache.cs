@@ -63,35 +63,30 @@ sealed unsafe class TextureCache : IDisposable
         if (source == null) return;
         var wanted = names.Where(n => !pageOf.ContainsKey(n) && !ahead.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray();
         if (wanted.Length == 0) return;
-        var own = new Dictionary<string, TaskCompletionSource<Levels?>>(StringComparer.Ordinal);
-        foreach (var n in wanted) own[n] = new TaskCompletionSource<Levels?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        // One page at a time, in the order asked for: each page's pixels are let go of once it is up,
-        // so building them side by side would only pile up memory.
-        var page = previousPage = previousPage.ContinueWith(_ =>
+        // Each picture is made on a worker of its own; one too large for a page gets its levels there too.
+        var loads = new Task<ImageData?>[wanted.Length];
+        for (int i = 0; i < wanted.Length; i++)
         {
-            var packed = new List<(string, ImageData)>();
-            try
-            {
-                foreach (var n in wanted)
-                {
-                    var image = source.Load(n);
-                    if (image != null && Usable(image) && AtlasPage.Fits(image)) { packed.Add((n, image)); own[n].SetResult(null); }
-                    else own[n].SetResult(image != null && Usable(image) ? Make(image) : null);
-                }
-                return AtlasPage.Build(packed);
-            }
-            catch (Exception)
-            {
-                // Whatever went wrong is met again, and told, when the picture is first drawn.
-                foreach (var t in own.Values) t.TrySetResult(null);
-                return null;
-            }
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        foreach (var n in wanted)
-        {
-            pageOf.TryAdd(n, page);
-            ahead.TryAdd(n, own[n].Task);
+            string n = wanted[i];
+            loads[i] = Task.Run(() => source.Load(n) is ImageData image && Usable(image) ? image : null);
+            // A picture that cannot be made is met again, and told, when it is first drawn.
+            ahead.TryAdd(n, loads[i].ContinueWith(static t => t.IsCompletedSuccessfully && t.Result is ImageData image && !AtlasPage.Fits(image) ? Make(image) : null,
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
         }
+        // Pages one at a time, in the order asked for: each page's pixels are let go of once it is up,
+        // so building them side by side would only pile up memory.
+        var before = previousPage;
+        var page = previousPage = Task.WhenAll(loads).ContinueWith(_ =>
+        {
+            ((IAsyncResult)before).AsyncWaitHandle.WaitOne();
+            var packed = new List<(string, ImageData)>();
+            for (int i = 0; i < wanted.Length; i++)
+                if (loads[i].IsCompletedSuccessfully && loads[i].Result is ImageData image && AtlasPage.Fits(image)) packed.Add((wanted[i], image));
+            // Pictures a page could not take are drawn from textures of their own.
+            try { return AtlasPage.Build(packed); }
+            catch (Exception) { return null; }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        foreach (var n in wanted) pageOf.TryAdd(n, page);
     }
 
     static Levels Make(ImageData i)

@@ -254,7 +254,8 @@ public sealed class World
 
     // ---- the frame ----
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time (compiled optimised from the first call: it is the loop).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Step(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0)) unscaledDelta = 0;

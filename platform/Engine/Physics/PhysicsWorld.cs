@@ -25,6 +25,9 @@ namespace NovaPatrol.Engine;
 /// - look: one collider searching the cells where a touching centre of the other layer can lie.
 /// - round: one look's test of four candidates at once (one lane each).
 /// - pair key: the two collider ids of a pair, the lower first, which outlive the step's entry numbers.
+///
+/// The step's hot methods are compiled optimised from their first call (AggressiveOptimization):
+/// a run should not spend its first minutes of game time in the quick first-tier code.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -71,6 +74,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Candidate pairs given the exact test in the last step.</summary>
     public int LastPairTests { get; private set; }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Integrate(List<GameObject> objects, float dt)
     {
         for (int i = 0; i < objects.Count; i++)
@@ -89,6 +93,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void FindContacts(List<GameObject> objects)
     {
         Gather(objects);
