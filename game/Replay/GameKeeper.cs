@@ -15,7 +15,7 @@ namespace NovaPatrol.Game;
 public sealed class GameKeeper
 {
     public const int KeepLast = 20;
-    const string LivePrefix = ".recording-";
+    const string LivePrefix = ".recording-", Keeping = ".keeping";
     readonly IErrorLog log;
     readonly string? scoresPath;
     int seenStarted, seenOver;
@@ -96,7 +96,7 @@ public sealed class GameKeeper
     {
         var recorder = session.Recorder;
         if (recorder == null || recorder.Failed) return;
-        string tmp = LivePath + ".keeping";
+        string tmp = LivePath + Keeping;
         try
         {
             long length = recorder.EndPart();
@@ -190,12 +190,17 @@ public sealed class GameKeeper
     public void TakeInLeftovers()
     {
         IEnumerable<string> files;
-        try { files = Directory.GetFiles(Dir, LivePrefix + "*" + KeptReplay.Extension); }
+        try
+        {
+            // A copy that a crash interrupted is of no use: the recording it came from is still there.
+            foreach (var copy in Directory.GetFiles(Dir, LivePrefix + "*" + KeptReplay.Extension + Keeping))
+                if (OwnerGone(copy[..^Keeping.Length])) File.Delete(copy);
+            files = Directory.GetFiles(Dir, LivePrefix + "*" + KeptReplay.Extension);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         foreach (var path in files)
         {
-            string id = System.IO.Path.GetFileNameWithoutExtension(path)[LivePrefix.Length..];
-            if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) || pid == Environment.ProcessId || Running(pid)) continue;
+            if (!OwnerGone(path)) continue;
             try
             {
                 ReplayFile file;
@@ -208,6 +213,13 @@ public sealed class GameKeeper
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>True when the run that named this recording after its process is no longer running.</summary>
+    static bool OwnerGone(string livePath)
+    {
+        string id = System.IO.Path.GetFileNameWithoutExtension(livePath)[LivePrefix.Length..];
+        return int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && pid != Environment.ProcessId && !Running(pid);
     }
 
     static bool Running(int pid)

@@ -124,8 +124,11 @@ public sealed class KeeperTests : IDisposable
         session.Recorder!.Close();
         File.WriteAllBytes(left, onDisk);
 
+        // And the copy of a game that the kill interrupted.
+        File.WriteAllBytes(left + ".keeping", onDisk[..100]);
         keeper.TakeInLeftovers();
 
+        Assert.False(File.Exists(left + ".keeping"));
         var kept = Assert.Single(KeptReplay.List(dir));
         Assert.True(kept.CutShort);
         Assert.False(File.Exists(left));
