@@ -69,12 +69,13 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         bool first = true;
+        var frameClock = new FrameClock();
         bool traceStartup = Environment.GetEnvironmentVariable(TraceStartupVariable) == "1";
         while (true)
         {
             bool closing = window.CloseRequested || (stop?.Requested ?? false);
             long now = clock.ElapsedTicks;
-            float delta = first ? 1f / 60f : (float)((now - last) / (double)Stopwatch.Frequency);
+            float delta = first ? 1f / 60f : frameClock.Next((now - last) / (double)Stopwatch.Frequency);
             bool warm = session.Frames >= WarmUpFrames;
             if (!first && warm) frameTimes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
             last = now;

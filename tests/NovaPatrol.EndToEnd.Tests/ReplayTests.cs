@@ -252,6 +252,26 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void The_windows_frame_times_come_out_mostly_as_whole_sixtieths_and_game_time_keeps_to_the_clock()
+    {
+        // A display a little slower than 60 Hz, each frame a shade early or late, and one long frame.
+        var clock = new FrameClock();
+        var random = new Random(5);
+        double measured = 0, given = 0;
+        int sixtieths = 0;
+        for (int i = 0; i < 3600; i++)
+        {
+            double frame = (i == 1800 ? 0.25 : 1 / 59.94) + (random.NextDouble() - 0.5) * 0.0004;
+            float delta = clock.Next(frame);
+            measured += frame;
+            given += delta;
+            if (delta == 1f / 60f) sixtieths++;
+        }
+        Assert.True(sixtieths > 2700, $"{sixtieths} of 3600 frames were 1/60 s");
+        Assert.InRange(given - measured, -FrameClock.Step, FrameClock.Step);
+    }
+
+    [Fact]
     public void A_full_disk_stops_the_recording_with_one_warning_and_the_game_goes_on()
     {
         var log = new MemoryErrorLog();
