@@ -78,13 +78,14 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         x.Tool("keydown", "--window", w, "F12");
         Thread.Sleep(200);
         x.Tool("keyup", "--window", w, "F12");
-        Thread.Sleep(500);
+        string pictures = Path.Combine(dir, "Pictures", "novapatrol");
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until && !(Directory.Exists(pictures) && Directory.GetFiles(pictures, "*.png").Length > 0)) Thread.Sleep(50);
         x.AskToClose(w);
         var (code, _, err) = game.End();
         Assert.True(code == 0, err);
 
         Assert.Equal((480, 686), PngSize(shot));
-        string pictures = Path.Combine(dir, "Pictures", "novapatrol");
         var taken = Directory.GetFiles(pictures);
         Assert.Single(taken);
         Assert.Matches(@"novapatrol-\d{4}-\d\d-\d\d-\d{6}\.png$", taken[0]);

@@ -20,19 +20,19 @@ public sealed partial class XSession : IDisposable
 
     public XSession()
     {
-        int n = 300 + Environment.ProcessId % 300;
-        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
-        Display = ":" + n;
-        server = Process.Start(new ProcessStartInfo("Xvfb", $"{Display} -screen 0 720x1080x24 -nolisten tcp")
+        // Xvfb picks a free display itself and writes its number once it takes connections, so runs
+        // side by side never race for one.
+        server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 720x1080x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         })!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
-        server.BeginOutputReadLine();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(20);
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || number.Result is not string n || n.Trim().Length == 0)
+            throw new InvalidOperationException("Xvfb did not start");
+        Display = ":" + n.Trim();
     }
 
     public void Dispose()
