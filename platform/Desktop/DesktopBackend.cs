@@ -158,7 +158,7 @@ public sealed unsafe class DesktopBackend : IDisposable
             if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
             else if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && alt) AltEnter = true;
             else if (k == KeyboardKey.F11) f11 = true;
-            else if (k == ScreenshotKey) screenshotWanted = true;
+            else if (Array.IndexOf(ScreenshotKeys, k) >= 0) screenshotWanted = true;
         }
         altWasDown = altDown;
         LeftPressed = buttons != null && buttons.TakePresses(1) > 0 && Raylib.IsCursorOnScreen();
@@ -178,8 +178,14 @@ public sealed unsafe class DesktopBackend : IDisposable
         UpdateBox();
     }
 
-    /// <summary>The key that saves a screenshot to the pictures folder.</summary>
+    /// <summary>The key that saves a screenshot to the pictures folder, unless the player rebinds it.</summary>
     public const KeyboardKey ScreenshotKey = KeyboardKey.F12;
+
+    /// <summary>The keys bound to the screenshot now (the input keeps them in step with the bindings).</summary>
+    internal KeyboardKey[] ScreenshotKeys { get; set; } = [ScreenshotKey];
+
+    /// <summary>A screenshot of the next frame drawn (a gamepad button bound to it).</summary>
+    internal void RequestScreenshot() => screenshotWanted = true;
 
     /// <summary>Where the screenshot key saves (see <see cref="ScreenshotFolder"/>).</summary>
     public string ScreenshotDir { get; set; } = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable);

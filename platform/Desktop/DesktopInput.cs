@@ -78,10 +78,34 @@ public sealed class DesktopInput : IInputDriver
 
     public bool Touch { get; }
 
+    ulong screenshotMask = 1UL << (int)Key.F12, lastPad;
+
+    static readonly ulong PadKeys = BuildPadKeys();
+
+    static ulong BuildPadKeys()
+    {
+        ulong m = 0;
+        foreach (var k in Enum.GetValues<Key>()) if (InputBindings.IsGamepadKey(k)) m |= 1UL << (int)k;
+        return m;
+    }
+
+    /// <summary>The window saves a screenshot on whatever keys the player bound to it.</summary>
+    void FollowScreenshotBinding(InputBindings bindings)
+    {
+        ulong mask = bindings.Mask(InputAction.Screenshot);
+        if (mask == screenshotMask) return;
+        screenshotMask = mask;
+        var keys = new List<KeyboardKey>();
+        foreach (var (device, game) in Keys)
+            if ((mask & 1UL << (int)game) != 0) keys.Add(device);
+        backend.ScreenshotKeys = keys.ToArray();
+    }
+
     public void BeforeFrame(World world)
     {
         var input = world.Input;
         var box = backend.Box;
+        FollowScreenshotBinding(input.Bindings);
         ulong bits = 0;
         for (int i = 0; i < Keys.Length; i++)
             if (Raylib.IsKeyDown(Keys[i].Device)) bits |= 1UL << (int)Keys[i].Game;
@@ -106,6 +130,10 @@ public sealed class DesktopInput : IInputDriver
             if (sy <= -StickDeadzone) bits |= 1UL << (int)Key.GamepadUp;
             if (sy >= StickDeadzone) bits |= 1UL << (int)Key.GamepadDown;
         }
+        // A pad button bound to the screenshot (the window reads the keyboard's itself).
+        ulong padNow = bits & PadKeys;
+        if ((padNow & ~lastPad & screenshotMask) != 0) backend.RequestScreenshot();
+        lastPad = padNow;
 
         if (Touch)
         {
