@@ -141,9 +141,10 @@ public partial class menu
     public void www() => World.Services.Urls.Open(GameConfig.WebSite);
 
     /// <summary>
-    /// Keyboard and gamepad for the HUD, once a frame from Update: P, Escape or start toggle the
-    /// pause during a game; Q or Backspace quit while paused; M flips the music on the title screen.
-    /// Losing the window's focus pauses a running game; only the player resumes it.
+    /// Keyboard and gamepad for the HUD, once a frame from Update, through the named actions: pause
+    /// (P, Escape or start by default) toggles the pause during a game; quit (Q or Backspace) goes
+    /// back to the title while paused; music (M) flips the music on the title screen. Losing the
+    /// window's focus, or the gamepad, pauses a running game; only the player resumes it.
     /// </summary>
     void hudKeys()
     {

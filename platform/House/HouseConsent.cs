@@ -49,7 +49,7 @@ public sealed class HouseConsent : IConsentService
         dialog.Open();
     }
 
-    /// <summary>The player pressed the dialog's button (or Enter, Space, Escape or the gamepad's A).</summary>
+    /// <summary>The player pressed the dialog's button (or a menu's accept or back key: Enter, Space, Escape, the gamepad's A or B).</summary>
     public void Answer()
     {
         if (!IsShowing) return;
@@ -98,10 +98,10 @@ public sealed class HouseConsent : IConsentService
         }, Answer);
         m.KeysPressed = keys =>
         {
-            if ((keys & (Bit(Key.Enter) | Bit(Key.Space) | Bit(Key.Escape) | Bit(Key.GamepadA))) != 0) Answer();
+            // The menus' accept and back keys (Enter, Space, A; Escape, B) all answer the one button.
+            var bindings = world.Input.Bindings;
+            if ((keys & (bindings.Mask(InputAction.MenuAccept) | bindings.Mask(InputAction.MenuBack))) != 0) Answer();
         };
         return m;
     }
-
-    static ulong Bit(Key key) => 1UL << (int)key;
 }

@@ -75,6 +75,22 @@ public sealed class ConsentHouseTests
         Assert.False(world.Input.IsKeyDown(Key.Enter));
     }
 
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadA)]
+    [InlineData(Key.GamepadB)]
+    public void Each_menu_accept_and_back_key_answers_and_the_button_shows_the_focus(Key key)
+    {
+        var consent = new HouseConsent(world, prefs);
+        consent.LoadAndShowFormIfRequired(_ => { });
+        Frame();
+        Assert.Same(world.Find("consentContinue")!.Ui, world.Ui.FocusedElement);
+        Frame(i => i.SetKey(key, true));
+        Assert.False(consent.IsShowing);
+        Assert.Null(world.Ui.FocusedElement);
+    }
+
     sealed class ClickProbe : Component
     {
         public int Hits;

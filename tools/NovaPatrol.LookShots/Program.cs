@@ -267,6 +267,11 @@ using (var pages = Open(pilot: false))
     Tap(Key.W);          // W moves over from moving up, which gets B
     Run(pages, 10, "controls");
     Tap(Key.Escape);
+    // The pause screen with its own controls, the focus on going on.
+    m.startGame();
+    Run(pages, 120);
+    m.onPause();
+    Run(pages, 4, "paused-menu");
     Console.WriteLine($"exceptions: {pages.World.ExceptionCount}");
 }
 return 0;
