@@ -66,6 +66,14 @@ public static class DesktopHost
 
         var frameTimes = new FrameTimes();
         var workTimes = new FrameTimes();
+        // The X server going away ends the process inside raylib: the run is saved first, as on a signal.
+        DisplayLoss.Watch(() =>
+        {
+            EndRun(session, keeper);
+            Finish(options, session, frameTimes, workTimes, stdout);
+            stderr.WriteLine("no display: the X display went away mid-run; the recording and the report are saved");
+            stderr.Flush();
+        });
         var clock = Stopwatch.StartNew();
         long last = clock.ElapsedTicks;
         bool first = true;

@@ -16,9 +16,9 @@ public sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>
-/// SIGTERM and SIGINT in the middle of a run, headless and in the window: the run ends at the end of a
-/// frame with 143 or 130, and what it holds is whole: the report is written and the recording replays
-/// the run it recorded.
+/// SIGTERM and SIGINT in the middle of a run, headless and in the window, and the X server going
+/// away: the run ends with 143, 130 or 3, and what it holds is whole: the report is written and the
+/// recording replays the run it recorded.
 /// </summary>
 public sealed class SignalTests : IDisposable
 {
@@ -32,17 +32,25 @@ public sealed class SignalTests : IDisposable
     [Theory]
     [InlineData(SigTerm, 143)]
     [InlineData(SigInt, 130)]
-    public Task A_headless_run_ends_cleanly_on_a_signal(int signal, int code) => EndsCleanly(signal, code, display: null);
+    public Task A_headless_run_ends_cleanly_on_a_signal(int signal, int code) => EndsCleanly(game => game.Signal(signal), code, display: null);
 
     [NeedsXvfbTheory]
     [InlineData(SigTerm, 143)]
     public async Task A_windowed_run_ends_cleanly_on_a_signal(int signal, int code)
     {
         using var server = new XServer();
-        await EndsCleanly(signal, code, server.Display);
+        await EndsCleanly(game => game.Signal(signal), code, server.Display);
     }
 
-    async Task EndsCleanly(int signal, int code, string? display)
+    [NeedsXvfbTheory]
+    [InlineData(ExitCodes.NoDisplay)]
+    public async Task A_windowed_run_whose_display_goes_away_saves_what_it_holds_and_exits_3(int code)
+    {
+        using var server = new XServer();
+        await EndsCleanly(_ => server.Dispose(), code, server.Display);
+    }
+
+    async Task EndsCleanly(Action<GameProcess> end, int code, string? display)
     {
         string recording = InDir("run.replay"), report = InDir("run.json");
         List<string> args = ["--autoplay", "--seed", "9", "--prefs", InDir("prefs.json"), "--record", recording, "--report", report];
@@ -56,7 +64,7 @@ public sealed class SignalTests : IDisposable
             await Task.Delay(50);
         Assert.False(game.HasExited, "the game ended before the signal");
         await Task.Delay(display == null ? 200 : 1000);
-        game.Signal(signal);
+        end(game);
         var (exit, err) = await game.Ended(TimeSpan.FromSeconds(30));
 
         Assert.True(exit == code, $"exit {exit}, not {code}: {err}");
@@ -93,8 +101,12 @@ public sealed class SignalTests : IDisposable
 
         public string Display { get; }
 
+        bool disposed;
+
         public void Dispose()
         {
+            if (disposed) return;
+            disposed = true;
             if (!xvfb.HasExited) xvfb.Kill();
             xvfb.WaitForExit(5000);
             xvfb.Dispose();
