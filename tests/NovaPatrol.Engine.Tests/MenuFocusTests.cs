@@ -112,6 +112,22 @@ public class MenuFocusTests
         Assert.Equal("volume", f.FocusName);
     }
 
+    [Fact]
+    public void A_held_direction_repeats_after_a_pause()
+    {
+        var f = new Fixture();
+        f.Menu.Focus(f.Items["volume"]);
+        f.World.Input.SetKey(Key.Right, true);
+        for (int i = 0; i < 60; i++) f.World.Step(1 / 60f); // one second held: the press, then repeats after 0.4 s
+        f.World.Input.SetKey(Key.Right, false);
+        f.World.Step(1 / 60f);
+        int n = f.Adjusted.Count;
+        Assert.InRange(n, 6, 9);
+        for (int i = 0; i < 60; i++) f.World.Step(1 / 60f);
+        Assert.Equal(n, f.Adjusted.Count);              // let go: no more
+        Assert.All(f.Adjusted, v => Assert.Equal(1, v));
+    }
+
     [Theory]
     [InlineData("Escape")]
     [InlineData("GamepadB")]

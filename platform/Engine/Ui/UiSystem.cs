@@ -124,16 +124,26 @@ public sealed class UiSystem
             return;
         }
         var adjust = menu.AdjusterOf(focused);
+        double now = world.Time.UnscaledTime;
         for (int d = 0; d < Directions.Length; d++)
         {
             var (action, step) = Directions[d];
-            if (!input.WasPressed(action)) continue;
+            bool pressed = input.WasPressed(action);
+            // A direction held down repeats, after a pause, as a held key does in a text field.
+            bool repeat = !pressed && heldDirection == d && input.IsDown(action) && now >= nextRepeat;
+            if (!pressed && !repeat) continue;
+            heldDirection = d;
+            nextRepeat = now + (pressed ? RepeatDelay : RepeatInterval);
             input.Consume(action);
             if (adjust != null && step.Y == 0) { Adjust(adjust, step.X > 0 ? 1 : -1, menu); return; }
             if (Nearest(menu, focused, step) is { } next) menu.Focus(next);
             return;
         }
     }
+
+    const double RepeatDelay = 0.4, RepeatInterval = 0.08;
+    int heldDirection = -1;
+    double nextRepeat;
 
     static readonly (InputAction Action, Vector2 Step)[] Directions =
     [
