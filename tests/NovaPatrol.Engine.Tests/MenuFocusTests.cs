@@ -88,6 +88,37 @@ public class MenuFocusTests
         Assert.Equal(focus, f.FocusName);
     }
 
+    [Theory]
+    // A row like the title's (Scores, Replays, Quit) with a small control just above and right of
+    // the middle one (the music switch): sideways keys keep to the row, up and down leave it.
+    [InlineData("mid", "Right", "right")]
+    [InlineData("right", "Left", "mid")]
+    [InlineData("mid", "Up", "near")]
+    [InlineData("near", "Down", "mid")]
+    public void A_move_prefers_a_control_that_way_over_a_closer_one_off_to_the_side(string from, string key, string focus)
+    {
+        var world = TestWorld.Create();
+        var menu = new UiMenu("row");
+        var items = new Dictionary<string, UiElement>();
+        foreach (var (name, x, y) in new[] { ("left", 0.2f, 0.3f), ("mid", 0.5f, 0.3f), ("right", 0.8f, 0.3f), ("near", 0.55f, 0.37f) })
+        {
+            var t = new UiText { Text = name, AnchorMin = new(x - 0.08f, y - 0.02f), AnchorMax = new(x + 0.08f, y + 0.02f) };
+            var go = TestWorld.Object(name);
+            go.Ui = t;
+            world.Add(go);
+            items[name] = menu.Add(t);
+        }
+        world.Step(1 / 60f);
+        world.Ui.Open(menu);
+        menu.Focus(items[from]);
+        var k = Enum.Parse<Key>(key);
+        world.Input.SetKey(k, true);
+        world.Step(1 / 60f);
+        world.Input.SetKey(k, false);
+        world.Step(1 / 60f);
+        Assert.Equal(focus, (world.Ui.FocusedElement as UiText)?.Text);
+    }
+
     [Fact]
     public void Hidden_controls_are_skipped_and_a_hidden_focus_moves_on()
     {

@@ -153,12 +153,15 @@ public sealed class UiSystem
 
     /// <summary>
     /// The shown control nearest in the direction, favouring those in line with this one; up and
-    /// down wrap to the far end of the screen when nothing lies that way.
+    /// down wrap to the far end of the screen when nothing lies that way. A control within 45° of
+    /// the direction beats any outside it, so Right along a row of buttons reaches the next one
+    /// rather than a closer switch just above it.
     /// </summary>
     UiElement? Nearest(UiMenu menu, UiElement from, Vector2 step)
     {
         Vector2 c = RectOf(from).Center;
         UiElement? best = null, far = null;
+        bool bestInLine = false;
         float bestScore = float.MaxValue, farScore = float.MinValue;
         var items = menu.Items;
         for (int i = 0; i < items.Count; i++)
@@ -171,7 +174,13 @@ public sealed class UiSystem
             if (along > 1f)
             {
                 float score = along + across;
-                if (score < bestScore) { bestScore = score; best = e; }
+                bool inLine = across <= along;
+                if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
+                {
+                    bestScore = score;
+                    best = e;
+                    bestInLine = inLine;
+                }
             }
             else if (step.X == 0 && along < -1f)
             {
