@@ -88,6 +88,9 @@ public sealed class GameKeeper
     /// <summary>Once the run's recording is closed: the hidden file goes, every game in it being kept.</summary>
     public void RunEnded()
     {
+        // A run that follows (after the replays screen) counts its games from nought again.
+        seenStarted = seenOver = 0;
+        inGame = false;
         try { File.Delete(LivePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

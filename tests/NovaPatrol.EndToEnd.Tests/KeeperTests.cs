@@ -72,6 +72,35 @@ public sealed class KeeperTests : IDisposable
     }
 
     [Fact]
+    public void A_run_begun_after_the_replays_screen_keeps_only_its_own_games()
+    {
+        // The window ends its run for the replays and starts a fresh one after them, whose game
+        // counts begin again at nought while the keeper lives on.
+        var log = new MemoryErrorLog();
+        var keeper = new GameKeeper(dir, null, log);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        void Run(Dictionary<long, Key> presses, int frames)
+        {
+            var options = new GameOptions { Seed = 5, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
+            using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = new Presses(presses) });
+            for (int i = 0; i < frames; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+            session.Stop();
+            keeper.RunEnding(session);
+            session.FinishRecording();
+            keeper.RunEnded();
+        }
+
+        Run(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q }, 400);
+        Assert.Single(KeptReplay.List(dir));
+        Run(new(), 120); // the title only: no game to keep
+        Assert.Single(KeptReplay.List(dir));
+        Run(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q }, 400);
+        Assert.Equal(2, KeptReplay.List(dir).Count);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void A_replays_folder_that_cannot_be_written_keeps_no_games_and_the_game_plays_on_after_one_warning()
     {
         // A file where the folder should be: nothing can be made inside it, whoever runs the test.
