@@ -131,6 +131,8 @@ public static class DesktopHost
                     Autoplay = options.Autoplay, God = options.God, Touch = options.Touch, RecordPath = keeper.LivePath, RecordingOptional = true,
                 };
                 session = new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
+                // Its first frame is a first frame: not the whole time spent in the replays.
+                first = true;
             }
         }
         // Closed by the player (or otherwise ended before its last frame): the last frame drawn is

@@ -115,6 +115,27 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         Assert.True(real - played > 3, $"game time {played} s of {real} s");
     }
 
+    [WindowFact]
+    public void The_run_after_the_replays_screen_starts_its_clock_afresh()
+    {
+        using var game = Start("--frames", "100000");
+        string w = game.Window();
+        Thread.Sleep(1000);
+        // "Replays" sits in the middle of the title's row of buttons, a quarter of the way up.
+        x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
+        Thread.Sleep(3000);
+        x.Tool("keydown", "--window", w, "Escape");
+        Thread.Sleep(200);
+        x.Tool("keyup", "--window", w, "Escape");
+        Thread.Sleep(1000);
+        x.AskToClose(w);
+        var (code, output, err) = game.End();
+        Assert.True(code == 0, err);
+        // The report is the new run's: about a second of title, not the time spent before it as well.
+        double seconds = (double)Report(output)["gameSeconds"]!;
+        Assert.True(seconds < 3, $"the run after the replays began {seconds} s in");
+    }
+
     static (int, int) PngSize(string path)
     {
         byte[] b = File.ReadAllBytes(path);
