@@ -267,9 +267,11 @@ using (var pages = Open(pilot: false))
     Tap(Key.W);          // W moves over from moving up, which gets B
     Run(pages, 10, "controls");
     Tap(Key.Escape);
-    // The pause screen with its own controls, the focus on going on.
+    // Reduced flashing: the new ship in its steady ring, then the pause screen with its own controls.
+    playerCon.reduceFlashing = true;
     m.startGame();
-    Run(pages, 120);
+    Run(pages, 40, "protected-ring");
+    Run(pages, 80);
     m.onPause();
     Run(pages, 4, "paused-menu");
     Console.WriteLine($"exceptions: {pages.World.ExceptionCount}");
