@@ -198,8 +198,11 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(File.Exists(path));
         prefs.SetInt("music", 0);
         prefs.SetInt("high", -5);
+        prefs.SetInt("keys.bomb.1", 7); // a name with dots comes back whole, not cut at its last dot
         var again = new JsonFilePreferences(path, log);
         Assert.Equal((0, -5), (again.GetInt("music", 1), again.GetInt("high", 1650)));
+        Assert.Equal(7, again.GetInt("keys.bomb.1", 0));
+        Assert.False(again.HasKey("1"));
         Assert.True(again.HasKey("music"));
         Assert.Empty(log.Warnings);
     }

@@ -7,7 +7,7 @@ namespace NovaPatrol.Engine;
 /// "object \"ship\" > sprite.size"). The typed getters check kind and range and throw
 /// <see cref="SceneDataException"/> naming the file and this entry.
 /// </summary>
-public readonly struct JsonEntry(JsonFile file, string name, JsonElement value)
+public readonly struct JsonEntry(JsonFile file, string name, JsonElement value, string? key = null)
 {
     public JsonFile File { get; } = file;
     public string Name { get; } = name;
@@ -55,12 +55,12 @@ public readonly struct JsonEntry(JsonFile file, string name, JsonElement value)
         return MembersOf(this);
         static IEnumerable<JsonEntry> MembersOf(JsonEntry e)
         {
-            foreach (var p in e.Value.EnumerateObject()) yield return new JsonEntry(e.File, e.Child(p.Name), p.Value);
+            foreach (var p in e.Value.EnumerateObject()) yield return new JsonEntry(e.File, e.Child(p.Name), p.Value, p.Name);
         }
     }
 
-    /// <summary>The key of a member got from <see cref="Members"/>.</summary>
-    public string Key => Name[(Name.LastIndexOf('.') + 1)..];
+    /// <summary>The key of a member got from <see cref="Members"/>, whole even when it holds dots.</summary>
+    public string Key { get; } = key ?? name;
 
     public IEnumerable<JsonEntry> Items()
     {
