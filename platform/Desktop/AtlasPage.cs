@@ -36,9 +36,14 @@ sealed class AtlasPage : IDisposable
     public static AtlasPage? Build(IReadOnlyList<(string Name, ImageData Image)> pictures)
     {
         if (pictures.Count == 0) return null;
-        var order = pictures.OrderByDescending(p => p.Image.Height).ThenBy(p => p.Name, StringComparer.Ordinal).ToArray();
+        // Plain loops and a static comparison rather than LINQ: this runs while the window opens,
+        // where every generic method compiled on first use holds up the first frame.
+        var order = new (string Name, ImageData Image)[pictures.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = pictures[i];
+        Array.Sort(order, TallestFirst);
         // The narrowest page whose rows hold everything in the least area.
-        int widestCell = order.Max(p => Cell(p.Image.Width));
+        int widestCell = 0;
+        foreach (var p in order) widestCell = Math.Max(widestCell, Cell(p.Image.Width));
         int width = 0, height = int.MaxValue;
         (int X, int Y)[] spots = [];
         for (int tryWidth = 256; tryWidth <= Widest; tryWidth *= 2)
@@ -76,6 +81,9 @@ sealed class AtlasPage : IDisposable
         }
         return (spots, y + rowHeight);
     }
+
+    static readonly Comparison<(string Name, ImageData Image)> TallestFirst = static (a, b) =>
+        a.Image.Height != b.Image.Height ? b.Image.Height.CompareTo(a.Image.Height) : string.CompareOrdinal(a.Name, b.Name);
 
     static int Cell(int size) => (size + 2 * Gutter + Align - 1) / Align * Align;
 

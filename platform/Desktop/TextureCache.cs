@@ -61,7 +61,10 @@ sealed unsafe class TextureCache : IDisposable
     {
         var source = Images;
         if (source == null) return;
-        var wanted = names.Where(n => !pageOf.ContainsKey(n) && !ahead.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray();
+        var list = new List<string>();
+        foreach (var n in names)
+            if (!pageOf.ContainsKey(n) && !ahead.ContainsKey(n) && !list.Contains(n)) list.Add(n);
+        var wanted = list.ToArray();
         if (wanted.Length == 0) return;
         // Each picture is made on a worker of its own; one too large for a page gets its levels there too.
         var loads = new Task<ImageData?>[wanted.Length];
