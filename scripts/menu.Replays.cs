@@ -7,4 +7,19 @@ public partial class menu
     {
         if (startGameText.Visible) World.Services.Replays.Open();
     }
+
+    /// <summary>
+    /// The title as the run before the replays screen left it: that run's last score, and after a
+    /// game the high score line and the banner, with the row that game earned still to sign.
+    /// Called once the scene has started, before any game begins.
+    /// </summary>
+    public void resumeTitle(int lastScore, bool afterGame, int rowToSign)
+    {
+        score = lastScore;
+        showScore();
+        if (!afterGame) return;
+        highScoreText.Visible = true;
+        showBanner();
+        ScoreBoard.toSign = rowToSign;
+    }
 }

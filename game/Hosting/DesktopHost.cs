@@ -111,7 +111,9 @@ public static class DesktopHost
             if (lastFrame) break;
             if (shelf is { Requested: true })
             {
-                // The title asked for the replays: this run ends here and a new one begins after them.
+                // The title asked for the replays: this run ends here and a new one begins after them,
+                // on the title this one showed.
+                var title = TitleCarry.Capture();
                 EndRun(session, keeper);
                 var replayParts = Parts(log, relay, screen, images, null, null);
                 replayParts.Urls = new NoUrlOpener();
@@ -124,6 +126,7 @@ public static class DesktopHost
                 shelf = new ShelfRequest();
                 var parts = Parts(log, relay, screen, images, shelf, prefs);
                 parts.Devices = input;
+                parts.Title = title;
                 var next = new GameOptions
                 {
                     Seed = options.SeedGiven ? options.Seed : (ulong)Environment.TickCount64 ^ (ulong)DateTime.UtcNow.Ticks,

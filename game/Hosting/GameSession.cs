@@ -21,6 +21,7 @@ public sealed partial class GameSession : IDisposable
     // Steps of the second half of a run of known length: the frame's cost once the code is warm,
     // a figure that, unlike the real-time factor, does not grow with the run's length.
     readonly StepTimes warmSteps = new();
+    readonly TitleCarry? title;
 
     public GameSession(GameOptions options, DeviceProfile device, PlatformParts? parts = null)
     {
@@ -73,10 +74,11 @@ public sealed partial class GameSession : IDisposable
             if (options.Autoplay) InstallPilot();
         }
         if (options.God) ApplyGodMode();
+        title = Replay != null ? Replay.File.Header.Title : parts.Title;
 
         if (options.RecordPath != null)
         {
-            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log, services.Scores, options.God); }
+            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log, services.Scores, options.God, title); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The window's own recording (for keeping its games) is a nicety: without it the game still plays.
@@ -248,6 +250,8 @@ public sealed partial class GameSession : IDisposable
         }
         int gamesBefore = ScriptState.GamesStarted;
         World.Step(delta);
+        // The scene starts in the first frame; the title it opens on is set before it is drawn.
+        if (Frames == 0) title?.ApplyTo(World);
         if (recorder != null)
         {
             if (ScriptState.GamesStarted != gamesBefore) recorder.WriteGameStart(Frames);

@@ -20,4 +20,6 @@ public sealed class PlatformParts
     public GameImageSource? Images { get; set; }
     /// <summary>The kept games the title's "Replays" control opens (none unless the window keeps games).</summary>
     public IReplayShelf? Replays { get; set; }
+    /// <summary>The title the run before the replays screen left, for this run to open on (null: the first start's title).</summary>
+    public TitleCarry? Title { get; set; }
 }

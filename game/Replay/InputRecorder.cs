@@ -28,11 +28,11 @@ public sealed class InputRecorder : IDisposable
     long lastCheckpointFrame = -1;
     bool closed;
 
-    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false)
-        : this(OpenFile(path), path, seed, device, prefs, log, scores, god) { }
+    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false, TitleCarry? title = null)
+        : this(OpenFile(path), path, seed, device, prefs, log, scores, god, title) { }
 
     /// <summary>Records into a stream the caller hands over (tests; the recorder closes it).</summary>
-    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false)
+    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false, TitleCarry? title = null)
     {
         this.file = file;
         this.log = log;
@@ -48,9 +48,14 @@ public sealed class InputRecorder : IDisposable
             Dpi = device.Dpi,
         };
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}}}\n");
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}{TitleText(title)}}}\n");
         Emit(Encoding.UTF8.GetBytes(head));
     }
+
+    // ,"title":{"score":5661,"after":1,"sign":0}: the title the run opened on after the replays screen.
+    static string TitleText(TitleCarry? title) => title is { } t
+        ? string.Create(CultureInfo.InvariantCulture, $",\"title\":{{\"score\":{t.Score},\"after\":{(t.AfterGame ? 1 : 0)},\"sign\":{t.RowToSign}}}")
+        : "";
 
     static FileStream OpenFile(string path)
     {

@@ -13,7 +13,7 @@ namespace NovaPatrol.Game;
 public sealed class ReplayReader : IDisposable
 {
     public const int OldestVersion = 1;
-    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs", "scores", "god"];
+    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs", "scores", "god", "title"];
     static readonly string[] CheckpointKeys = ["fr", "t", "score", "level", "lives", "hull", "objects", "places", "random"];
     static readonly string[] EndKeys = ["frames", "report"];
 
@@ -111,7 +111,16 @@ public sealed class ReplayReader : IDisposable
             build = b.GetString();
         }
         return new ReplayHeader(version, seed, device, prefs, build, h.TryGetProperty("scores", out var table) ? Scores(table) : null,
-            Int(h, "god", false, 0) != 0);
+            Int(h, "god", false, 0) != 0, h.TryGetProperty("title", out var title) ? Title(title) : null);
+    }
+
+    // {"score":5661,"after":1,"sign":0}
+    TitleCarry Title(JsonElement title)
+    {
+        if (title.ValueKind != JsonValueKind.Object) throw Fault("\"title\" must hold \"score\", \"after\" and \"sign\"");
+        int sign = Int(title, "sign", false, -1);
+        if (sign < -1) throw Fault("\"title\" \"sign\" must be a row's place or -1");
+        return new TitleCarry(Int(title, "score", true, 0), Int(title, "after", false, 0) != 0, sign);
     }
 
     // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ...]}
