@@ -114,10 +114,13 @@ public static class DesktopHost
                 // The title asked for the replays: this run ends here and a new one begins after them,
                 // on the title this one showed.
                 var title = TitleCarry.Capture();
+                // The pages follow the keys the player bound, as the game's own screens do.
+                var bindings = new InputBindings();
+                bindings.Load(session.World.Input.Bindings.Slots);
                 EndRun(session, keeper);
                 var replayParts = Parts(log, relay, screen, images, null, null);
                 replayParts.Urls = new NoUrlOpener();
-                var replays = new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir) { StopRequested = () => stop?.Requested ?? false };
+                var replays = new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir, bindings) { StopRequested = () => stop?.Requested ?? false };
                 if (!replays.Run())
                 {
                     WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);

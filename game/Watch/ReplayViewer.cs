@@ -18,7 +18,7 @@ public sealed class ReplayViewer : IDisposable
     /// <summary>Real time spent per drawn frame running up to the game's start.</summary>
     const double CatchUpMs = 12;
 
-    readonly ScreenPage page = new();
+    readonly ScreenPage page;
     readonly long gameStart;
     readonly UiText status, pause;
     readonly UiText[] speedTexts = new UiText[Speeds.Length];
@@ -27,9 +27,11 @@ public sealed class ReplayViewer : IDisposable
     long shownSecond = -1;
     int shownState = -1;
 
-    public ReplayViewer(GameSession session)
+    /// <param name="bindings">The watcher's key bindings, not the recorded player's (null: the defaults).</param>
+    public ReplayViewer(GameSession session, InputBindings? bindings = null)
     {
         Session = session;
+        page = new ScreenPage(bindings);
         gameStart = Math.Max(0, session.Replay!.File.LastGameStart);
         // A band above the hull gauge, clear of the game's own score and pause button at the top.
         const float y0 = 0.058f, y1 = 0.108f;

@@ -15,15 +15,17 @@ public sealed class ReplaysScreen
     static readonly Rgba Backdrop = new(0.02f, 0.03f, 0.08f, 0.93f), FocusBand = new(0.25f, 0.35f, 0.7f, 0.45f);
 
     readonly string dir;
-    readonly ScreenPage page = new();
+    readonly ScreenPage page;
     List<KeptReplay> kept = new();
     int focus, first;
 
     public enum Choice { None, Watch, Back }
 
-    public ReplaysScreen(string dir)
+    /// <param name="bindings">The player's key bindings (null: the defaults).</param>
+    public ReplaysScreen(string dir, InputBindings? bindings = null)
     {
         this.dir = dir;
+        page = new ScreenPage(bindings);
         Refresh();
     }
 

@@ -12,7 +12,12 @@ public sealed class ScreenPage
 {
     public static readonly Rgba Dim = new(0.7f, 0.75f, 0.9f, 1f), Gold = new(1f, 0.85f, 0.3f, 1f);
 
-    public ScreenPage() => World = new World(0, new Services());
+    /// <param name="bindings">The player's key bindings, which the page's actions follow (null: the defaults).</param>
+    public ScreenPage(InputBindings? bindings = null)
+    {
+        World = new World(0, new Services());
+        if (bindings != null) World.Input.Bindings.Load(bindings.Slots);
+    }
 
     public World World { get; }
     public InputState Input => World.Input;

@@ -9,7 +9,7 @@ namespace NovaPatrol.Game;
 /// (the game's shared record lives in static fields, so a replay cannot run beside a game). Nothing
 /// here writes preferences, scores or recordings.
 /// </summary>
-sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? audio, GameOptions options, PlatformParts replayParts, string dir)
+sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? audio, GameOptions options, PlatformParts replayParts, string dir, InputBindings bindings)
 {
     readonly Stopwatch clock = Stopwatch.StartNew();
     long last;
@@ -20,7 +20,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
     /// <summary>Shows the list until the player goes back to the title (true) or closes the window (false).</summary>
     public bool Run()
     {
-        var list = new ReplaysScreen(dir);
+        var list = new ReplaysScreen(dir, bindings);
         last = clock.ElapsedTicks;
         int waited = 0;
         while (true)
@@ -68,7 +68,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
             replayParts.Log?.Warn(e.Message);
             return true;
         }
-        using var viewer = new ReplayViewer(session);
+        using var viewer = new ReplayViewer(session, bindings);
         try
         {
             while (true)

@@ -118,4 +118,43 @@ public sealed class WatchTests : IDisposable
         Assert.True(viewer.Done);
         Assert.Null(session.Replay!.Mismatch);
     }
+
+    [Fact]
+    public void The_list_and_the_replay_follow_the_keys_the_player_bound()
+    {
+        var start = new DateTime(2026, 12, 20, 10, 0, 0);
+        for (int i = 0; i < 2; i++) File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddHours(i), 100 * (i + 1), 1, 60, false)), "");
+        var bound = new InputBindings();
+        bound.Rebind(InputAction.MoveDown, 0, Key.J);
+        bound.Rebind(InputAction.Quit, 0, Key.X);
+        bound.Rebind(InputAction.Pause, 0, Key.K);
+        var keys = new Keys();
+
+        var screen = new ReplaysScreen(dir, bound);
+        void List(Keys k) => screen.Step(k, 1f / 60f);
+        List(keys);
+        keys.Tap(List, Key.J);
+        keys.Tap(List, Key.Enter);
+        Assert.Equal(100, screen.Picked!.Score);
+        screen.Refresh();
+        List(keys);
+        keys.Tap(List, Key.Q);
+        Assert.Equal(ReplaysScreen.Choice.None, screen.Chosen);
+        keys.Tap(List, Key.X);
+        Assert.Equal(ReplaysScreen.Choice.Back, screen.Chosen);
+
+        string path = Path.Combine(dir, "run.npr");
+        Assert.Equal(0, GameProgram.Run(["--headless", "--autoplay", "--seed", "3", "--seconds", "5", "--record", path, "--prefs", Path.Combine(dir, "p.json")],
+            new StringWriter(), new StringWriter()));
+        var session = new GameSession(new GameOptions { ReplayPath = path, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
+        using var viewer = new ReplayViewer(session, bound);
+        void Watch(Keys k) => viewer.Step(k, 1f / 60f);
+        while (viewer.CatchingUp) Watch(keys);
+        keys.Tap(Watch, Key.P);
+        Assert.False(viewer.Paused);
+        keys.Tap(Watch, Key.K);
+        Assert.True(viewer.Paused);
+        keys.Tap(Watch, Key.X);
+        Assert.True(viewer.Done);
+    }
 }
