@@ -59,7 +59,7 @@ public sealed class ScoreBoard : Component
     public override void Update()
     {
         // A game that starts leaves its predecessor's row with the initials it has.
-        if (menu.gameState != 0) toSign = -1;
+        if (menu.gameState != GameState.NoGame) toSign = -1;
         // The entry stays up under the screen, so the title's focus is still on it when the screen goes.
         bool title = menu.startGameText.Visible;
         scoresButton.Visible = title;
