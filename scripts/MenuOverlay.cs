@@ -106,6 +106,7 @@ public sealed class MenuOverlay
     public void Show(UiElement? focus = null)
     {
         if (!attached) { attached = true; world.Add(root); }
+        else world.Ui.BringToFront(root);
         root.SetActive(true);
         Menu.DefaultFocus ??= focus;
         world.Ui.Open(Menu);

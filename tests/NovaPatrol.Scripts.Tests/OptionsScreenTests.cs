@@ -96,6 +96,26 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.False(d.IsShown("Back"));
     }
 
+    [Theory]
+    [InlineData("options", "Reset to defaults")]
+    [InlineData("controls", "Press a key or button to change it")]
+    public void A_screen_first_opened_on_the_title_covers_the_pause_screens_controls_later(string entry, string shownText)
+    {
+        // The pause screen's controls are made at the first pause, after the screen was made.
+        d.Click(d.Entry(entry));
+        d.Press(Key.Escape);
+        d.Click(d.Entry("start"));
+        d.Press(Key.P);
+        var pauseEntry = (UiText)world.Find("pause" + char.ToUpperInvariant(entry[0]) + entry[1..])!.Ui!;
+        d.Click(pauseEntry);
+        Assert.True(d.IsShown(shownText));
+        foreach (var name in new[] { "pauseOptions", "pauseControls" })
+        {
+            var e = world.Find(name)!.Ui!;
+            Assert.NotSame(e, world.Ui.HitTest(world.Ui.RectOf(e).Center));
+        }
+    }
+
     [Fact]
     public void From_the_pause_screen_the_games_keys_wait_until_the_options_are_closed()
     {

@@ -51,6 +51,33 @@ public sealed class UiSystem
 
     internal void Add(UiElement element) => elements.Add(element);
 
+    readonly List<UiElement> lifted = new();
+
+    /// <summary>
+    /// Moves the elements of an object and of everything under it above all others, keeping their
+    /// own order: a screen made once and shown again covers what was made after it.
+    /// </summary>
+    public void BringToFront(GameObject root)
+    {
+        lifted.Clear();
+        int kept = 0;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (IsUnder(e.Owner, root)) lifted.Add(e);
+            else elements[kept++] = e;
+        }
+        for (int i = 0; i < lifted.Count; i++) elements[kept + i] = lifted[i];
+        lifted.Clear();
+    }
+
+    static bool IsUnder(GameObject? go, GameObject root)
+    {
+        for (; go != null; go = go.Parent)
+            if (go == root) return true;
+        return false;
+    }
+
     internal void Remove(UiElement element)
     {
         elements.Remove(element);
