@@ -19,6 +19,8 @@ static class ScriptState
     /// <summary>The hull gauge (0 before the scene has bound it).</summary>
     public static float Hull => menu.shipDamage is { } gauge ? gauge.Value : 0;
     /// <summary>True while the title screen is up (its start control shows).</summary>
+    /// <summary>The HUD's "Pause (P)" button (null before the scene has bound it).</summary>
+    public static UiText? PauseButton => menu.pauseText;
     public static bool OnTitle => menu.startGameText is { } start && start.Visible;
     public static int GamesStarted => GameStats.GamesStarted;
     public static int GamesOver => GameStats.GamesOver;

@@ -11,7 +11,7 @@ public sealed class LineSource : IDisposable
 {
     public const int MaxLine = 1 << 16;
     readonly string file;
-    readonly Stream stream;
+    readonly Stream stream, raw;
     readonly byte[] buffer = new byte[1 << 16];
     readonly byte[] line = new byte[MaxLine];
     int start, end, length;
@@ -20,6 +20,7 @@ public sealed class LineSource : IDisposable
     public LineSource(string file, Stream raw)
     {
         this.file = file;
+        this.raw = raw;
         Compressed = StartsWithGzip(raw);
         stream = Compressed ? new GZipStream(raw, CompressionMode.Decompress) : raw;
     }
@@ -39,6 +40,25 @@ public sealed class LineSource : IDisposable
         int n = raw.ReadAtLeast(magic, 2, throwOnEndOfStream: false);
         raw.Position = 0;
         return n == 2 && magic[0] == 0x1f && magic[1] == 0x8b;
+    }
+
+    /// <summary>
+    /// Why a file gave no line at all: empty, or (gzip) so damaged or cut so short that nothing
+    /// comes out of it. A whole gzip stream of nothing ends with a size of 0 in its last four bytes.
+    /// </summary>
+    public string NothingRead()
+    {
+        const string empty = "empty file: the first line holds the seed";
+        if (!Compressed) return empty;
+        long size = raw.Length;
+        if (size >= 20)
+        {
+            Span<byte> tail = stackalloc byte[4];
+            raw.Position = size - 4;
+            raw.ReadExactly(tail);
+            if (tail.IndexOfAnyExcept((byte)0) < 0) return empty;
+        }
+        return "the compressed data is damaged or cut short: not one line comes out of it";
     }
 
     /// <summary>Reads the next line; false at the end of the file.</summary>

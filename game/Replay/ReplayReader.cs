@@ -77,7 +77,8 @@ public sealed class ReplayReader : IDisposable
 
     ReplayHeader ReadHeader()
     {
-        if (!lines.Next() || lines.Line.Trim((byte)' ').IsEmpty) throw new ReplayFormatException(file, 1, "empty file: the first line holds the seed");
+        if (!lines.Next()) throw new ReplayFormatException(file, 1, lines.NothingRead());
+        if (lines.Line.Trim((byte)' ').IsEmpty) throw new ReplayFormatException(file, 1, "empty file: the first line holds the seed");
         using var head = ParseDocument(HeaderKeys);
         var h = head.RootElement;
         int version = Int(h, "version", required: true, 0);

@@ -33,18 +33,19 @@ public sealed class ReplayViewer : IDisposable
         Session = session;
         page = new ScreenPage(bindings);
         gameStart = Math.Max(0, session.Replay!.File.LastGameStart);
-        // A band above the hull gauge, clear of the game's own score and pause button at the top.
-        const float y0 = 0.058f, y1 = 0.108f;
-        page.Panel(0, y0 - 0.006f, 1, y1 + 0.006f, Bar);
-        status = page.Text("", 0.02f, y0, 0.3f, y1, 17, TextAlign.Left, ScreenPage.Gold);
-        pause = page.Text("Pause", 0.3f, y0, 0.47f, y1, 17, TextAlign.Center, Rgba.White, "button", TogglePause);
+        // A band above the hull gauge, clear of the game's own score and pause button at the top,
+        // and stopping short of the bomb icon at the bottom right.
+        const float y0 = 0.058f, y1 = 0.108f, right = 0.83f;
+        page.Panel(0, y0 - 0.006f, right, y1 + 0.006f, Bar);
+        status = page.Text("", 0.012f, y0, 0.225f, y1, 14, TextAlign.Left, ScreenPage.Gold);
+        pause = page.Text("Pause", 0.245f, y0, 0.345f, y1, 15, TextAlign.Center, Rgba.White, "button", TogglePause);
         for (int i = 0; i < Speeds.Length; i++)
         {
             int which = i;
-            float x = 0.485f + i * 0.094f;
-            speedTexts[i] = page.Text(Speeds[i] + "x", x, y0, x + 0.085f, y1, 17, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
+            float x = 0.38f + i * 0.08f;
+            speedTexts[i] = page.Text(Speeds[i] + "x", x, y0, x + 0.05f, y1, 15, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
         }
-        page.Text("Back", 0.865f, y0, 0.985f, y1, 17, TextAlign.Center, Rgba.White, "button", () => Done = true);
+        page.Text("Back", 0.705f, y0, right - 0.015f, y1, 15, TextAlign.Center, Rgba.White, "button", () => Done = true);
         Show();
     }
 
@@ -116,6 +117,20 @@ public sealed class ReplayViewer : IDisposable
         }
         pause.Text = Paused ? "Go on" : "Pause";
         for (int i = 0; i < speedTexts.Length; i++) speedTexts[i].Color = i == speed ? ScreenPage.Gold : ScreenPage.Dim;
+    }
+
+    /// <summary>
+    /// Draws the replayed world without the HUD's "Pause (P)": it answers to the game's own keys,
+    /// which a replay does not read, and the bar has its own "Pause". It is hidden only while
+    /// drawing, so the replayed game never sees it change.
+    /// </summary>
+    public void DrawGame(Action<World> draw)
+    {
+        var hud = ScriptState.PauseButton;
+        bool shown = hud is { Visible: true };
+        if (shown) hud!.Visible = false;
+        try { draw(Session.World); }
+        finally { if (shown) hud!.Visible = true; }
     }
 
     public void Dispose() => Session.Dispose();

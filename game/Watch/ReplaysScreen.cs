@@ -51,7 +51,12 @@ public sealed class ReplaysScreen
         page.Step(device, delta);
         if (Chosen != Choice.None) return;
         if (page.Pressed(InputAction.MenuBack) || page.Pressed(InputAction.Quit)) { Chosen = Choice.Back; return; }
-        if (kept.Count == 0) return;
+        if (kept.Count == 0)
+        {
+            // "Back" is all there is, and has the focus.
+            if (page.Pressed(InputAction.MenuAccept)) Chosen = Choice.Back;
+            return;
+        }
         if (page.Pressed(InputAction.MenuAccept)) { Watch(focus); return; }
         int move = (page.Pressed(InputAction.MenuDown) ? 1 : 0) - (page.Pressed(InputAction.MenuUp) ? 1 : 0);
         if (move != 0) Focus(Math.Clamp(focus + move, 0, kept.Count - 1));
@@ -98,7 +103,8 @@ public sealed class ReplaysScreen
                 page.Text($"{first + 1} to {Math.Min(kept.Count, first + RowsShown)} of {kept.Count}", 0.05f, RowTop - RowHeight * RowsShown - 0.005f, 0.95f, RowTop - RowHeight * (RowsShown - 0.7f), 16, TextAlign.Center, ScreenPage.Dim);
             page.Text("Up and down to choose, Enter to watch", 0.05f, 0.085f, 0.95f, 0.12f, 16, TextAlign.Center, ScreenPage.Dim);
         }
-        page.Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", () => Chosen = Choice.Back);
+        var back = page.Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", () => Chosen = Choice.Back);
+        if (kept.Count == 0) page.Focus(back);
     }
 
     void Row(float y, string date, string score, string level, string length, float size, Rgba colour, Action? onClick)

@@ -22,13 +22,14 @@ public sealed class ScreenPage
     public World World { get; }
     public InputState Input => World.Input;
 
-    ulong pressed, previous = ulong.MaxValue;
+    ulong pressed, previous = ulong.MaxValue, ignored = ulong.MaxValue;
+    UiMenu? menu;
 
     /// <summary>
     /// Keys held now are not presses meant for this page (the Enter that opened a replay, the
     /// Escape that left one): each counts again only once let go. Pages start this way.
     /// </summary>
-    public void IgnoreHeldKeys() => previous = ulong.MaxValue;
+    public void IgnoreHeldKeys() => previous = ignored = ulong.MaxValue;
 
     /// <summary>Reads the device and runs the page's clicks; the caller then reads the keys pressed.</summary>
     public void Step(IInputDriver device, float delta)
@@ -37,7 +38,19 @@ public sealed class ScreenPage
         ulong keys = Input.KeyBits;
         pressed = keys & ~previous;
         previous = keys;
+        // The page's own menu sees a held key only once it has been let go, as the caller does.
+        ignored &= keys;
+        Input.KeyBits = keys & ~ignored;
         World.Step(delta);
+    }
+
+    /// <summary>Makes a lone control the page's focused one: drawn with the focus ring, pressed by accept.</summary>
+    public void Focus(UiText control)
+    {
+        menu ??= new UiMenu("page");
+        menu.Add(control);
+        World.Ui.Open(menu);
+        menu.Focus(control);
     }
 
     public bool Pressed(Key key) => (pressed & (1UL << (int)key)) != 0;
@@ -76,6 +89,11 @@ public sealed class ScreenPage
     /// <summary>Removes every text and control, for the page to be built again.</summary>
     public void Clear()
     {
+        if (menu != null)
+        {
+            World.Ui.Close(menu);
+            menu = null;
+        }
         var objects = World.Objects;
         for (int i = 0; i < objects.Count; i++) World.Destroy(objects[i]);
         World.Step(0);

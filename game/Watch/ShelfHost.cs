@@ -25,7 +25,11 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         int waited = 0;
         while (true)
         {
-            if (window.CloseRequested || StopRequested()) return false;
+            if (window.CloseRequested || StopRequested())
+            {
+                SaveLastFrame(list.World, null);
+                return false;
+            }
             float delta = Tick();
             window.BeginFrame();
             list.Step(input, delta);
@@ -69,22 +73,25 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
             return true;
         }
         using var viewer = new ReplayViewer(session, bindings);
+        // Made once a replay: drawing its frames allocates nothing.
+        Action<World> draw = world => window.Draw(world, null, viewer.Overlay);
         try
         {
             while (true)
             {
-                if (window.CloseRequested || StopRequested()) return false;
+                if (window.CloseRequested || StopRequested())
+                {
+                    if (viewer.CatchingUp) SaveLastFrame(viewer.Overlay, null);
+                    else viewer.DrawGame(world => SaveLastFrame(world, viewer.Overlay));
+                    return false;
+                }
                 float delta = Tick();
                 window.BeginFrame();
                 viewer.Step(input, delta);
                 if (viewer.Done) return true;
                 audio?.Update();
                 if (viewer.CatchingUp) window.Draw(viewer.Overlay);
-                else
-                {
-                    window.Draw(session.World);
-                    window.DrawOverlay(viewer.Overlay);
-                }
+                else viewer.DrawGame(draw);
                 window.Present();
             }
         }
@@ -92,6 +99,14 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         {
             StopSounds(session.World);
         }
+    }
+
+    /// <summary>The window closed here: the frame last drawn is drawn once more and saved (--screenshot), as the game's own run does.</summary>
+    void SaveLastFrame(World world, World? overlay)
+    {
+        if (options.ScreenshotPath == null) return;
+        window.Draw(world, options.ScreenshotPath, overlay);
+        window.Present();
     }
 
     /// <summary>Silences every sound a world left playing (its music above all) before it goes.</summary>

@@ -196,11 +196,13 @@ public sealed unsafe class DesktopBackend : IDisposable
     /// Draws the frame; <paramref name="screenshot"/> saves it as PNG before it is shown, and so does
     /// the screenshot key, into <see cref="ScreenshotDir"/> with a line on screen saying where.
     /// </summary>
-    public void Draw(World world, string? screenshot = null)
+    /// <param name="overlay">The UI of a second world drawn over it (controls over a replay), part of any screenshot.</param>
+    public void Draw(World world, string? screenshot = null, World? overlay = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         renderer.Draw(world, Box);
+        if (overlay != null) renderer.DrawUi(overlay, Box);
         if (screenshot != null && !ScreenCapture.SaveFrame(screenshot, out string? why))
             log.Warn($"cannot write the screenshot {screenshot}: {why}");
         if (screenshotWanted)

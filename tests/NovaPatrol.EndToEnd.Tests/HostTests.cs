@@ -151,6 +151,25 @@ public sealed class HostTests : IDisposable
         Assert.DoesNotContain("   at ", err);
     }
 
+    public static TheoryData<byte[], string> NothingToRead => new()
+    {
+        { [0x1f, 0x8b, 0x08, 0x00, .. "garbage"u8], "the compressed data is damaged" },
+        { [0x1f, 0x8b], "the compressed data is damaged" },
+        // A whole gzip stream of nothing (what gzip makes of an empty file) is empty, not damaged.
+        { [0x1f, 0x8b, 0x08, 0x00, 0, 0, 0, 0, 0, 0x03, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0], "empty file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NothingToRead))]
+    public void A_recording_without_a_first_line_says_whether_it_is_empty_or_damaged(byte[] content, string says)
+    {
+        string path = InDir("nothing.npr");
+        File.WriteAllBytes(path, content);
+        var (code, _, err) = Run("--headless", "--replay", path);
+        Assert.Equal(ExitCodes.BadCommandLine, code);
+        Assert.Contains("line 1: " + says, err);
+    }
+
     /// <summary>A private copy of the game's data files to spoil.</summary>
     string CopyOfAssets(string name = "assets")
     {

@@ -157,4 +157,47 @@ public sealed class WatchTests : IDisposable
         keys.Tap(Watch, Key.X);
         Assert.True(viewer.Done);
     }
+
+    [Fact]
+    public void An_empty_list_has_its_lone_back_focused_and_accept_goes_back_once_the_held_enter_is_let_go()
+    {
+        var keys = new Keys();
+        var screen = new ReplaysScreen(dir);
+        void Frame(Keys k) => screen.Step(k, 1f / 60f);
+        keys.Held = 1UL << (int)Key.Enter;
+        Frame(keys);
+        Frame(keys);
+        Assert.Equal("Back", (screen.World.Ui.FocusedElement as UiText)?.Text);
+        Assert.Equal(ReplaysScreen.Choice.None, screen.Chosen);
+        keys.Held = 0;
+        Frame(keys);
+        keys.Tap(Frame, Key.Enter);
+        Assert.Equal(ReplaysScreen.Choice.Back, screen.Chosen);
+    }
+
+    [Fact]
+    public void The_replay_bar_keeps_clear_of_the_bomb_icon_and_the_games_own_pause_button_is_left_out_of_the_picture()
+    {
+        string path = Path.Combine(dir, "run.npr");
+        Assert.Equal(0, GameProgram.Run(["--headless", "--autoplay", "--seed", "3", "--seconds", "5", "--record", path, "--prefs", Path.Combine(dir, "p.json")],
+            new StringWriter(), new StringWriter()));
+        var session = new GameSession(new GameOptions { ReplayPath = path, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
+        using var viewer = new ReplayViewer(session);
+        var keys = new Keys();
+        while (viewer.CatchingUp) viewer.Step(keys, 1f / 60f);
+        viewer.Step(keys, 1f / 60f);
+
+        var bomb = session.World.Find("bombImage")!.Ui!;
+        foreach (var o in viewer.Overlay.Objects)
+            if (o.Ui is { } ui)
+                Assert.True(ui.AnchorMax.X <= bomb.AnchorMin.X || ui.AnchorMin.Y >= bomb.AnchorMax.Y || ui.AnchorMax.Y <= bomb.AnchorMin.Y,
+                    $"{(ui as UiText)?.Text ?? "the bar"} covers the bomb icon");
+
+        var hud = NovaPatrol.Scripts.menu.pauseText;
+        Assert.True(hud.Visible);
+        bool drawnWithIt = true;
+        viewer.DrawGame(_ => drawnWithIt = hud.Visible);
+        Assert.False(drawnWithIt);
+        Assert.True(hud.Visible);
+    }
 }

@@ -136,6 +136,33 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         Assert.True(seconds < 3, $"the run after the replays began {seconds} s in");
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_window_from_the_replays_list_or_a_watched_replay_saves_its_last_frame(bool watching)
+    {
+        string kept = Path.Combine(dir, ".local", "share", "novapatrol", "replays");
+        Directory.CreateDirectory(kept);
+        string recording = Path.Combine(kept, NovaPatrol.Game.KeptReplay.FileName(new DateTime(2026, 12, 20, 10, 0, 0), 900, 1, 20, false));
+        Assert.Equal(0, NovaPatrol.Game.GameProgram.Run(["--headless", "--autoplay", "--seed", "3", "--seconds", "20", "--record", recording, "--prefs", Path.Combine(dir, "p.json")],
+            new StringWriter(), new StringWriter()));
+        string shot = Path.Combine(dir, "last.png");
+        using var game = Start("--frames", "100000", "--screenshot", shot);
+        string w = game.Window();
+        Thread.Sleep(1000);
+        x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
+        Thread.Sleep(2000);
+        if (watching)
+        {
+            x.Tool("key", "--window", w, "Return");
+            Thread.Sleep(3000);
+        }
+        x.AskToClose(w);
+        var (code, _, err) = game.End();
+        Assert.True(code == 0, err);
+        Assert.Equal((480, 686), PngSize(shot));
+    }
+
     static (int, int) PngSize(string path)
     {
         byte[] b = File.ReadAllBytes(path);

@@ -56,6 +56,8 @@ public sealed partial class XSession : IDisposable
         info.Environment.Remove("WAYLAND_DISPLAY");
         info.Environment.Remove("XDG_PICTURES_DIR");
         info.Environment.Remove("XDG_CONFIG_HOME");
+        // Kept games go under the test's own home too.
+        info.Environment.Remove("XDG_DATA_HOME");
         return new Game(this, Process.Start(info)!);
     }
 

@@ -1,0 +1,11 @@
+namespace NovaPatrol.EndToEnd.Tests;
+
+/// <summary>A table of cases in the real window on a private X server: skipped where Xvfb or xdotool is not installed.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the window tests drive an X server";
+        else if (!XSession.Available) Skip = "Xvfb and xdotool are needed for the window tests";
+    }
+}
