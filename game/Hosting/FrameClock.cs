@@ -1,3 +1,5 @@
+using NovaPatrol.Engine;
+
 namespace NovaPatrol.Game;
 
 /// <summary>
@@ -14,6 +16,14 @@ public struct FrameClock
 
     public float Next(double measuredSeconds)
     {
+        // A stall (the process stopped, the machine asleep) is one long frame, no longer than the
+        // game takes in a frame anyway; handing it over whole would leave a recording its own
+        // reader refuses, and the rounding carried is dropped with the rest of it.
+        if (measuredSeconds > GameTime.MaxFrameDelta)
+        {
+            carry = 0;
+            measuredSeconds = GameTime.MaxFrameDelta;
+        }
         double wanted = measuredSeconds + carry;
         double steps = Math.Max(0, Math.Round(wanted / Step));
         carry = wanted - steps * Step;

@@ -271,6 +271,31 @@ public sealed class ReplayTests : IDisposable
         Assert.InRange(given - measured, -FrameClock.Step, FrameClock.Step);
     }
 
+    [Theory]
+    [InlineData(11.0)]    // the process stopped (Ctrl+Z, a debugger) or the machine asleep
+    [InlineData(3600.0)]
+    public void A_stalled_frame_is_given_as_one_long_frame_at_most_so_its_recording_still_plays(double stall)
+    {
+        var clock = new FrameClock();
+        float delta = clock.Next(stall);
+        Assert.InRange(delta, 0.25f, NovaPatrol.Engine.GameTime.MaxFrameDelta);
+        // The stall is not carried on into the frames after it.
+        Assert.Equal(1f / 60f, clock.Next(1 / 60.0));
+
+        string path = Path.Combine(Path.GetTempPath(), "novapatrol-stall-" + Guid.NewGuid().ToString("N") + ".npr");
+        try
+        {
+            var options = new GameOptions { Headless = true, Autoplay = true, Seed = 3, SeedGiven = true, RecordPath = path };
+            using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() }))
+            {
+                for (int i = 0; i < 120; i++) session.Step(i == 60 ? delta : clock.Next(1 / 60.0));
+                session.FinishRecording();
+            }
+            Assert.Equal(120, ReplayFile.Read(path).Frames);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void A_full_disk_stops_the_recording_with_one_warning_and_the_game_goes_on()
     {
