@@ -182,7 +182,7 @@ public static class DesktopHost
     {
         if (options.ReplayPath != null) return null;
         string prefs = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
-        var keeper = new GameKeeper(GameKeeper.DefaultDir(), GameKeeper.ScoresBeside(prefs), log);
+        var keeper = new GameKeeper(GameKeeper.DefaultDir(), JsonFileScoreStore.BesidePreferences(prefs), log);
         try { Directory.CreateDirectory(keeper.Dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -48,15 +48,6 @@ public sealed class GameKeeper
         return System.IO.Path.Combine(root, "novapatrol", "replays");
     }
 
-    /// <summary>The high-score table's file for a preferences file: scores.json beside prefs.json, NAME.scores.json beside any other.</summary>
-    public static string ScoresBeside(string prefsPath)
-    {
-        string full = System.IO.Path.GetFullPath(prefsPath);
-        string dir = System.IO.Path.GetDirectoryName(full)!;
-        string name = System.IO.Path.GetFileName(full);
-        return System.IO.Path.Combine(dir, name == "prefs.json" ? "scores.json" : System.IO.Path.GetFileNameWithoutExtension(name) + ".scores.json");
-    }
-
     /// <summary>After each frame: notes a game's start and keeps it when it ends.</summary>
     public void AfterFrame(GameSession session)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using NovaPatrol.Engine;
 
 namespace NovaPatrol.Game;
 
@@ -79,70 +80,77 @@ public sealed class ReplayReader : IDisposable
     {
         if (!lines.Next()) throw new ReplayFormatException(file, 1, lines.NothingRead());
         if (lines.Line.Trim((byte)' ').IsEmpty) throw new ReplayFormatException(file, 1, "empty file: the first line holds the seed");
-        using var head = ParseDocument(HeaderKeys);
-        var h = head.RootElement;
-        int version = Int(h, "version", required: true, 0);
-        if (version < OldestVersion || version > InputRecorder.Version)
-            throw Fault($"version {version} is not one this game reads ({OldestVersion} to {InputRecorder.Version})");
-        if (!h.TryGetProperty("seed", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetUInt64(out ulong seed))
-            throw Fault("\"seed\" must be a whole number");
-        var device = new DeviceProfile(
-            Int(h, "desktop", false, 1) != 0,
-            Int(h, "accel", false, 0) != 0,
-            Float(h, "dpi", 96f),
-            Int(h, "sw", false, 480),
-            Int(h, "sh", false, 686));
-        if (device.ScreenWidth <= 0 || device.ScreenHeight <= 0) throw Fault("the screen size must be positive");
-        Dictionary<string, int>? prefs = null;
-        if (h.TryGetProperty("prefs", out var p))
+        return Entries(h =>
         {
-            if (p.ValueKind != JsonValueKind.Object) throw Fault("\"prefs\" must be an object of whole numbers");
-            prefs = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var kv in p.EnumerateObject())
+            h.OnlyKeys(HeaderKeys);
+            int version = h["version"].Whole();
+            if (version < OldestVersion || version > InputRecorder.Version)
+                throw Fault($"version {version} is not one this game reads ({OldestVersion} to {InputRecorder.Version})");
+            ulong seed = h["seed"].Unsigned();
+            var device = new DeviceProfile(
+                Optional(h, "desktop", 1) != 0,
+                Optional(h, "accel", 0) != 0,
+                h.TryGet("dpi", out var dpi) ? dpi.Single(0, 10000) : 96f,
+                Optional(h, "sw", 480),
+                Optional(h, "sh", 686));
+            if (device.ScreenWidth <= 0 || device.ScreenHeight <= 0) throw Fault("the screen size must be positive");
+            Dictionary<string, int>? prefs = null;
+            if (h.TryGet("prefs", out var p))
             {
-                if (kv.Value.ValueKind != JsonValueKind.Number || !kv.Value.TryGetInt32(out int v))
-                    throw Fault($"prefs \"{kv.Name}\" must be a whole number");
-                prefs[kv.Name] = v;
+                prefs = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var kv in p.Members()) prefs[kv.Key] = kv.Whole();
             }
-        }
-        string? build = null;
-        if (h.TryGetProperty("build", out var b))
+            string? build = h.TryGet("build", out var b) ? b.Text() : null;
+            return new ReplayHeader(version, seed, device, prefs, build, h.TryGet("scores", out var table) ? Scores(table) : null,
+                Optional(h, "god", 0) != 0, h.TryGet("title", out var title) ? Title(title) : null);
+        });
+    }
+
+    static int Optional(JsonEntry e, string key, int fallback) => e.TryGet(key, out var v) ? v.Whole() : fallback;
+
+    // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ...]}
+    static (IReadOnlyList<ScoreEntry>, string) Scores(JsonEntry table)
+    {
+        table.OnlyKeys("last", "rows");
+        var list = new List<ScoreEntry>();
+        foreach (var row in table["rows"].Items())
         {
-            if (b.ValueKind != JsonValueKind.String) throw Fault("\"build\" must be a text");
-            build = b.GetString();
+            var cells = row.Items().ToArray();
+            if (cells.Length != 4) throw row.Fail("must be [initials, score, level, date]");
+            if (!DateOnly.TryParseExact(cells[3].Text(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
+                throw cells[3].Fail("must be a date written 2026-12-24");
+            list.Add(new ScoreEntry(cells[0].Text(), cells[1].Whole(), cells[2].Whole(), date));
         }
-        return new ReplayHeader(version, seed, device, prefs, build, h.TryGetProperty("scores", out var table) ? Scores(table) : null,
-            Int(h, "god", false, 0) != 0, h.TryGetProperty("title", out var title) ? Title(title) : null);
+        return (list, table["last"].Text());
     }
 
     // {"score":5661,"after":1,"sign":0}
-    TitleCarry Title(JsonElement title)
+    static TitleCarry Title(JsonEntry title)
     {
-        if (title.ValueKind != JsonValueKind.Object) throw Fault("\"title\" must hold \"score\", \"after\" and \"sign\"");
-        int sign = Int(title, "sign", false, -1);
-        if (sign < -1) throw Fault("\"title\" \"sign\" must be a row's place or -1");
-        return new TitleCarry(Int(title, "score", true, 0), Int(title, "after", false, 0) != 0, sign);
+        title.OnlyKeys("score", "after", "sign");
+        return new TitleCarry(title["score"].Whole(), Optional(title, "after", 0) != 0, title.TryGet("sign", out var sign) ? sign.Whole(-1) : -1);
     }
 
-    // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ...]}
-    (IReadOnlyList<NovaPatrol.Engine.ScoreEntry>, string) Scores(JsonElement table)
+    /// <summary>
+    /// Reads the current line (a header, checkpoint, game start or end: a few lines a recording)
+    /// with the shared JSON reader; a fault names the line and the entry. Frame lines, every line
+    /// but a few, keep to the streaming reader, which allocates nothing.
+    /// </summary>
+    T Entries<T>(Func<JsonEntry, T> read)
     {
-        const string wants = "\"scores\" must hold \"last\" (three letters) and \"rows\" of [initials, score, level, date]";
-        if (table.ValueKind != JsonValueKind.Object
-            || !table.TryGetProperty("last", out var last) || last.ValueKind != JsonValueKind.String
-            || !table.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array)
-            throw Fault(wants);
-        var list = new List<NovaPatrol.Engine.ScoreEntry>();
-        foreach (var row in rows.EnumerateArray())
+        try
         {
-            if (row.ValueKind != JsonValueKind.Array || row.GetArrayLength() != 4
-                || row[0].ValueKind != JsonValueKind.String || !Whole(row[1], out int score) || !Whole(row[2], out int level)
-                || row[3].ValueKind != JsonValueKind.String
-                || !DateOnly.TryParseExact(row[3].GetString(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
-                throw Fault(wants);
-            list.Add(new NovaPatrol.Engine.ScoreEntry(row[0].GetString()!, score, level, date));
+            using var json = JsonFile.Parse(file, lines.Line.ToArray(), $"line {lines.Number}");
+            var root = json.Root;
+            if (root.Kind != JsonValueKind.Object) throw Fault("each line is a JSON object");
+            return read(root);
         }
-        return (list, last.GetString()!);
+        catch (SceneDataException e)
+        {
+            string said = e.Message.StartsWith(e.File + ": ", StringComparison.Ordinal) ? e.Message[(e.File.Length + 2)..] : e.Message;
+            if (said.StartsWith($"line {lines.Number}: ", StringComparison.Ordinal)) said = said[$"line {lines.Number}: ".Length..];
+            throw Fault(said);
+        }
     }
 
     /// <summary>Reads the next line after the header and says what it held.</summary>
@@ -257,106 +265,34 @@ public sealed class ReplayReader : IDisposable
         return v;
     }
 
-    void ReadCheckpoint()
+    void ReadCheckpoint() => Checkpoint = Entries(line =>
     {
-        using var doc = ParseDocument(["c"]);
-        var c = doc.RootElement.GetProperty("c");
-        if (c.ValueKind != JsonValueKind.Object) throw Fault("\"c\" must be an object");
-        foreach (var p in c.EnumerateObject())
-            if (Array.IndexOf(CheckpointKeys, p.Name) < 0) throw Fault($"unknown field \"{p.Name}\"");
-        long frame = Long(c, "fr");
+        var c = line.OnlyKeys("c")["c"].OnlyKeys(CheckpointKeys);
+        long frame = c["fr"].Long();
         if (frame != FramesRead - 1) throw Fault($"a checkpoint of frame {frame} after frame {FramesRead - 1}");
-        if (!c.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.Number || !t.TryGetDouble(out double time) || !double.IsFinite(time))
-            throw Fault("\"t\" must be a number");
-        Checkpoint = new Checkpoint(frame, time, Int(c, "score", true, 0), Int(c, "level", true, 0), Int(c, "lives", true, 0),
-            Float(c, "hull", float.NaN), Int(c, "objects", true, 0), Hex(c, "places"), Hex(c, "random"));
-    }
+        return new Checkpoint(frame, c["t"].Number(), c["score"].Whole(), c["level"].Whole(), c["lives"].Whole(),
+            c["hull"].Single(), c["objects"].Whole(), Hex(c["places"]), Hex(c["random"]));
+    });
 
-    void ReadEnd()
+    void ReadEnd() => EndReport = Entries(line =>
     {
-        using var doc = ParseDocument(["end"]);
-        var e = doc.RootElement.GetProperty("end");
-        if (e.ValueKind != JsonValueKind.Object) throw Fault("\"end\" must be an object");
-        foreach (var p in e.EnumerateObject())
-            if (Array.IndexOf(EndKeys, p.Name) < 0) throw Fault($"unknown field \"{p.Name}\"");
-        if (Long(e, "frames") != FramesRead) throw Fault($"the end says {Long(e, "frames")} frames after {FramesRead}");
-        if (!e.TryGetProperty("report", out var report) || report.ValueKind != JsonValueKind.Object) throw Fault("\"report\" must be an object");
-        EndReport = report.Clone();
-    }
+        var e = line.OnlyKeys("end")["end"].OnlyKeys(EndKeys);
+        long frames = e["frames"].Long();
+        if (frames != FramesRead) throw Fault($"the end says {frames} frames after {FramesRead}");
+        return e["report"].Object().Value.Clone();
+    });
 
-    void ReadStart()
+    void ReadStart() => GameStartFrame = Entries(line =>
     {
-        using var doc = ParseDocument(["start"]);
-        long frame = Long(doc.RootElement, "start");
+        long frame = line.OnlyKeys("start")["start"].Long();
         if (frame != FramesRead - 1) throw Fault($"a game start after frame {frame}, read after frame {FramesRead - 1}");
-        GameStartFrame = frame;
-    }
+        return frame;
+    });
 
-    static bool Whole(JsonElement e, out int value)
+    static ulong Hex(JsonEntry e)
     {
-        value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
-    }
-
-    JsonDocument ParseDocument(string[] allowed)
-    {
-        JsonDocument doc;
-        if (!System.Text.Unicode.Utf8.IsValid(lines.Line)) throw Fault("not valid UTF-8 text");
-        try { doc = JsonDocument.Parse(lines.Line.ToArray()); }
-        catch (JsonException e) { throw Fault("not JSON: " + e.Message); }
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            doc.Dispose();
-            throw Fault("each line is a JSON object");
-        }
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            if (Array.IndexOf(allowed, p.Name) < 0)
-            {
-                string name = p.Name;
-                doc.Dispose();
-                throw Fault($"unknown field \"{name}\"");
-            }
-        }
-        return doc;
-    }
-
-    long Long(JsonElement e, string key)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long x))
-            throw Fault($"\"{key}\" must be a whole number");
-        return x;
-    }
-
-    ulong Hex(JsonElement e, string key)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String
-            || !ulong.TryParse(v.GetString(), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out ulong x))
-            throw Fault($"\"{key}\" must be a hexadecimal digest");
-        return x;
-    }
-
-    int Int(JsonElement e, string key, bool required, int fallback)
-    {
-        if (!e.TryGetProperty(key, out var v))
-        {
-            if (required) throw Fault($"\"{key}\" is missing");
-            return fallback;
-        }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int x))
-            throw Fault($"\"{key}\" must be a whole number");
-        return x;
-    }
-
-    float Float(JsonElement e, string key, float fallback)
-    {
-        if (!e.TryGetProperty(key, out var v))
-        {
-            if (float.IsNaN(fallback)) throw Fault($"\"{key}\" is missing");
-            return fallback;
-        }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float x) || !float.IsFinite(x))
-            throw Fault($"\"{key}\" must be a number");
+        if (!ulong.TryParse(e.Text(), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out ulong x))
+            throw e.Fail("must be a hexadecimal digest");
         return x;
     }
 

@@ -123,9 +123,9 @@ public sealed class HostTests : IDisposable
     public static TheoryData<string[], int, string> BrokenRecordings => new()
     {
         { [], 1, "empty file" },
-        { ["{\"seed\":1}", Frame0], 1, "\"version\" is missing" },
+        { ["{\"seed\":1}", Frame0], 1, "version: missing" },
         { ["{\"seed\":1,\"version\":9}", Frame0], 1, "version 9" },
-        { ["{\"seed\":-1,\"version\":1}", Frame0], 1, "\"seed\"" },
+        { ["{\"seed\":-1,\"version\":1}", Frame0], 1, "seed: must be a whole number" },
         { [Header, Frame0, "{\"f\":1,\"dt\":0.0166"], 3, "not JSON" },
         { [Header, Frame0, "[1,2]"], 3, "JSON object" },
         { [Header, Frame0, "{\"f\":2,\"dt\":0.0166}"], 3, "frame 2 where frame 1" },
