@@ -72,9 +72,19 @@ public partial class menu
         var ads = World.Services.Ads;
         adaptiveSize = ads.AdaptiveBannerSize(ads.FullWidth);
         bannerView = ads.CreateBanner(_bannerId, adaptiveSize, AdPosition.Top);
-        bannerView.Loaded += hideBanner;
+        bannerView.Loaded += bannerLoaded;
         bannerView.Load(new AdRequest());
-        hideBanner();
+        bannerLoaded();
+    }
+
+    /// <summary>True when the title this run opened on had a game behind it, which shows the banner.</summary>
+    bool bannerOnTitle;
+
+    // A banner made (or loaded) shows only on a title that follows a game.
+    void bannerLoaded()
+    {
+        if (bannerOnTitle && startGameText.Visible && gameState == GameState.NoGame) showBanner();
+        else hideBanner();
     }
 
     public void LoadInterstitialAd()

@@ -19,6 +19,8 @@ public partial class menu
         showScore();
         if (!afterGame) return;
         highScoreText.Visible = true;
+        // The banner is made a moment after the scene starts; it shows once it is.
+        bannerOnTitle = true;
         showBanner();
         ScoreBoard.toSign = rowToSign;
     }

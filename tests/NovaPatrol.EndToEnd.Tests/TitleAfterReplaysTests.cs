@@ -26,6 +26,9 @@ public sealed class TitleAfterReplaysTests : IDisposable
     static (string Score, bool High, int ToSign) Title() =>
         (NovaPatrol.Scripts.menu.scoreText.Text, NovaPatrol.Scripts.menu.highScoreText.Visible, NovaPatrol.Scripts.ScoreBoard.toSign);
 
+    /// <summary>The house banner at the top of the title (made a moment after the scene starts).</summary>
+    static bool BannerShown(GameSession session) => session.World.Find("houseBanner") is { ActiveSelf: true };
+
     /// <summary>Opens the score table as its title control does: true when it offers to sign a row.</summary>
     static bool OffersToSign(GameSession session)
     {
@@ -52,6 +55,7 @@ public sealed class TitleAfterReplaysTests : IDisposable
             before.World.Find("menu")!.GetComponent<NovaPatrol.Scripts.menu>()!.gameOver();
             Steps(before, 200);
             Assert.True(ScriptStateOnTitle());
+            Assert.True(BannerShown(before));
             carried = TitleCarry.Capture();
             Assert.Equal(("Score 5661", true, 0), Title());
         }
@@ -62,6 +66,8 @@ public sealed class TitleAfterReplaysTests : IDisposable
         {
             Steps(after, 30);
             Assert.Equal(("Score 5661", true, 0), Title());
+            Steps(after, 180);
+            Assert.True(BannerShown(after));
             // The table screen is opened by hand, not by recorded keys: after the recording ends.
             after.FinishRecording();
             Assert.True(OffersToSign(after));
