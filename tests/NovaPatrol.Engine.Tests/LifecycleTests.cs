@@ -497,4 +497,96 @@ public class LifecycleTests
         world.Frames(3, 0.1f);
         Assert.Equal(moved, go.Particles.Alive.ToArray());
     }
+
+    sealed class Faulty : Component
+    {
+        public string failIn = "";
+        public int updates;
+        void Fail(string hook) { if (failIn == hook) throw new InvalidOperationException("broken " + hook); }
+        public override void Start() => Fail("Start");
+        public override void FixedUpdate() => Fail("FixedUpdate");
+        public override void Update() { updates++; Fail("Update"); }
+        public override void OnTriggerEnter(GameObject other) => Fail("OnTriggerEnter");
+        void Tick() => Fail("Tick");
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("FixedUpdate")]
+    [InlineData("Update")]
+    [InlineData("OnTriggerEnter")]
+    [InlineData("Tick")]
+    public void A_failing_hook_is_logged_with_its_object_and_counted_and_the_frame_goes_on(string hook)
+    {
+        var world = TestWorld.Create(out var log);
+        world.Physics.Contacts.Allow(0, 1);
+        var faulty = new Faulty { failIn = hook };
+        var healthy = new Recorder();
+        world.Add(TestWorld.Circle("broken", 0, Vector2.Zero, 0.5f, faulty));
+        world.Add(TestWorld.Circle("fine", 1, Vector2.Zero, 0.5f, healthy));
+        faulty.Invoke("Tick", 0.02f);
+        world.Step(GameTime.FixedDeltaTime);
+        world.Step(GameTime.FixedDeltaTime);
+
+        Assert.True(world.ExceptionCount >= 1);
+        Assert.Equal(world.ExceptionCount, log.Errors.Count);
+        Assert.Contains($"Faulty.{hook} on \"broken\"", log.Errors[0]);
+        Assert.Contains("broken " + hook, log.Errors[0]);
+        Assert.Equal("S1 F1 U1 F2 U2", string.Join(" ", healthy.Seen));
+        Assert.Equal(2, faulty.updates);
+    }
+
+    [Fact]
+    public void Scene_objects_wake_once_when_the_scene_is_in_place_and_added_parts_wake_at_once()
+    {
+        var world = TestWorld.Create();
+        var inScene = new Thing();
+        var child = new Thing();
+        var root = TestWorld.Object("root", inScene);
+        TestWorld.Object("child", child).SetParent(root);
+        world.AddSceneObject(root);
+        Assert.Equal((0, 0), (inScene.awakes, child.awakes));
+        world.AwakeScene();
+        Assert.Equal((1, 1), (inScene.awakes, child.awakes));
+
+        var late = root.AddComponent(new Thing());
+        Assert.Equal(1, late.awakes);
+        Assert.Null(TestWorld.Object("bare").GetComponent<Thing>());
+        world.Frames(1);
+        Assert.Equal((1, 1, 1), (inScene.awakes, child.awakes, inScene.starts));
+    }
+
+    [Fact]
+    public void An_object_spawned_in_a_contact_is_set_up_and_runs_its_frame_in_that_same_frame()
+    {
+        var world = TestWorld.Create();
+        world.Physics.Contacts.Allow(0, 1);
+        TestWorld.Template<Thing>(world, "thing");
+        var spawner = new Spawner { from = "contact" };
+        world.Add(TestWorld.Circle("spawner", 0, Vector2.Zero, 0.5f, spawner));
+        world.Add(TestWorld.Circle("target", 1, Vector2.Zero));
+        world.Step(GameTime.FixedDeltaTime);
+        var made = spawner.made!;
+        Assert.Equal((1L, 1L), (made.startFrame, made.firstUpdateFrame));
+    }
+
+    [Fact]
+    public void Removal_takes_the_ui_element_with_it_and_stops_a_sound_unless_it_is_an_effect_s_own()
+    {
+        var world = TestWorld.Create();
+        var clip = new AudioClip("bang", 5f);
+        var label = world.Add(new GameObject("label") { Ui = new UiText { Text = "hi" } });
+        var gun = world.Add(new GameObject("gun") { Audio = new AudioSource { Clip = clip } });
+        var blast = world.Add(new GameObject("blast") { Audio = new AudioSource { Clip = clip, PlayOnAwake = true } });
+        gun.Audio!.Play();
+        Assert.True(blast.Audio!.IsPlaying);
+        world.Destroy(label);
+        world.Destroy(gun);
+        world.Destroy(blast);
+        world.Frames(1, 0.1f);
+        Assert.DoesNotContain(label.Ui, world.Ui.Elements);
+        Assert.False(gun.Audio.IsPlaying);
+        Assert.True(blast.Audio.IsPlaying);
+        Assert.Equal(3, world.MaxLiveObjects);
+    }
 }

@@ -46,12 +46,13 @@ public class RandomTests
     [InlineData(-3.3f, 7.9f)]
     [InlineData(-7.5f, 7.5f)]
     [InlineData(2.5f, 2.5f)]
+    [InlineData(2f, -2f)]       // given the wrong way round, still between the two
     public void Real_ranges_reach_both_ends_exactly(float min, float max)
     {
         Assert.Equal(min, new GameRandom(FirstDrawIsZero).Range(min, max));
         Assert.Equal(max, new GameRandom(FirstDrawIsOne).Range(min, max));
         var random = new GameRandom(11);
-        for (int i = 0; i < 100_000; i++) Assert.InRange(random.Range(min, max), min, max);
+        for (int i = 0; i < 100_000; i++) Assert.InRange(random.Range(min, max), MathF.Min(min, max), MathF.Max(min, max));
     }
 
     [Fact]

@@ -18,6 +18,13 @@ public class SchedulerTests
         void SelfChain() { Note("Self"); Invoke(nameof(SelfChain), 0); }
         void Die() { Note("Die"); Destroy(GameObject); }
         void Pause() { Note("Pause"); World.Time.TimeScale = 0; }
+        public bool chainFromStep;
+        public override void FixedUpdate()
+        {
+            if (!chainFromStep) return;
+            chainFromStep = false;
+            Invoke(nameof(A), 0);
+        }
     }
 
     /// <summary>A copy spawned from a template, with a call pending when it was destroyed.</summary>
@@ -60,6 +67,8 @@ public class SchedulerTests
             (frame, w) => { if (frame == 2) w.Destroy(w.Find("timed")!); }),
         new("calls due after the one that destroys never run", c => { c.Invoke("Die", 0.5f); c.Invoke("A", 0.5f); c.Invoke("B", 0.75f); }, 4, "Die@2"),
         new("a call scheduled by a call runs next frame at the earliest", c => c.Invoke("Chain", 0.25f), 3, "Chain@1 A@2"),
+        // A physics step comes before the frame's calls, so what it schedules with no delay runs in the same frame.
+        new("a call made in a physics step runs in that frame", c => ((Timed)c).chainFromStep = true, 2, "A@1"),
         new("a call rescheduling itself runs once a frame", c => c.Invoke("SelfChain", 0), 3, "Self@1 Self@2 Self@3"),
         // A repeat of no interval would never leave the frame; it runs once a physics step instead.
         new("a repeat with no interval runs once a physics step", c => c.InvokeRepeating("A", 0.25f, 0), 2,

@@ -56,6 +56,18 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_world_place_set_under_a_raised_parent_keeps_every_axis()
+    {
+        var parent = new GameObject("parent") { LocalPosition = new Vector3(1, 1, 0.5f), LocalRotation = 90, LocalScale = new Vector3(2, 3, 1) };
+        var child = new GameObject("child");
+        child.SetParent(parent);
+        child.Position = new Vector3(0, 5, 2);
+        // (-1, 4) from the parent, turned back a quarter to (4, 1), unscaled to (2, 1/3); 1.5 above it.
+        Near(new Vector3(2, 1f / 3, 1.5f), child.LocalPosition);
+        Near(new Vector3(0, 5, 2), child.Position);
+    }
+
+    [Fact]
     public void Re_parenting_moves_the_child_from_one_list_to_the_other()
     {
         var (parent, child) = Pair();
