@@ -40,9 +40,7 @@ public static class DesktopHost
         Task<GameSession>? early = options.Touch ? null : Task.Run(() => new GameSession(options,
             new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
             Parts(log, relay, screen, images, shelf, prefs)));
-        using var window = new DesktopBackend(settings, screen, log);
-        window.Images = images;
-        window.Prepare(GameImageSource.TitleSet);
+        using var window = new DesktopBackend(settings, screen, log, images, GameImageSource.TitleSet);
         // Opened after the window: both load system libraries, which the loader does one at a time.
         using var audio = options.Mute ? null : new LateAudio(log);
         relay.Target = audio;

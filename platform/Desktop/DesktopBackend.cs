@@ -23,11 +23,15 @@ public sealed unsafe class DesktopBackend : IDisposable
     bool open;
     bool fullscreen, vsync;
 
-    public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null, IErrorLog? log = null)
+    /// <param name="images">Where the pictures come from, if known before the window opens.</param>
+    /// <param name="first">Pictures the first frame draws: made ready on workers while the window opens.</param>
+    public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null, IErrorLog? log = null, IImageSource? images = null, IEnumerable<string>? first = null)
     {
         this.log = log ?? new ConsoleErrorLog();
-        // The font needs no window: its glyphs are made while the window opens.
+        // The font and the first frame's pictures need no window: they are made while it opens.
         var font = Task.Run(() => TextCache.Prepare(settings.FontsDir));
+        var textures = new TextureCache { Images = images };
+        if (first != null) textures.Prepare(first);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         vsync = settings.Vsync;
         // Always running: raylib would otherwise stop inside its event poll while the window is
@@ -69,7 +73,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         fullscreen = settings.Fullscreen;
         var prepared = font.GetAwaiter().GetResult();
         if (prepared.Warning != null) this.log.Warn(prepared.Warning);
-        renderer = new Renderer(prepared);
+        renderer = new Renderer(prepared, textures);
         Screen = screen ?? new DesktopScreen { Vsync = settings.Vsync };
         Screen.Fullscreen = fullscreen;
         UpdateBox();

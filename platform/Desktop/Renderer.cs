@@ -30,11 +30,15 @@ public sealed class Renderer : IDisposable
 
     // Cached once: sorting through a comparer object would make a new delegate every frame.
     static readonly Comparison<Item> Order = DepthOrder;
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     readonly TextCache text;
     Item[] items = new Item[1024];
 
-    internal Renderer(TextCache.Prepared font) => text = new TextCache(font);
+    internal Renderer(TextCache.Prepared font, TextureCache textures)
+    {
+        text = new TextCache(font);
+        this.textures = textures;
+    }
 
     public IImageSource? Images { get => textures.Images; set => textures.Images = value; }
 

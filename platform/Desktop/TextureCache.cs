@@ -34,24 +34,30 @@ sealed unsafe class TextureCache : IDisposable
     readonly ConcurrentDictionary<string, Task<AtlasPage?>> pageOf = new(StringComparer.Ordinal);
     readonly Dictionary<AtlasPage, Texture2D> pages = new();
     Task<AtlasPage?> previousPage = Task.FromResult<AtlasPage?>(null);
-    readonly Entry white;
+    Entry white;
+    bool whiteMade;
 
     /// <summary>A picture with its mipmap levels made, ready to upload, and its lit boxes.</summary>
     sealed record Levels(ImageData Image, NativeBuffer Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches);
 
     public IImageSource? Images { get; set; }
 
-    public TextureCache()
-    {
-        byte[] px = new byte[8 * 8 * 4];
-        Array.Fill(px, (byte)255);
-        white = Upload(new ImageData(8, 8, px), wrap: false, mipmaps: false);
-        // Sample the middle of the block so filtering never reaches past its edge.
-        white.Source = new Rectangle(2, 2, 4, 4);
-    }
-
     /// <summary>A 1x1-looking white quad for bars and panels.</summary>
-    public Entry White => white;
+    /// <remarks>Made on first use, not with the cache: the cache is made, and its pictures prepared, before the window (and GL) is there.</remarks>
+    public Entry White
+    {
+        get
+        {
+            if (whiteMade) return white;
+            byte[] px = new byte[8 * 8 * 4];
+            Array.Fill(px, (byte)255);
+            white = Upload(new ImageData(8, 8, px), wrap: false, mipmaps: false);
+            // Sample the middle of the block so filtering never reaches past its edge.
+            white.Source = new Rectangle(2, 2, 4, 4);
+            whiteMade = true;
+            return white;
+        }
+    }
 
     /// <summary>
     /// Makes the pictures on a worker: those small enough packed into one atlas page with its mipmap
@@ -133,7 +139,7 @@ sealed unsafe class TextureCache : IDisposable
         var image = Images?.Load(name);
         if (image == null || !Usable(image))
         {
-            e = white;
+            e = White;
             e.Placeholder = true;
             e.Tint = PlaceholderColour(name);
         }
