@@ -100,9 +100,8 @@ public static class DesktopHost
             {
                 // The rest of the pictures and the sound wait for the first frame, so they do not
                 // hold up the window; the aliens are made first, the music last.
-                images.Prefetch();
                 // Each group its own atlas page, so the aliens' page need not wait for the rest.
-                foreach (var group in GameImageSource.PlayGroups) window.Prepare(group);
+                foreach (var group in GameImageSource.PlayGroups) window.Prepare(group, background: true);
                 if (audio != null) GameClips.Prefetch(session.Clips);
                 if (traceStartup) TraceStartup(stderr);
             }

@@ -109,7 +109,7 @@ public sealed unsafe class DesktopBackend : IDisposable
     public IImageSource? Images { get => renderer.Images; set => renderer.Images = value; }
 
     /// <summary>Makes these pictures ready for the GPU on worker threads, so their first frame only uploads them.</summary>
-    public void Prepare(IEnumerable<string> names) => renderer.Prepare(names);
+    public void Prepare(IEnumerable<string> names, bool background = false) => renderer.Prepare(names, background);
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>The picture in the title bar and the task bar.</summary>

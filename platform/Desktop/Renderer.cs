@@ -43,7 +43,7 @@ public sealed class Renderer : IDisposable
     public IImageSource? Images { get => textures.Images; set => textures.Images = value; }
 
     /// <summary>Makes these pictures ready for the GPU on worker threads (the first frame's, while the game loads).</summary>
-    public void Prepare(IEnumerable<string> names) => textures.Prepare(names);
+    public void Prepare(IEnumerable<string> names, bool background = false) => textures.Prepare(names, background);
     public string FontPath => text.FontPath;
 
     public void Draw(World world, Letterbox box)

@@ -34,6 +34,9 @@ sealed unsafe class TextureCache : IDisposable
     readonly ConcurrentDictionary<string, Task<AtlasPage?>> pageOf = new(StringComparer.Ordinal);
     readonly Dictionary<AtlasPage, Texture2D> pages = new();
     Task<AtlasPage?> previousPage = Task.FromResult<AtlasPage?>(null);
+    // Workers for pictures wanted after the first frame.
+    readonly TaskScheduler laterWorkers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, BackgroundWorkers).ConcurrentScheduler;
+    const int BackgroundWorkers = 2;
     Entry white;
     bool whiteMade;
 
@@ -63,8 +66,11 @@ sealed unsafe class TextureCache : IDisposable
     /// Makes the pictures on a worker: those small enough packed into one atlas page with its mipmap
     /// levels, the others each with its own levels; their first use then only uploads them.
     /// </summary>
-    public void Prepare(IEnumerable<string> names)
+    /// <param name="background">Made by a few workers at a time: pictures wanted later, whose garbage,
+    /// made on every core at once, would set the process's peak memory.</param>
+    public void Prepare(IEnumerable<string> names, bool background = false)
     {
+        var scheduler = background ? laterWorkers : TaskScheduler.Default;
         var source = Images;
         if (source == null) return;
         var list = new List<string>();
@@ -77,10 +83,11 @@ sealed unsafe class TextureCache : IDisposable
         for (int i = 0; i < wanted.Length; i++)
         {
             string n = wanted[i];
-            loads[i] = Task.Run(() => source.Load(n) is ImageData image && Usable(image) ? image : null);
+            loads[i] = Task.Factory.StartNew(() => source.Load(n) is ImageData image && Usable(image) ? image : null,
+                CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
             // A picture that cannot be made is met again, and told, when it is first drawn.
             ahead.TryAdd(n, loads[i].ContinueWith(static t => t.IsCompletedSuccessfully && t.Result is ImageData image && !AtlasPage.Fits(image) ? Make(image) : null,
-                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
+                CancellationToken.None, TaskContinuationOptions.None, scheduler));
         }
         // Pages one at a time, in the order asked for: each page's pixels are let go of once it is up,
         // so building them side by side would only pile up memory.
