@@ -90,27 +90,8 @@ public sealed class JsonFileScoreStore : IScoreStore
         return (list, last);
     }
 
-    void SetAside(string why)
-    {
-        string outcome;
-        try
-        {
-            // Every damaged file is kept: the newest takes the first free numbered name.
-            string bad = path + ".bad";
-            for (int n = 1; FileKinds.Of(bad) != PathKind.Missing || File.Exists(bad) || Directory.Exists(bad); n++)
-            {
-                if (n > 1000) throw new IOException("too many set-aside files");
-                bad = $"{path}.bad.{n}";
-            }
-            File.Move(path, bad);
-            outcome = $"moved it to {bad}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            outcome = $"could not move it aside ({e.Message.TrimEnd('.')})";
-        }
-        log.Warn($"score table {path} is damaged ({why}); {outcome}; starting an empty table");
-    }
+    void SetAside(string why) =>
+        log.Warn($"score table {path} is damaged ({why}); {DamagedFile.SetAside(path)}; starting an empty table");
 
     public void Save(IReadOnlyList<ScoreEntry> entries, string lastInitials)
     {

@@ -87,27 +87,8 @@ public sealed class JsonFilePreferences : IPreferences
         }
     }
 
-    void SetAside(string why)
-    {
-        string outcome;
-        try
-        {
-            // Every damaged file is kept: the newest takes the first free numbered name.
-            string bad = path + ".bad";
-            for (int n = 1; FileKinds.Of(bad) != PathKind.Missing || File.Exists(bad) || Directory.Exists(bad); n++)
-            {
-                if (n > 1000) throw new IOException("too many set-aside files");
-                bad = $"{path}.bad.{n}";
-            }
-            File.Move(path, bad);
-            outcome = $"moved it to {bad}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            outcome = $"could not move it aside ({e.Message})";
-        }
-        log.Warn($"preferences file {path} is damaged ({why}); {outcome}; using defaults");
-    }
+    void SetAside(string why) =>
+        log.Warn($"preferences file {path} is damaged ({why}); {DamagedFile.SetAside(path)}; using defaults");
 
     void Save()
     {
