@@ -68,7 +68,10 @@ public class SchedulerTests
         new("calls due after the one that destroys never run", c => { c.Invoke("Die", 0.5f); c.Invoke("A", 0.5f); c.Invoke("B", 0.75f); }, 4, "Die@2"),
         new("a call scheduled by a call runs next frame at the earliest", c => c.Invoke("Chain", 0.25f), 3, "Chain@1 A@2"),
         // A physics step comes before the frame's calls, so what it schedules with no delay runs in the same frame.
-        new("a call made in a physics step runs in that frame", c => ((Timed)c).chainFromStep = true, 2, "A@1"),
+        new("a call made in a physics step runs in that frame", c => { }, 3, "A@2",
+            (frame, w) => { if (frame == 2) w.Find("timed")!.GetComponent<Timed>()!.chainFromStep = true; }),
+        // A repeat's next turn counts as scheduled when it is queued again, after calls made before it.
+        new("a repeat's next turn ties after a call made earlier", c => { c.InvokeRepeating("A", 0.25f, 0.25f); c.Invoke("B", 0.5f); }, 2, "A@1 B@2 A@2"),
         new("a call rescheduling itself runs once a frame", c => c.Invoke("SelfChain", 0), 3, "Self@1 Self@2 Self@3"),
         // A repeat of no interval would never leave the frame; it runs once a physics step instead.
         new("a repeat with no interval runs once a physics step", c => c.InvokeRepeating("A", 0.25f, 0), 2,
