@@ -72,6 +72,8 @@ public class SchedulerTests
             (frame, w) => { if (frame == 2) w.Find("timed")!.GetComponent<Timed>()!.chainFromStep = true; }),
         // A repeat's next turn counts as scheduled when it is queued again, after calls made before it.
         new("a repeat's next turn ties after a call made earlier", c => { c.InvokeRepeating("A", 0.25f, 0.25f); c.Invoke("B", 0.5f); }, 2, "A@1 B@2 A@2"),
+        new("repeats tied at every turn keep the order they were made in", c => { c.InvokeRepeating("A", 0.25f, 0.25f); c.InvokeRepeating("B", 0.25f, 0.25f); }, 3,
+            "A@1 B@1 A@2 B@2 A@3 B@3"),
         new("a call rescheduling itself runs once a frame", c => c.Invoke("SelfChain", 0), 3, "Self@1 Self@2 Self@3"),
         // A repeat of no interval would never leave the frame; it runs once a physics step instead.
         new("a repeat with no interval runs once a physics step", c => c.InvokeRepeating("A", 0.25f, 0), 2,
