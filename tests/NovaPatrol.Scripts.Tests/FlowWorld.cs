@@ -78,6 +78,15 @@ public static class FlowWorld
         while (world.Time.Time < end) world.Step(Frame);
     }
 
+    /// <summary>A key held for one frame and let go the next, as a player's tap.</summary>
+    public static void Press(World world, Key key)
+    {
+        world.Input.SetKey(key, true);
+        world.Step(Frame);
+        world.Input.SetKey(key, false);
+        world.Step(Frame);
+    }
+
     /// <summary>Runs frames until the condition holds or the time is up; true if it held.</summary>
     public static bool RunUntil(World world, Func<bool> done, double maxSeconds)
     {

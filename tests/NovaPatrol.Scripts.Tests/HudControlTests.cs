@@ -25,13 +25,7 @@ public sealed class HudControlTests : IDisposable
 
     static (Vector2, Vector2) Anchors(UiText t) => (t.AnchorMin, t.AnchorMax);
 
-    void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(Frame);
-        world.Input.SetKey(key, false);
-        world.Step(Frame);
-    }
+    void Press(Key key) => FlowWorld.Press(world, key);
 
     void StartGame()
     {

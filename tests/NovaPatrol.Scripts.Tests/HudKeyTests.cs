@@ -19,13 +19,7 @@ public sealed class HudKeyTests : IDisposable
 
     public void Dispose() => StaticFields.Reset();
 
-    void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(Frame);
-        world.Input.SetKey(key, false);
-        world.Step(Frame);
-    }
+    void Press(Key key) => FlowWorld.Press(world, key);
 
     [Theory]
     [InlineData(Key.P)]

@@ -8,13 +8,7 @@ public sealed class MenuDriver(World world)
 {
     public World World => world;
 
-    public void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(Frame);
-        world.Input.SetKey(key, false);
-        world.Step(Frame);
-    }
+    public void Press(Key key) => FlowWorld.Press(world, key);
 
     public void Press(params Key[] keys)
     {

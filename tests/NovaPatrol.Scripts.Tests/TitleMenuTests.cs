@@ -18,13 +18,7 @@ public sealed class TitleMenuTests : IDisposable
 
     public void Dispose() => StaticFields.Reset();
 
-    void Press(Key key)
-    {
-        world.Input.SetKey(key, true);
-        world.Step(Frame);
-        world.Input.SetKey(key, false);
-        world.Step(Frame);
-    }
+    void Press(Key key) => FlowWorld.Press(world, key);
 
     void Click(UiElement e)
     {
