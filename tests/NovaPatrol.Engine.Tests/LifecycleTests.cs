@@ -35,6 +35,11 @@ public class LifecycleTests
             if (firstUpdateFrame < 0) firstUpdateFrame = World.Time.FrameCount;
             updates++;
         }
+        public override void OnTriggerStay(GameObject other)
+        {
+            if (starts == 0) updatedBeforeStart = true;
+        }
+        public override void OnTriggerEnter(GameObject other) => OnTriggerStay(other);
         void Tick() { }
     }
 
@@ -554,6 +559,79 @@ public class LifecycleTests
         Assert.Null(TestWorld.Object("bare").GetComponent<Thing>());
         world.Frames(1);
         Assert.Equal((1, 1, 1), (inScene.awakes, child.awakes, inScene.starts));
+    }
+
+    /// <summary>Adds a "thing" to its own live object from Update, a scheduled call or a contact.</summary>
+    sealed class Adder : Component
+    {
+        public string from = "";
+        public Thing? added;
+        public long addedAt = -1;
+
+        public override void Start()
+        {
+            if (from == "call") Invoke(nameof(AddThing), 0.25f);
+        }
+        public override void Update()
+        {
+            if (from == "update" && added == null) AddThing();
+        }
+        public override void OnTriggerEnter(GameObject other)
+        {
+            if (from == "contact" && added == null) AddThing();
+        }
+        public void AddThing()
+        {
+            added = GameObject.AddComponent(new Thing());
+            addedAt = World.Time.FrameCount;
+        }
+    }
+
+    // A part added to a live object is set up like one that came with a new object: after a
+    // physics step it was added in, else at the start of the next frame; always before its frames.
+    [Theory]
+    [InlineData("update", 1)]
+    [InlineData("call", 1)]
+    [InlineData("contact", 0)]
+    [InlineData("between frames", 1)]
+    public void A_part_added_to_a_live_object_is_set_up_once_before_its_first_frame(string from, int framesLater)
+    {
+        var world = TestWorld.Create(out var log);
+        world.Physics.Contacts.Allow(0, 1);
+        var adder = new Adder { from = from };
+        world.Add(TestWorld.Circle("adder", 0, Vector2.Zero, 0.5f, adder));
+        world.Add(TestWorld.Circle("target", 1, Vector2.Zero));
+        world.Frames(2);
+        if (from == "between frames") adder.AddThing();
+
+        world.Frames(3);
+        var thing = adder.added!;
+        Assert.Equal((1, 1), (thing.awakes, thing.starts));
+        Assert.Equal(adder.addedAt + framesLater, thing.startFrame);
+        Assert.Equal(thing.startFrame, thing.firstUpdateFrame);
+        Assert.True(thing.fixedUpdates > 0);
+        Assert.False(thing.updatedBeforeStart);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_part_added_to_an_inactive_object_waits_for_it_and_one_added_to_a_destroyed_object_never_starts()
+    {
+        var world = TestWorld.Create();
+        var sleeper = world.Add(TestWorld.Object("sleeper"));
+        var doomed = world.Add(TestWorld.Object("doomed"));
+        sleeper.SetActive(false);
+        world.Frames(1);
+        var waiting = sleeper.AddComponent(new Thing());
+        world.Destroy(doomed);
+        var lost = doomed.AddComponent(new Thing());
+        world.Frames(2);
+        Assert.Equal((0, 0, 0), (waiting.starts, waiting.updates, lost.starts));
+
+        sleeper.SetActive(true);
+        world.Frames(1);
+        Assert.Equal((1, 1), (waiting.starts, waiting.updates));
+        Assert.Equal((0, 0), (lost.starts, lost.updates));
     }
 
     [Fact]

@@ -125,12 +125,15 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Adds a component; its Awake runs now if the object already lives in a world.</summary>
+    /// <summary>
+    /// Adds a component. On an object already in a world it wakes now and is set up like a part of
+    /// a new object: after the physics step it was added in, else at the start of the next frame.
+    /// </summary>
     public T AddComponent<T>(T component) where T : Component
     {
         component.GameObject = this;
         components.Add(component);
-        if (World != null && InWorld) World.AwakeComponent(component);
+        if (World != null && InWorld) World.AddToLiveObject(component);
         return component;
     }
 

@@ -139,6 +139,13 @@ public sealed class World
 
     internal void AwakeComponent(Component c) => RunHook(c, AwakeCall, "Awake");
 
+    internal void AddToLiveObject(Component c)
+    {
+        c.started = false;
+        pendingStart.Add(c);
+        AwakeComponent(c);
+    }
+
     static readonly Action<Component> AwakeCall = static c => c.Awake();
     static readonly Action<Component> StartCall = static c => c.Start();
 

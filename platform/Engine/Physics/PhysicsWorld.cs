@@ -138,7 +138,9 @@ public sealed partial class PhysicsWorld
         // Whatever an earlier contact of this step destroyed or switched off touches nothing more.
         if (!Alive(self) || !Alive(other)) return;
         var list = self.components;
-        for (int c = 0; c < list.Count; c++)
+        // A part added by this very contact is not set up yet: it hears of the touch from the next step.
+        int parts = list.Count;
+        for (int c = 0; c < parts; c++)
         {
             if (!Alive(self) || !Alive(other)) return;
             world.RunContact(list[c], other, stay);
