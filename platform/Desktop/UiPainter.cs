@@ -23,6 +23,10 @@ static class UiPainter
         float k = world.Input.ScreenHeight > 0 ? box.Height / (float)world.Input.ScreenHeight : 1f;
         float scale = ui.Scale * k;
         var focused = ui.FocusedElement;
+        // Paused, the field is dimmed under the whole pause screen, so its controls read over the
+        // ship and the shots wherever they were held.
+        if (world.Time.TimeScale == 0 && PauseShown(elements))
+            Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), PauseVeil);
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
@@ -54,6 +58,14 @@ static class UiPainter
     }
 
     const string TitleLogo = "title", PauseBand = "pauseBand";
+    static readonly Color PauseVeil = new(0, 0, 8, 140);
+
+    static bool PauseShown(IReadOnlyList<UiElement> elements)
+    {
+        for (int i = 0; i < elements.Count; i++)
+            if (elements[i] is UiText { Style: "pause" } t && t.Text.Length > 0 && t.IsShown) return true;
+        return false;
+    }
 
     /// <summary>The title's logo picture, as large as fits in the text's box, centred, keeping its shape.</summary>
     static void DrawLogo(TextureCache textures, float x, float y, float w, float h, Color tint)
