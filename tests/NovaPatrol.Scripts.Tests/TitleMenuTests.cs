@@ -102,6 +102,32 @@ public sealed class TitleMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData("game over", Key.Enter)]
+    [InlineData("back from the pause", Key.Space)]
+    public void The_title_that_comes_back_after_a_game_has_its_focus_on_start_again(string end, Key key)
+    {
+        FocusWith(Key.Down, Entry("replays"));
+        Press(Key.GamepadStart);
+        Assert.Equal(1, menu.gameState);
+        if (end == "game over")
+        {
+            menu.lives = 1;
+            menu.gameState = 2;
+            Assert.True(RunUntil(world, () => menu.startGameText.Visible, 6));
+        }
+        else
+        {
+            Press(Key.P);
+            FocusWith(Key.Down, menu.backText);
+            Press(Key.Enter);
+        }
+        Run(world, 0.5);
+        Assert.Same(menu.startGameText, world.Ui.FocusedElement);
+        Press(key);
+        Assert.Equal(1, menu.gameState);
+    }
+
+    [Theory]
     [MemberData(nameof(Devices))]
     public void The_pause_screen_is_driven_by_keys_and_back_goes_on(string device, Key down, Key accept, Key back)
     {
