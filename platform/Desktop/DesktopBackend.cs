@@ -67,6 +67,9 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.SetWindowMinSize(140, 200);
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
         Dpi = mm > 0 && mw > 0 ? mw / (mm / 25.4f) : 0;
+        TakeInSize();
+        // The GL's buffers take the new size at a buffer swap: one while hidden, so the first frame shown fills the window.
+        Raylib.SwapScreenBuffer();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         windowed = CurrentWindow();
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -78,6 +81,26 @@ public sealed unsafe class DesktopBackend : IDisposable
         Screen.Fullscreen = fullscreen;
         UpdateBox();
     }
+
+    /// <summary>
+    /// raylib knows a size asked for at once but draws at the old one until the X server's answer
+    /// has been read, in the next frame's event poll: the first frame would fill only the corner of
+    /// the window the size it opened at. The answer is waited for here, a moment at most.
+    /// </summary>
+    static void TakeInSize()
+    {
+        long until = Environment.TickCount64 + SizeWaitMs;
+        while ((Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight())
+            && Environment.TickCount64 < until)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+    }
+
+    // A window manager that turns the size down answers with its own: the wait ends on any answer,
+    // and one that never comes costs no more than this.
+    const int SizeWaitMs = 250;
 
     static List<MonitorArea> Monitors()
     {

@@ -163,6 +163,27 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         Assert.Equal((480, 686), PngSize(shot));
     }
 
+    [WindowFact]
+    public void The_first_frame_fills_the_window_sized_to_the_monitor()
+    {
+        // No --size: the window opens small and hidden, then takes a size that fits the monitor.
+        string shot = Path.Combine(dir, "first.png");
+        using var game = x.Start(dir, "--frames", "1", "--mute", "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs.json"));
+        var (code, _, err) = game.End();
+        Assert.True(code == 0, err);
+        var frame = NovaPatrol.Desktop.RaylibImageFile.Read(shot)!;
+        Assert.True(frame.Width > 480 && frame.Height > 686, $"{frame.Width}x{frame.Height}");
+        // Drawn at the size it opened at, the frame would leave all of the window beyond 480x686 black.
+        int lit = 0;
+        for (int row = frame.Height / 20; row < frame.Height / 5; row++)
+            for (int col = frame.Width * 3 / 4; col < frame.Width * 19 / 20; col++)
+            {
+                int i = (row * frame.Width + col) * 4;
+                if (frame.Rgba[i] + frame.Rgba[i + 1] + frame.Rgba[i + 2] > 0) lit++;
+            }
+        Assert.True(lit > 0, "the top right of the first frame is black");
+    }
+
     static (int, int) PngSize(string path)
     {
         byte[] b = File.ReadAllBytes(path);
