@@ -60,6 +60,12 @@ public sealed class ScoreBoard : Component
     {
         // A game that starts leaves its predecessor's row with the initials it has.
         if (menu.gameState != GameState.NoGame) toSign = -1;
+        showHint();
+    }
+
+    /// <summary>The entry with the title, and the hint under it while a row waits to be signed.</summary>
+    internal void showHint()
+    {
         // The entry stays up under the screen, so the title's focus is still on it when the screen goes.
         bool title = menu.startGameText.Visible;
         scoresButton.Visible = title;

@@ -67,13 +67,16 @@ public partial class menu
         if (error != null) World.Services.Log.Error("consent form failed: " + error);
     }
 
-    public void LoadBannerAd()
+    public void LoadBannerAd() => makeBanner(atOnce: false);
+
+    void makeBanner(bool atOnce)
     {
         var ads = World.Services.Ads;
         adaptiveSize = ads.AdaptiveBannerSize(ads.FullWidth);
         bannerView = ads.CreateBanner(_bannerId, adaptiveSize, AdPosition.Top);
         bannerView.Loaded += bannerLoaded;
-        bannerView.Load(new AdRequest());
+        if (atOnce) bannerView.LoadAtOnce(new AdRequest());
+        else bannerView.Load(new AdRequest());
         bannerLoaded();
     }
 

@@ -58,17 +58,26 @@ public static class DesktopHost
             parts.Devices = input;
             built = new GameSession(options, device, parts);
         }
-        var session = built;
-        window.Images = session.Images;
-        window.SetIcon(session.Images.Load("myShip"));
+        window.Images = built.Images;
+        window.SetIcon(built.Images.Load("myShip"));
+        var chain = new RunChain(options, built, keeper, (next, title) =>
+        {
+            var parts = Parts(log, relay, screen, images, shelf, prefs);
+            parts.Devices = input;
+            parts.Title = title;
+            return new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
+        });
+        if (Environment.GetEnvironmentVariable(BeginAfreshVariable) is string bytes && long.TryParse(bytes, out long at) && keeper != null)
+            keeper.BeginAfreshAt = at;
+        string? afreshShots = Environment.GetEnvironmentVariable(AfreshShotsVariable);
 
         var frameTimes = new FrameTimes();
         var workTimes = new FrameTimes();
         // The X server going away ends the process inside raylib: the run is saved first, as on a signal.
         DisplayLoss.Watch(() =>
         {
-            EndRun(session, keeper);
-            Finish(options, session, frameTimes, workTimes, stdout);
+            chain.EndLast();
+            Finish(options, chain, frameTimes, workTimes, stdout);
             stderr.WriteLine("no display: the X display went away mid-run; the recording and the report are saved");
             stderr.Flush();
         });
@@ -77,12 +86,14 @@ public static class DesktopHost
         bool first = true;
         var frameClock = new FrameClock();
         bool traceStartup = Environment.GetEnvironmentVariable(TraceStartupVariable) == "1";
+        int afresh = 0;
         while (true)
         {
+            var session = chain.Session;
             bool closing = window.CloseRequested || (stop?.Requested ?? false);
             long now = clock.ElapsedTicks;
             float delta = first ? 1f / 60f : frameClock.Next((now - last) / (double)Stopwatch.Frequency);
-            bool warm = session.Frames >= WarmUpFrames;
+            bool warm = chain.Earlier.Frames + session.Frames >= WarmUpFrames;
             if (!first && warm) frameTimes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
             last = now;
             first = false;
@@ -90,13 +101,13 @@ public static class DesktopHost
 
             window.BeginFrame();
             session.Step(delta);
-            keeper?.AfterFrame(session);
+            chain.AfterFrame();
             audio?.Update();
             bool lastFrame = session.Finished;
             window.Draw(session.World, lastFrame ? options.ScreenshotPath : null);
             if (warm) workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
             window.Present();
-            if (session.Frames == 1)
+            if (chain.Earlier.Runs == 0 && session.Frames == 1)
             {
                 // The rest of the pictures and the sound wait for the first frame, so they do not
                 // hold up the window; the aliens are made first, the music last.
@@ -105,69 +116,74 @@ public static class DesktopHost
                 if (audio != null) GameClips.Prefetch(session.Clips);
                 if (traceStartup) TraceStartup(stderr);
             }
+            if (afreshShots != null && session.Frames == 1 && chain.Earlier.Runs > 0)
+                SaveShot(window, session.World, afreshShots, afresh, "after");
             if (lastFrame) break;
             if (shelf is { Requested: true })
             {
                 // The title asked for the replays: this run ends here and a new one begins after them,
-                // on the title this one showed.
-                var title = TitleCarry.Capture();
+                // on the title this one showed (the list and the replays leave the music silent).
                 // The pages follow the keys the player bound, as the game's own screens do.
                 var bindings = new InputBindings();
                 bindings.Load(session.World.Input.Bindings.Slots);
-                EndRun(session, keeper);
+                var title = chain.End(silence: true);
+                title = new TitleCarry(title.State with { Music = false });
                 var replayParts = Parts(log, relay, screen, images, null, null);
                 replayParts.Urls = new NoUrlOpener();
                 var replays = new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir, bindings) { StopRequested = () => stop?.Requested ?? false };
                 if (!replays.Run())
                 {
                     WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
-                    return Finish(options, session, frameTimes, workTimes, stdout);
+                    return Finish(options, chain, frameTimes, workTimes, stdout);
                 }
                 shelf = new ShelfRequest();
-                var parts = Parts(log, relay, screen, images, shelf, prefs);
-                parts.Devices = input;
-                parts.Title = title;
-                var next = new GameOptions
-                {
-                    Seed = options.SeedGiven ? options.Seed : (ulong)Environment.TickCount64 ^ (ulong)DateTime.UtcNow.Ticks,
-                    SeedGiven = options.SeedGiven, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir,
-                    Autoplay = options.Autoplay, God = options.God, Touch = options.Touch, RecordPath = keeper.LivePath, RecordingOptional = true,
-                };
-                session = new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
+                chain.Begin(title);
+                window.ClockOffset = chain.ClockOffset;
                 // Its first frame is a first frame: not the whole time spent in the replays.
+                first = true;
+            }
+            else if (chain.WantsAfresh)
+            {
+                // The recording has grown large: the run begins anew on the same title, so the
+                // next game kept holds only itself. The music plays on, the sounds ring out, and
+                // the pictures keep their clock: the player sees and hears nothing of it.
+                if (afreshShots != null) SaveShot(window, session.World, afreshShots, ++afresh, "before");
+                var music = session.World.Find("menu")?.Audio;
+                var title = chain.End(silence: false);
+                var next = chain.Begin(title);
+                window.ClockOffset = chain.ClockOffset;
+                if (music != null && next.World.Find("menu")?.Audio is { } goesOn) audio?.HandOver(music, goesOn);
                 first = true;
             }
         }
         // Closed by the player (or otherwise ended before its last frame): the last frame drawn is
         // drawn once more, unchanged, and saved.
-        if (options.ScreenshotPath != null && !session.Finished)
+        if (options.ScreenshotPath != null && !chain.Session.Finished)
         {
-            window.Draw(session.World, options.ScreenshotPath);
+            window.Draw(chain.Session.World, options.ScreenshotPath);
             window.Present();
         }
-        EndRun(session, keeper);
+        chain.EndLast();
         // The window as the player leaves it, for the next start.
         WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
-        return Finish(options, session, frameTimes, workTimes, stdout);
+        return Finish(options, chain, frameTimes, workTimes, stdout);
     }
 
-    /// <summary>Ends a run of the game: a game still going is kept, the recording closed, the sounds stopped.</summary>
-    static void EndRun(GameSession session, GameKeeper? keeper)
+    /// <summary>Set to a number of bytes, the window begins its run anew once its recording passes that (to try it out).</summary>
+    public const string BeginAfreshVariable = "NOVAPATROL_BEGIN_AFRESH_AT";
+
+    /// <summary>Set to a folder, the window saves the frame before and the frame after each new beginning there.</summary>
+    public const string AfreshShotsVariable = "NOVAPATROL_AFRESH_SHOTS";
+
+    static void SaveShot(DesktopBackend window, World world, string dir, int n, string when)
     {
-        session.Stop();
-        if (keeper != null)
-        {
-            keeper.RunEnding(session);
-            session.FinishRecording();
-            keeper.RunEnded();
-        }
-        ShelfHost.StopSounds(session.World);
-        session.Dispose();
+        window.Draw(world, System.IO.Path.Combine(dir, $"afresh{n}-{when}.png"));
+        window.Present();
     }
 
-    static int Finish(GameOptions options, GameSession session, FrameTimes frameTimes, FrameTimes workTimes, TextWriter stdout)
+    static int Finish(GameOptions options, RunChain chain, FrameTimes frameTimes, FrameTimes workTimes, TextWriter stdout)
     {
-        if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(session, frameTimes, workTimes), stdout);
+        if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(chain.Session, frameTimes, workTimes, chain.Earlier), stdout);
         return ExitCodes.Done;
     }
 

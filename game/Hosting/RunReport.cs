@@ -13,28 +13,32 @@ public static class RunReport
 
     /// <param name="frameTimes">Whole frame times of a windowed run (null headless).</param>
     /// <param name="workTimes">The part of each frame spent simulating and drawing, before waiting for the display.</param>
-    public static string Build(GameSession s, FrameTimes? frameTimes = null, FrameTimes? workTimes = null)
+    /// <param name="earlier">The runs the window ended before this one (its report covers them all); null for a run alone.</param>
+    public static string Build(GameSession s, FrameTimes? frameTimes = null, FrameTimes? workTimes = null, RunTotals? earlier = null)
     {
         var world = s.World;
+        earlier ??= Alone;
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("seed", s.Options.Seed);
             w.WriteString("mode", frameTimes == null ? "headless" : "windowed");
-            w.WriteNumber("frames", s.Frames);
-            WriteGameClock(w, s);
-            double wallSeconds = s.WallTime.TotalSeconds;
+            long frames = earlier.Frames + s.Frames;
+            w.WriteNumber("frames", frames);
+            WriteGameClock(w, s, earlier);
+            double wallSeconds = earlier.WallSeconds + s.WallTime.TotalSeconds;
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
-            w.WriteNumber("realtimeFactor", wallSeconds > 0 ? Math.Round(world.Time.UnscaledTime / wallSeconds, 2) : 0);
+            w.WriteNumber("realtimeFactor", wallSeconds > 0 ? Math.Round((earlier.GameSeconds + world.Time.UnscaledTime) / wallSeconds, 2) : 0);
             // The game's own work a frame once warm (the median over the second half of the run).
             if (s.WarmStepMicroseconds is double warm) w.WriteNumber("warmFrameUsP50", Math.Round(warm, 2));
-            WriteGameFields(w, s);
-            w.WriteNumber("allocatedBytesPerFrame", Math.Round(s.AllocatedBytesPerFrame, 1));
+            WriteGameFields(w, s, earlier);
+            double allocated = earlier.AllocatedBytes + s.AllocatedBytesPerFrame * s.Frames;
+            w.WriteNumber("allocatedBytesPerFrame", earlier.Runs == 0 ? Math.Round(s.AllocatedBytesPerFrame, 1) : frames > 0 ? Math.Round(allocated / frames, 1) : 0);
             w.WriteStartObject("gcCollections");
-            w.WriteNumber("gen0", s.CollectionsSinceStart(0));
-            w.WriteNumber("gen1", s.CollectionsSinceStart(1));
-            w.WriteNumber("gen2", s.CollectionsSinceStart(2));
+            w.WriteNumber("gen0", earlier.Collections(0) + s.CollectionsSinceStart(0));
+            w.WriteNumber("gen1", earlier.Collections(1) + s.CollectionsSinceStart(1));
+            w.WriteNumber("gen2", earlier.Collections(2) + s.CollectionsSinceStart(2));
             w.WriteEndObject();
             if (frameTimes != null)
             {
@@ -55,9 +59,14 @@ public static class RunReport
     /// The fields that the game alone decides: the same recording played back gives the same values,
     /// so a recording keeps them at its end and a replay is checked against them.
     /// </summary>
-    public static void WriteGameFields(Utf8JsonWriter w, GameSession s)
+    /// <param name="earlier">
+    /// Runs the window ended before this one: their counts (games, ships lost, spawns, exceptions)
+    /// are added in; the state of play (score, level and the rest) is the last run's own.
+    /// </param>
+    public static void WriteGameFields(Utf8JsonWriter w, GameSession s, RunTotals? earlier = null)
     {
         var world = s.World;
+        earlier ??= Alone;
         w.WriteNumber("score", ScriptState.Score);
         w.WriteNumber("highScore", ScriptState.HighScore);
         w.WriteNumber("level", ScriptState.Level);
@@ -65,20 +74,22 @@ public static class RunReport
         w.WriteNumber("levelShown", ScriptState.LevelShown);
         w.WriteNumber("gameState", ScriptState.GameState);
         w.WriteNumber("lives", ScriptState.Lives);
-        w.WriteNumber("gamesStarted", ScriptState.GamesStarted);
-        w.WriteNumber("gamesOver", ScriptState.GamesOver);
-        w.WriteNumber("shipsLost", ScriptState.ShipsLost);
+        w.WriteNumber("gamesStarted", earlier.GamesStarted + ScriptState.GamesStarted);
+        w.WriteNumber("gamesOver", earlier.GamesOver + ScriptState.GamesOver);
+        w.WriteNumber("shipsLost", earlier.ShipsLost + ScriptState.ShipsLost);
         w.WriteNumber("aliensAlive", ScriptState.AliensAlive(world));
         w.WriteNumber("liveObjects", world.LiveObjects);
-        w.WriteNumber("maxLiveObjects", world.MaxLiveObjects);
-        w.WriteNumber("spawns", world.SpawnCount);
-        w.WriteNumber("exceptions", world.ExceptionCount);
+        w.WriteNumber("maxLiveObjects", Math.Max(earlier.MaxLiveObjects, world.MaxLiveObjects));
+        w.WriteNumber("spawns", earlier.Spawns + world.SpawnCount);
+        w.WriteNumber("exceptions", earlier.Exceptions + world.ExceptionCount);
     }
 
-    static void WriteGameClock(Utf8JsonWriter w, GameSession s)
+    static readonly RunTotals Alone = new();
+
+    static void WriteGameClock(Utf8JsonWriter w, GameSession s, RunTotals earlier)
     {
-        w.WriteNumber("gameSeconds", Math.Round(s.World.Time.UnscaledTime, 6));
-        w.WriteNumber("scaledSeconds", Math.Round(s.World.Time.Time, 6));
+        w.WriteNumber("gameSeconds", Math.Round(earlier.GameSeconds + s.World.Time.UnscaledTime, 6));
+        w.WriteNumber("scaledSeconds", Math.Round(earlier.ScaledSeconds + s.World.Time.Time, 6));
     }
 
     /// <summary>The game's own fields as one compact JSON object.</summary>
@@ -88,7 +99,7 @@ public static class RunReport
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            WriteGameClock(w, s);
+            WriteGameClock(w, s, Alone);
             WriteGameFields(w, s);
             w.WriteEndObject();
         }

@@ -10,11 +10,15 @@ namespace NovaPatrol.Game;
 /// is copied, given its ending, and put in place atomically under a name that tells its date and
 /// score. The last <see cref="KeepLast"/> games stay, and every game that made the high-score table.
 /// A replay begins where the run did, so a later game of a long run carries the games before it;
-/// the player watching it is taken straight to the game's own start.
+/// the player watching it is taken straight to the game's own start. To keep that small, the window
+/// begins its run anew on the title once the recording has grown past <see cref="BeginAfreshAt"/>
+/// (see <see cref="WantsAfresh"/>).
 /// </summary>
 public sealed class GameKeeper
 {
     public const int KeepLast = 20;
+    /// <summary>The size of the run's recording past which the window begins a new run on the title.</summary>
+    public const long DefaultBeginAfreshAt = 128 * 1024;
     const string LivePrefix = ".recording-", Keeping = ".keeping";
     readonly IErrorLog log;
     readonly string? scoresPath;
@@ -32,6 +36,10 @@ public sealed class GameKeeper
     }
 
     public string Dir { get; }
+    /// <summary>Past this size of its recording, a run that has kept a game begins anew on the title.</summary>
+    public long BeginAfreshAt { get; set; } = DefaultBeginAfreshAt;
+    /// <summary>True once this run has kept a game.</summary>
+    public bool KeptThisRun { get; private set; }
     /// <summary>Where this run's recording grows while it plays.</summary>
     public string LivePath { get; }
 
@@ -82,9 +90,20 @@ public sealed class GameKeeper
         // A run that follows (after the replays screen) counts its games from nought again.
         seenStarted = seenOver = 0;
         inGame = false;
+        KeptThisRun = false;
         try { File.Delete(LivePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>
+    /// True when the run should end here and a new one begin on the same title: a game has ended
+    /// and been kept, the title is up with nothing over it, and the recording is past
+    /// <see cref="BeginAfreshAt"/>. A game kept after that holds only itself and the title before it.
+    /// </summary>
+    public bool WantsAfresh(GameSession session) =>
+        KeptThisRun && !inGame && ScriptState.OnTitle && ScriptState.GameState == 0
+        && session.World.Ui.ActiveMenu?.Name == "title" && session.World.Time.TimeScale == 1
+        && session.Recorder is { Failed: false, Closed: false } r && r.Length > BeginAfreshAt;
 
     void Keep(GameSession session, bool cutShort)
     {
@@ -104,6 +123,7 @@ public sealed class GameKeeper
             }
             string name = KeptReplay.FileName(DateTime.Now, ScriptState.Score, ScriptState.LevelShown, session.World.Time.Time - startedAt, cutShort);
             File.Move(tmp, Unused(System.IO.Path.Combine(Dir, name)));
+            KeptThisRun = true;
             Prune();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

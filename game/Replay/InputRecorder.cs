@@ -52,10 +52,8 @@ public sealed class InputRecorder : IDisposable
         Emit(Encoding.UTF8.GetBytes(head));
     }
 
-    // ,"title":{"score":5661,"after":1,"sign":0}: the title the run opened on after the replays screen.
-    static string TitleText(TitleCarry? title) => title is { } t
-        ? string.Create(CultureInfo.InvariantCulture, $",\"title\":{{\"score\":{t.Score},\"after\":{(t.AfterGame ? 1 : 0)},\"sign\":{t.RowToSign}}}")
-        : "";
+    // The title the run opened on when it began anew in a window that had shown it.
+    static string TitleText(TitleCarry? title) => title is { } t ? t.HeaderText() : "";
 
     static FileStream OpenFile(string path)
     {
@@ -68,6 +66,15 @@ public sealed class InputRecorder : IDisposable
     /// <summary>True once a write failed and the recording stopped.</summary>
     public bool Failed { get; private set; }
     public bool Closed => closed;
+    /// <summary>The file's size so far (what the compressor still holds not counted).</summary>
+    public long Length
+    {
+        get
+        {
+            try { return closed || Failed ? 0 : file.Length; }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { return 0; }
+        }
+    }
 
     // The stored preferences the run started from, so its replay meets the same high score and notices.
     static string PrefsText(IReadOnlyDictionary<string, int>? prefs)

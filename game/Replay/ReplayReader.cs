@@ -102,7 +102,7 @@ public sealed class ReplayReader : IDisposable
             }
             string? build = h.TryGet("build", out var b) ? b.Text() : null;
             return new ReplayHeader(version, seed, device, prefs, build, h.TryGet("scores", out var table) ? Scores(table) : null,
-                Optional(h, "god", 0) != 0, h.TryGet("title", out var title) ? Title(title) : null);
+                Optional(h, "god", 0) != 0, h.TryGet("title", out var title) ? TitleCarry.Read(title) : null);
         });
     }
 
@@ -122,13 +122,6 @@ public sealed class ReplayReader : IDisposable
             list.Add(new ScoreEntry(cells[0].Text(), cells[1].Whole(), cells[2].Whole(), date));
         }
         return (list, table["last"].Text());
-    }
-
-    // {"score":5661,"after":1,"sign":0}
-    static TitleCarry Title(JsonEntry title)
-    {
-        title.OnlyKeys("score", "after", "sign");
-        return new TitleCarry(title["score"].Whole(), Optional(title, "after", 0) != 0, title.TryGet("sign", out var sign) ? sign.Whole(-1) : -1);
     }
 
     /// <summary>

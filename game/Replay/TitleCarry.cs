@@ -1,16 +1,42 @@
+using System.Globalization;
+using NovaPatrol.Engine;
 using NovaPatrol.Scripts;
 
 namespace NovaPatrol.Game;
 
 /// <summary>
-/// What the title showed when the window's run ended for the replays screen, so the run after it
-/// opens on the same title: the last score, whether a game had been played (the high score line
-/// and the banner show), and the table row that game earned, still to sign (-1 for none).
+/// The title a window's run showed as it ended (for the replays screen, or to begin its recording
+/// afresh), so the run after it opens on the same title. A recording holds it in its header, so
+/// the replay of that run opens on it too.
 /// </summary>
-public readonly record struct TitleCarry(int Score, bool AfterGame, int RowToSign)
+public readonly record struct TitleCarry(TitleState State)
 {
     /// <summary>The title of the run now ending (read before its session is disposed).</summary>
-    public static TitleCarry Capture() => new(menu.score, menu.highScoreText is { Visible: true }, ScoreBoard.toSign);
+    public static TitleCarry Capture(World world) => new(world.Find("menu")!.GetComponent<menu>()!.titleState());
 
-    public void ApplyTo(NovaPatrol.Engine.World world) => world.Find("menu")?.GetComponent<menu>()?.resumeTitle(Score, AfterGame, RowToSign);
+    public void ApplyTo(World world) => world.Find("menu")?.GetComponent<menu>()?.resumeTitle(State);
+
+    /// <summary>The header's entry: ,"title":{"score":5661,"after":1,"sign":0,"hull":12.5,"level":4,"mult":0,"music":1,"focus":2}.</summary>
+    public string HeaderText()
+    {
+        var s = State;
+        return string.Create(CultureInfo.InvariantCulture,
+            $",\"title\":{{\"score\":{s.Score},\"after\":{(s.AfterGame ? 1 : 0)},\"sign\":{s.RowToSign},\"hull\":{s.Hull.ToString("R", CultureInfo.InvariantCulture)},\"level\":{s.Level},\"mult\":{s.LevelMult},\"music\":{(s.Music ? 1 : 0)},\"focus\":{s.Focus}}}");
+    }
+
+    /// <summary>Reads the header's entry; the entries after "sign" came later and may be missing.</summary>
+    public static TitleCarry Read(JsonEntry title)
+    {
+        title.OnlyKeys("score", "after", "sign", "hull", "level", "mult", "music", "focus");
+        int Whole(string key, int fallback, int min = int.MinValue) => title.TryGet(key, out var v) ? v.Whole(min) : fallback;
+        return new TitleCarry(new TitleState(
+            title["score"].Whole(),
+            Whole("after", 0) != 0,
+            Whole("sign", -1, -1),
+            title.TryGet("hull", out var hull) ? hull.Single(-1f, 1e6f) : -1,
+            Whole("level", 0, 0),
+            Whole("mult", 0, 0),
+            Whole("music", 0) != 0,
+            Whole("focus", -1, -1)));
+    }
 }

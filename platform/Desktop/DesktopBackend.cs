@@ -215,6 +215,9 @@ public sealed unsafe class DesktopBackend : IDisposable
     internal void RequestScreenshot() => screenshotWanted = true;
 
     /// <summary>Where the screenshot key saves (see <see cref="ScreenshotFolder"/>).</summary>
+    /// <summary>Game time the window's earlier worlds ran: the star layers and animations go on from there.</summary>
+    public double ClockOffset { get => renderer.ClockOffset; set => renderer.ClockOffset = value; }
+
     public string ScreenshotDir { get; set; } = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable);
 
     void UpdateBox() => Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Aspect);

@@ -34,6 +34,12 @@ public sealed class Renderer : IDisposable
     readonly TextCache text;
     Item[] items = new Item[1024];
 
+    /// <summary>
+    /// Added to the world's clock for what moves by it (the star layers' scroll, animated pictures):
+    /// a window whose game begins a new world goes on from where the last one was.
+    /// </summary>
+    public double ClockOffset { get; set; }
+
     internal Renderer(TextCache.Prepared font, TextureCache textures)
     {
         text = new TextCache(font);
@@ -95,7 +101,7 @@ public sealed class Renderer : IDisposable
             items[n++] = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
         }
         items.AsSpan(0, n).Sort(Order);
-        double clock = world.Time.UnscaledTime;
+        double clock = ClockOffset + world.Time.UnscaledTime;
         for (int i = 0; i < n; i++)
         {
             var go = items[i].Object;

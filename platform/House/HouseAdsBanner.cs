@@ -61,6 +61,14 @@ public sealed class HouseAdsBanner : IBannerView
         world.Post(FinishLoad, ads.LoadDelay);
     }
 
+    /// <summary>The house ad is drawn by the game itself, so one already on screen needs no load.</summary>
+    public void LoadAtOnce(AdRequest request)
+    {
+        if (loaded) return;
+        loading = false;
+        FinishLoad();
+    }
+
     void FinishLoad()
     {
         loading = false;

@@ -56,7 +56,7 @@ public sealed class TitleAfterReplaysTests : IDisposable
             Steps(before, 200);
             Assert.True(ScriptStateOnTitle());
             Assert.True(BannerShown(before));
-            carried = TitleCarry.Capture();
+            carried = TitleCarry.Capture(before.World);
             Assert.Equal(("Score 5661", true, 0), Title());
         }
 
