@@ -80,6 +80,9 @@ public sealed class ReplayReader : IDisposable
     {
         if (!lines.Next()) throw new ReplayFormatException(file, 1, lines.NothingRead());
         if (lines.Line.Trim((byte)' ').IsEmpty) throw new ReplayFormatException(file, 1, "empty file: the first line holds the seed");
+        // A compressed file cut inside its first line gives the piece before the cut: say so, not that it is bad JSON.
+        if (lines.Compressed && !lines.Ended && !WholeJson(lines.Line))
+            throw new ReplayFormatException(file, 1, "the compressed data is damaged or cut short: its first line breaks off");
         return Entries(h =>
         {
             h.OnlyKeys(HeaderKeys);
@@ -104,6 +107,17 @@ public sealed class ReplayReader : IDisposable
             return new ReplayHeader(version, seed, device, prefs, build, h.TryGet("scores", out var table) ? Scores(table) : null,
                 Optional(h, "god", 0) != 0, h.TryGet("title", out var title) ? TitleCarry.Read(title) : null);
         });
+    }
+
+    static bool WholeJson(ReadOnlySpan<byte> text)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(text);
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (JsonException) { return false; }
     }
 
     static int Optional(JsonEntry e, string key, int fallback) => e.TryGet(key, out var v) ? v.Whole() : fallback;

@@ -151,17 +151,26 @@ public sealed class HostTests : IDisposable
         Assert.DoesNotContain("   at ", err);
     }
 
+    static byte[] Gzip(string text)
+    {
+        using var bytes = new MemoryStream();
+        using (var zip = new System.IO.Compression.GZipStream(bytes, System.IO.Compression.CompressionLevel.NoCompression)) zip.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        return bytes.ToArray();
+    }
+
     public static TheoryData<byte[], string> NothingToRead => new()
     {
         { [0x1f, 0x8b, 0x08, 0x00, .. "garbage"u8], "the compressed data is damaged" },
         { [0x1f, 0x8b], "the compressed data is damaged" },
+        // Cut inside its first line: a piece of the header comes out, and it is not the header's fault.
+        { Gzip("{\"seed\":1,\"version\":2,\"game\":\"NovaPatrol\",\"desktop\":1}\n{}\n")[..24], "the compressed data is damaged or cut short" },
         // A whole gzip stream of nothing (what gzip makes of an empty file) is empty, not damaged.
         { [0x1f, 0x8b, 0x08, 0x00, 0, 0, 0, 0, 0, 0x03, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0], "empty file" },
     };
 
     [Theory]
     [MemberData(nameof(NothingToRead))]
-    public void A_recording_without_a_first_line_says_whether_it_is_empty_or_damaged(byte[] content, string says)
+    public void A_recording_without_a_whole_first_line_says_whether_it_is_empty_or_damaged(byte[] content, string says)
     {
         string path = InDir("nothing.npr");
         File.WriteAllBytes(path, content);
