@@ -5,4 +5,6 @@ public sealed class ReplayFormatException(string file, int line, string message)
     : Exception(line > 0 ? $"{file}: line {line}: {message}" : $"{file}: {message}")
 {
     public int Line { get; } = line;
+    /// <summary>What is wrong, without the file's name (the line first, where there is one): for a screen that lists the file already.</summary>
+    public string Reason { get; } = line > 0 ? $"line {line}: {message}" : message;
 }

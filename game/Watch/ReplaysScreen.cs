@@ -6,7 +6,8 @@ namespace NovaPatrol.Game;
 /// <summary>
 /// The list of kept games, newest first: date, score, level reached and length. The menu keys (up
 /// and down, the d-pad) move the gold row, accept (Enter, Space, gamepad A) watches it, back (Escape,
-/// gamepad B, or the quit keys) goes back to the title; the mouse clicks a row or "Back".
+/// gamepad B, or the quit keys) goes back to the title; the mouse clicks a row or "Back". A kept
+/// game that cannot be played says so, and why, on a line under the list.
 /// </summary>
 public sealed class ReplaysScreen
 {
@@ -18,6 +19,7 @@ public sealed class ReplaysScreen
     readonly ScreenPage page;
     List<KeptReplay> kept = new();
     int focus, first;
+    string? refusal;
 
     public enum Choice { None, Watch, Back }
 
@@ -64,12 +66,31 @@ public sealed class ReplaysScreen
 
     void Watch(int index)
     {
+        // Read through first (a kept game is small), so a damaged one is refused here, on the list.
+        try { ReplayFile.Read(kept[index].Path); }
+        catch (ReplayFormatException e) { CannotPlay(index, e.Reason); return; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { CannotPlay(index, "it cannot be read: " + e.Message); return; }
         Picked = kept[index];
         Chosen = Choice.Watch;
     }
 
+    /// <summary>The line under the list: the game in that row cannot be played, and why; it goes when the focus moves.</summary>
+    public void CannotPlay(int index, string reason)
+    {
+        focus = index;
+        refusal = reason;
+        Build();
+    }
+
+    /// <summary>The same, for a game whose replay would not start.</summary>
+    public void CannotPlay(KeptReplay game, string reason) => CannotPlay(Math.Max(0, kept.FindIndex(k => k.Path == game.Path)), reason);
+
+    /// <summary>The line saying why the focused game cannot be played, while it shows.</summary>
+    public string? Refusal => refusal;
+
     void Focus(int index)
     {
+        refusal = null;
         focus = index;
         if (focus < first) first = focus;
         if (focus >= first + RowsShown) first = focus - RowsShown + 1;
@@ -101,7 +122,12 @@ public sealed class ReplaysScreen
             }
             if (kept.Count > RowsShown)
                 page.Text($"{first + 1} to {Math.Min(kept.Count, first + RowsShown)} of {kept.Count}", 0.05f, RowTop - RowHeight * RowsShown - 0.005f, 0.95f, RowTop - RowHeight * (RowsShown - 0.7f), 16, TextAlign.Center, ScreenPage.Dim);
-            page.Text("Up and down to choose, Enter to watch", 0.05f, 0.085f, 0.95f, 0.12f, 16, TextAlign.Center, ScreenPage.Dim);
+            if (refusal != null)
+            {
+                page.Text("This game cannot be played:", 0.03f, 0.12f, 0.97f, 0.15f, 16, TextAlign.Center, ScreenPage.Gold);
+                page.Text(refusal, 0.03f, 0.09f, 0.97f, 0.12f, 13, TextAlign.Center, ScreenPage.Gold);
+            }
+            else page.Text("Up and down to choose, Enter to watch", 0.05f, 0.085f, 0.95f, 0.12f, 16, TextAlign.Center, ScreenPage.Dim);
         }
         var back = page.Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", () => Chosen = Choice.Back);
         if (kept.Count == 0) page.Focus(back);

@@ -41,8 +41,10 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
             }
             else if (list.Chosen == ReplaysScreen.Choice.Watch)
             {
-                if (!Watch(list.Picked!.Path)) return false;
+                var picked = list.Picked!;
+                if (!Watch(picked.Path, out string? refused)) return false;
                 list.Refresh();
+                if (refused != null) list.CannotPlay(picked, refused);
                 continue;
             }
             window.Draw(list.World);
@@ -59,8 +61,9 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
     }
 
     /// <summary>Plays one kept game until the player goes back (true) or closes the window (false).</summary>
-    bool Watch(string path)
+    bool Watch(string path, out string? refused)
     {
+        refused = null;
         GameSession session;
         try
         {
@@ -70,6 +73,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         catch (RunFailure e)
         {
             replayParts.Log?.Warn(e.Message);
+            refused = e.Message.Replace(path + ": ", "", StringComparison.Ordinal);
             return true;
         }
         using var viewer = new ReplayViewer(session, bindings);

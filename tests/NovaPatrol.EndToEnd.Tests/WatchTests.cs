@@ -77,6 +77,37 @@ public sealed class WatchTests : IDisposable
         Assert.Equal(ReplaysScreen.Choice.Back, screen.Chosen);
     }
 
+    /// <summary>Presses the mouse on the list's first row for a frame, then lets go.</summary>
+    sealed class Click : IInputDriver
+    {
+        int frame;
+        public void BeforeFrame(World world)
+        {
+            world.Input.PointerPosition = new System.Numerics.Vector2(240, 686 * 0.8f);
+            world.Input.PointerDown = frame++ == 0;
+        }
+    }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("pad")]
+    [InlineData("mouse")]
+    public void A_kept_game_that_cannot_be_played_says_so_on_the_list_however_it_was_chosen(string how)
+    {
+        File.WriteAllBytes(Path.Combine(dir, KeptReplay.FileName(new DateTime(2026, 12, 20, 10, 0, 0), 900, 2, 60, false)), [0x1f, 0x8b, 0x08, 0x00, .. "garbage"u8]);
+        var keys = new Keys();
+        var screen = new ReplaysScreen(dir);
+        void Frame(IInputDriver d) => screen.Step(d, 1f / 60f);
+        Frame(keys);
+        if (how == "mouse") { var click = new Click(); Frame(click); Frame(click); }
+        else keys.Tap(k => Frame(k), how == "pad" ? Key.GamepadA : Key.Enter);
+
+        Assert.Equal(ReplaysScreen.Choice.None, screen.Chosen);
+        Assert.Contains("damaged", screen.Refusal);
+        Assert.Contains(screen.World.Objects, o => o.Ui is UiText { IsShown: true, Text: "This game cannot be played:" });
+        Assert.Contains(screen.World.Objects, o => o.Ui is UiText { IsShown: true } t && t.Text == screen.Refusal);
+    }
+
     [Fact]
     public void A_replay_runs_up_to_its_game_then_plays_one_two_four_or_eight_recorded_frames_a_drawn_frame()
     {
