@@ -29,6 +29,9 @@ public sealed class WatchTests : IDisposable
         }
     }
 
+    /// <summary>The least a list can offer to watch: a recording that is all header.</summary>
+    const string Playable = "{\"seed\":1,\"version\":1}\n";
+
     [Fact]
     public void The_titles_replays_entry_asks_the_host_for_the_list()
     {
@@ -51,7 +54,7 @@ public sealed class WatchTests : IDisposable
     public void The_list_goes_newest_first_moves_with_the_arrows_and_ignores_a_key_held_from_before()
     {
         var start = new DateTime(2026, 12, 20, 10, 0, 0);
-        for (int i = 0; i < 3; i++) File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddHours(i), 100 * (i + 1), 1, 60, false)), "");
+        for (int i = 0; i < 3; i++) File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddHours(i), 100 * (i + 1), 1, 60, false)), Playable);
         var keys = new Keys();
         var screen = new ReplaysScreen(dir);
         void Frame(Keys k) => screen.Step(k, 1f / 60f);
@@ -154,7 +157,7 @@ public sealed class WatchTests : IDisposable
     public void The_list_and_the_replay_follow_the_keys_the_player_bound()
     {
         var start = new DateTime(2026, 12, 20, 10, 0, 0);
-        for (int i = 0; i < 2; i++) File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddHours(i), 100 * (i + 1), 1, 60, false)), "");
+        for (int i = 0; i < 2; i++) File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddHours(i), 100 * (i + 1), 1, 60, false)), Playable);
         var bound = new InputBindings();
         bound.Rebind(InputAction.MoveDown, 0, Key.J);
         bound.Rebind(InputAction.Quit, 0, Key.X);

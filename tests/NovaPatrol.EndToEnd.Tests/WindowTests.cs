@@ -116,24 +116,38 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
     }
 
     [WindowFact]
-    public void The_run_after_the_replays_screen_starts_its_clock_afresh()
+    public void The_windows_frame_limit_and_report_span_a_new_beginning_on_the_title_and_the_replays_screen()
     {
-        using var game = Start("--frames", "100000");
+        string shots = Path.Combine(dir, "afresh");
+        Directory.CreateDirectory(shots);
+        // Every game kept begins the run anew, and the frames on each side of it are saved.
+        using var game = x.Start(dir, [(NovaPatrol.Game.DesktopHost.BeginAfreshVariable, "1"), (NovaPatrol.Game.DesktopHost.AfreshShotsVariable, shots)],
+            "--frames", "600", "--windowed", "--size", "480x686", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--report", "-");
         string w = game.Window();
+        x.Tool("windowfocus", w);
         Thread.Sleep(1000);
-        // "Replays" sits in the middle of the title's row of buttons, a quarter of the way up.
+        // A game, quit from its pause screen: kept, and the run begins anew on the title.
+        x.Tool("key", "--window", w, "Return");
+        Thread.Sleep(1500);
+        x.Tool("key", "--window", w, "p");
+        Thread.Sleep(300);
+        x.Tool("key", "--window", w, "q");
+        Thread.Sleep(1000);
+        // Then the replays, and back: the frames there are not the game's.
         x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
-        Thread.Sleep(3000);
+        Thread.Sleep(2000);
         x.Tool("keydown", "--window", w, "Escape");
         Thread.Sleep(200);
         x.Tool("keyup", "--window", w, "Escape");
-        Thread.Sleep(1000);
-        x.AskToClose(w);
-        var (code, output, err) = game.End();
+        // The window ends by itself at its 600th frame, counted over all three runs.
+        var (code, output, err) = game.End(60);
         Assert.True(code == 0, err);
-        // The report is the new run's: about a second of title, not the time spent before it as well.
-        double seconds = (double)Report(output)["gameSeconds"]!;
-        Assert.True(seconds < 3, $"the run after the replays began {seconds} s in");
+        var report = Report(output);
+        Assert.Equal(600, (long)report["frames"]!);
+        Assert.Equal(1, (int)report["gamesStarted"]!);
+        Assert.InRange((double)report["gameSeconds"]!, 9, 11);
+        Assert.True(File.Exists(Path.Combine(shots, "afresh1-before.png")) && File.Exists(Path.Combine(shots, "afresh1-after.png")), "the run did not begin anew");
+        Assert.Single(Directory.GetFiles(Path.Combine(dir, ".local", "share", "novapatrol", "replays"), "*.npr"));
     }
 
     [WindowTheory]

@@ -42,7 +42,10 @@ public sealed partial class XSession : IDisposable
     }
 
     /// <summary>The game itself in a window on this server, its output kept.</summary>
-    public Game Start(string dir, params string[] args)
+    public Game Start(string dir, params string[] args) => Start(dir, [], args);
+
+    /// <summary>Starts the game with these variables set in its environment as well.</summary>
+    public Game Start(string dir, (string Name, string Value)[] environment, params string[] args)
     {
         var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NovaPatrol"))
         {
@@ -58,6 +61,7 @@ public sealed partial class XSession : IDisposable
         info.Environment.Remove("XDG_CONFIG_HOME");
         // Kept games go under the test's own home too.
         info.Environment.Remove("XDG_DATA_HOME");
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         return new Game(this, Process.Start(info)!);
     }
 
