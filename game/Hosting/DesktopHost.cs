@@ -219,7 +219,7 @@ public static class DesktopHost
         Audio = audio,
         Screen = screen,
         Window = screen,
-        Urls = new DesktopUrlOpener(log),
+        Urls = new DesktopUrlOpener(log, screen.Say),
         ReadPng = RaylibImageFile.Read,
         Images = images,
     };

@@ -244,6 +244,11 @@ public sealed unsafe class DesktopBackend : IDisposable
             if (failed != null) log.Warn($"cannot write the screenshot {path}: {failed}");
             noticeUntil = Raylib.GetTime() + NoticeSeconds;
         }
+        if (Screen.TakeSaid() is string line)
+        {
+            notice = line;
+            noticeUntil = Raylib.GetTime() + SaidSeconds;
+        }
         // Drawn after any capture, so no screenshot shows the line of the one before.
         if (notice != null)
         {
@@ -253,11 +258,13 @@ public sealed unsafe class DesktopBackend : IDisposable
     }
 
     const double NoticeSeconds = 2.5;
+    // Long enough to read (or copy down) a web address.
+    const double SaidSeconds = 6;
 
     /// <summary>Draws the UI of a second world (controls over a replay) over the frame drawn by <see cref="Draw"/>.</summary>
     public void DrawOverlay(World overlay) => renderer.DrawUi(overlay, Box);
 
-    /// <summary>The line on screen after the screenshot key, while it shows.</summary>
+    /// <summary>The line on screen after the screenshot key (or one the game had said), while it shows.</summary>
     public string? Notice => notice;
 
     /// <summary>Shows the drawn frame, waiting for the display when <see cref="Vsync"/> is on.</summary>

@@ -21,4 +21,15 @@ public sealed class DesktopScreen : IScreenService, IWindowService
     // screensaver while the window is fullscreen; windowed, this is a no-op and the desktop's own
     // idle timer applies (key and mouse input reset it, a gamepad may not).
     public void KeepAwake() { }
+
+    string? said;
+
+    /// <summary>
+    /// A line for the bottom of the window (a link that did not open). Safe from any thread: the
+    /// backend shows it from its next frame on, for a few seconds.
+    /// </summary>
+    public void Say(string line) => Volatile.Write(ref said, line);
+
+    /// <summary>The line asked for since the last call, once.</summary>
+    internal string? TakeSaid() => Interlocked.Exchange(ref said, null);
 }
