@@ -61,7 +61,7 @@ internal static class ShotArt
         // the family's red-hot halo, the shot's own glow, the dark rim, then the body with its white-hot core
         c.Glow(shape, HostileHalo, 0.42f, 0.95f, all, Blend.Over);
         c.Glow(shape, col, 0.2f, 0.6f, all, Blend.Over);
-        c.Fill((x, y) => shape(x, y) - 0.08f, Shade.Solid(new Vector3(0.12f, 0.02f, 0.02f), 0.92f), all);
+        c.Fill((x, y) => shape(x, y) - 0.15f, Shade.Solid(new Vector3(0.08f, 0.01f, 0.01f), 0.95f), all);
         c.Fill(shape, (x, y, d) =>
         {
             float l = MathF.Sqrt(x * x + y * y);

@@ -24,6 +24,43 @@ public class AlienShotLookTests
     }
 
     [Fact]
+    public void Every_alien_shot_has_a_dark_rim_all_round_its_body()
+    {
+        // Against a warm backdrop (level 5's red nebula) the warm halo is lost; what keeps the shot
+        // apart is a dark band between the body and the glow, a few pixels wide in every direction.
+        foreach (var s in Shots)
+            for (int d = 0; d < 16; d++)
+            {
+                double a = d * Math.PI / 8;
+                int dark = DarkJustOutsideTheBody(s, Math.Cos(a), Math.Sin(a));
+                Assert.True(dark >= 3, $"{s.Name}: {dark} dark pixels outside the body at {d * 22.5}°");
+            }
+    }
+
+    /// <summary>Walks in from the edge to the first bright, opaque pixel; counts the dark opaque ones among the six just outside it.</summary>
+    static int DarkJustOutsideTheBody(SpriteAsset s, double dx, double dy)
+    {
+        double cx = (s.Width - 1) / 2.0, cy = (s.Height - 1) / 2.0;
+        int Look(int r)
+        {
+            int x = (int)Math.Round(cx + dx * r), y = (int)Math.Round(cy + dy * r);
+            int k = (y * s.Width + x) * 4;
+            int top = Math.Max(s.Rgba[k], Math.Max(s.Rgba[k + 1], s.Rgba[k + 2]));
+            if (s.Rgba[k + 3] < 200) return 0;
+            return top > 150 ? 2 : top < 64 ? 1 : 0;
+        }
+        int edge = s.Width / 2 - 1;
+        for (int r = edge; r >= 0; r--)
+        {
+            if (Look(r) != 2) continue;
+            int dark = 0;
+            for (int o = 1; o <= 6 && r + o <= edge; o++) if (Look(r + o) == 1) dark++;
+            return dark;
+        }
+        return 0;
+    }
+
+    [Fact]
     public void No_two_alien_shots_share_an_outline()
     {
         // Shapes compared as the sets of bright, nearly opaque pixels (the glowing body inside its
