@@ -6,8 +6,8 @@ namespace NovaPatrol.Game;
 
 /// <summary>
 /// Pictures for the renderer: an artist's PNG in assets/art when there is one, else the generated
-/// sprite. Each picture is made once; <see cref="Prefetch"/> makes them all on worker threads so the
-/// first frames do not stall on the big backdrop.
+/// sprite. Each picture is made once and kept until the renderer releases it; <see cref="Prefetch"/>
+/// makes them all on worker threads so the first frames do not stall on the big backdrop.
 /// </summary>
 public sealed class GameImageSource : IImageSource
 {
@@ -27,6 +27,9 @@ public sealed class GameImageSource : IImageSource
     }
 
     public ImageData? Load(string name) => made.GetOrAdd(name, makeEntry).Value;
+
+    /// <summary>Forgets a picture the renderer has taken: about 19 MB of pixels would otherwise stay for the whole run.</summary>
+    public void Release(string name) => made.TryRemove(name, out _);
 
     /// <summary>What the first frame shows: made first, while the window opens.</summary>
     public static readonly string[] TitleSet =

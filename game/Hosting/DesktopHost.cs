@@ -20,6 +20,8 @@ public static class DesktopHost
             stderr.WriteLine("no display: " + problem);
             return ExitCodes.NoDisplay;
         }
+        // Before anything large is made: the title's pictures start a few lines on.
+        NativeHeap.ReturnLargeBlocks();
         var assets = AssetFolder.Locate(options.AssetsDir);
         var log = GameSession.CreateLog(options);
         var keeper = OpenKeeper(options, log);

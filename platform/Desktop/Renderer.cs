@@ -54,6 +54,7 @@ public sealed class Renderer : IDisposable
 
     public void Draw(World world, Letterbox box)
     {
+        textures.UploadReady();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         // One blend mode for the whole world, glowing sprites and covering ones alike (see Tint), so
         // that switching between them never ends a batch: pictures are kept premultiplied by alpha.

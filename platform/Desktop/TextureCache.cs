@@ -33,6 +33,8 @@ sealed unsafe class TextureCache : IDisposable
     // The atlas page each prepared picture may go to, and the pages on the GPU.
     readonly ConcurrentDictionary<string, Task<AtlasPage?>> pageOf = new(StringComparer.Ordinal);
     readonly Dictionary<AtlasPage, Texture2D> pages = new();
+    // Pages being built, uploaded between frames as soon as they are done (see UploadReady).
+    readonly List<Task<AtlasPage?>> building = new();
     Task<AtlasPage?> previousPage = Task.FromResult<AtlasPage?>(null);
     // Workers for pictures wanted after the first frame.
     readonly TaskScheduler laterWorkers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, BackgroundWorkers).ConcurrentScheduler;
@@ -41,7 +43,7 @@ sealed unsafe class TextureCache : IDisposable
     bool whiteMade;
 
     /// <summary>A picture with its mipmap levels made, ready to upload, and its lit boxes.</summary>
-    sealed record Levels(ImageData Image, NativeBuffer Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches);
+    sealed record Levels(int Width, int Height, int Frames, NativeBuffer Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches);
 
     public IImageSource? Images { get; set; }
 
@@ -86,8 +88,13 @@ sealed unsafe class TextureCache : IDisposable
             loads[i] = Task.Factory.StartNew(() => source.Load(n) is ImageData image && Usable(image) ? image : null,
                 CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
             // A picture that cannot be made is met again, and told, when it is first drawn.
-            ahead.TryAdd(n, loads[i].ContinueWith(static t => t.IsCompletedSuccessfully && t.Result is ImageData image && !AtlasPage.Fits(image) ? Make(image) : null,
-                CancellationToken.None, TaskContinuationOptions.None, scheduler));
+            ahead.TryAdd(n, loads[i].ContinueWith(t =>
+            {
+                if (!t.IsCompletedSuccessfully || t.Result is not ImageData image || AtlasPage.Fits(image)) return null;
+                var levels = Make(image);
+                source.Release(n);
+                return levels;
+            }, CancellationToken.None, TaskContinuationOptions.None, scheduler));
         }
         // Pages one at a time, in the order asked for: each page's pixels are let go of once it is up,
         // so building them side by side would only pile up memory.
@@ -103,6 +110,34 @@ sealed unsafe class TextureCache : IDisposable
             catch (Exception) { return null; }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         foreach (var n in wanted) pageOf.TryAdd(n, page);
+        building.Add(page);
+    }
+
+    /// <summary>
+    /// Uploads the atlas pages finished since the last frame and lets go of their pixels, here and in
+    /// the image source: a page kept until its first sprite is drawn (the aliens' comes seconds after
+    /// the title) would hold its levels and its pictures side by side at the busiest moment of the start.
+    /// </summary>
+    public void UploadReady()
+    {
+        for (int i = building.Count - 1; i >= 0; i--)
+        {
+            var task = building[i];
+            if (!task.IsCompleted) continue;
+            building.RemoveAt(i);
+            if (task.IsCompletedSuccessfully && task.Result is AtlasPage page) UploadPage(page);
+        }
+    }
+
+    Texture2D UploadPage(AtlasPage page)
+    {
+        if (pages.TryGetValue(page, out var texture)) return texture;
+        texture = Upload(page.Width, page.Height, 1, page.Data.Pointer, page.Levels, wrap: false).Texture;
+        pages[page] = texture;
+        page.Dispose();
+        if (Images is IImageSource source)
+            foreach (var n in page.Places.Keys) source.Release(n);
+        return texture;
     }
 
     static Levels Make(ImageData i)
@@ -113,7 +148,7 @@ sealed unsafe class TextureCache : IDisposable
         MipChain.Premultiply(data.Span);
         // Only a picture with little light is worth drawing in patches; the test is cheap beside the mip chain.
         var patches = LitPatches.Find(i.Width, i.Height, i.Rgba, 1);
-        return new Levels(i, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3));
+        return new Levels(i.Width, i.Height, i.Frames, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3));
     }
 
     static bool Usable(ImageData i) => i.Width > 0 && i.Height > 0 && i.Rgba.Length >= i.Width * i.Height * 4;
@@ -122,22 +157,17 @@ sealed unsafe class TextureCache : IDisposable
     {
         var table = wrap ? wrapping : clamped;
         if (table.TryGetValue(name, out var e)) return e;
-        if (!wrap && pageOf.TryGetValue(name, out var building) && building.GetAwaiter().GetResult() is AtlasPage page
+        if (!wrap && pageOf.TryGetValue(name, out var pageTask) && pageTask.GetAwaiter().GetResult() is AtlasPage page
             && page.Places.TryGetValue(name, out var spot))
         {
-            if (!pages.TryGetValue(page, out var texture))
-            {
-                texture = Upload(page.Width, page.Height, 1, page.Data.Pointer, page.Levels, wrap: false).Texture;
-                pages[page] = texture;
-                page.Dispose();
-            }
+            var texture = UploadPage(page);
             e = new Entry { Texture = texture, Source = spot.Place, Frames = spot.Frames, Tint = Color.White };
             table[name] = e;
             return e;
         }
         if (ahead.TryRemove(name, out var made) && made.GetAwaiter().GetResult() is Levels levels)
         {
-            e = Upload(levels.Image.Width, levels.Image.Height, levels.Image.Frames, levels.Data.Pointer, levels.Count, wrap);
+            e = Upload(levels.Width, levels.Height, levels.Frames, levels.Data.Pointer, levels.Count, wrap);
             levels.Data.Dispose();
             if (wrap) (e.Patches, e.WidePatches) = (levels.Patches, levels.WidePatches);
             table[name] = e;
@@ -156,6 +186,7 @@ sealed unsafe class TextureCache : IDisposable
             e = Upload(image.Width, image.Height, image.Frames, levelsNow.Data.Pointer, levelsNow.Count, wrap);
             levelsNow.Data.Dispose();
             if (wrap) (e.Patches, e.WidePatches) = (levelsNow.Patches, levelsNow.WidePatches);
+            Images?.Release(name);
         }
         table[name] = e;
         return e;

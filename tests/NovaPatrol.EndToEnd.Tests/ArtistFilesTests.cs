@@ -40,6 +40,9 @@ public sealed class ArtistFilesTests : IDisposable
         var ship = images.Load("myShip")!;
         Assert.Equal((2, 1), (ship.Width, ship.Height));
         Assert.Equal(rgba, ship.Rgba);
+        // Once the renderer has let go of it, the picture is read again from the artist's file, not made.
+        images.Release("myShip");
+        Assert.Equal(rgba, images.Load("myShip")!.Rgba);
 
         // The broken file is named in the log, and the game goes on with the generated logo.
         var title = images.Load("title")!;

@@ -4,4 +4,10 @@ namespace NovaPatrol.Engine;
 public interface IImageSource
 {
     ImageData? Load(string name);
+
+    /// <summary>
+    /// The renderer has its own copy of the picture's pixels (on the GPU, or on their way there): a
+    /// source that keeps what it made may let go of them. A later <see cref="Load"/> makes the picture again.
+    /// </summary>
+    void Release(string name) { }
 }
