@@ -153,7 +153,6 @@ public sealed class Autopilot : IInputDriver
     }
 
     /// <summary>Where the ship wants to be: under a bonus worth having, else under the aliens.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     Vector2 ChooseGoal(playerCon ship, Vector2 at)
     {
         GameObject? best = null;
@@ -239,7 +238,6 @@ public sealed class Autopilot : IInputDriver
     /// at each moment, and each threat that comes within reach of any of those places at all. A threat
     /// farther off than its reach (with some room for rounding) adds exactly nothing to any way.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void TakeMarks(playerCon ship, Vector2 at, float speed)
     {
         Vector2 low = new(float.MaxValue), high = new(float.MinValue);
@@ -258,7 +256,6 @@ public sealed class Autopilot : IInputDriver
         nearAlienCount = Near(aliens, ref nearAliens, low, high);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static int Near(List<GameObject> list, ref Mark[] into, Vector2 low, Vector2 high)
     {
         const float Room = 0.01f;
@@ -284,7 +281,6 @@ public sealed class Autopilot : IInputDriver
     }
 
     /// <summary>How close the ship would come to anything that hurts, flying one of the nine ways for a little while.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     float Danger(int way)
     {
         float danger = 0;
@@ -300,7 +296,6 @@ public sealed class Autopilot : IInputDriver
         return danger * 15f;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static float Threat(Mark[] marks, int count, Vector2 p, float t)
     {
         float sum = 0;
@@ -324,9 +319,6 @@ public sealed class Autopilot : IInputDriver
         if (moments.Count != Steps) throw new InvalidOperationException("the look ahead has " + moments.Count + " moments");
         return moments.ToArray();
     }
-
-    // The pilot's per-frame looks are compiled optimised from their first call (AggressiveOptimization),
-    // so a headless run does not spend its first minutes of game time in quick first-tier code.
 
     // Below this power the bell of a column's weight is 0 in single precision.
     const float NoBell = -110f;

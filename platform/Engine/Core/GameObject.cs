@@ -43,7 +43,18 @@ public sealed class GameObject
 
     bool activeSelf = true;
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent == null || Parent.ActiveInHierarchy);
+    // Asked of every object several times a step: a loop up the parents, not a recursion, so it is
+    // compiled into its callers.
+    public bool ActiveInHierarchy
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.activeSelf || o.IsDestroyed) return false;
+            return true;
+        }
+    }
 
     public void SetActive(bool active) => activeSelf = active;
 
@@ -56,14 +67,8 @@ public sealed class GameObject
 
     public Vector3 Position
     {
-        get
-        {
-            if (Parent == null) return localPosition;
-            Vector3 p = Parent.Position;
-            Vector3 s = Parent.LossyScale;
-            Vector2 local = Rotate(new Vector2(localPosition.X * s.X, localPosition.Y * s.Y), Parent.Rotation);
-            return new Vector3(p.X + local.X, p.Y + local.Y, p.Z + localPosition.Z);
-        }
+        // Most objects have no parent: that case stays small enough to be compiled into the caller.
+        get => Parent == null ? localPosition : PositionUnder(Parent);
         set
         {
             if (Parent == null) { localPosition = value; return; }
@@ -74,13 +79,24 @@ public sealed class GameObject
         }
     }
 
+    Vector3 PositionUnder(GameObject parent)
+    {
+        Vector3 p = parent.Position;
+        Vector3 s = parent.LossyScale;
+        Vector2 local = Rotate(new Vector2(localPosition.X * s.X, localPosition.Y * s.Y), parent.Rotation);
+        return new Vector3(p.X + local.X, p.Y + local.Y, p.Z + localPosition.Z);
+    }
+
     public float Rotation
     {
-        get => Parent == null ? localRotation : Parent.Rotation + localRotation;
+        get => Parent == null ? localRotation : RotationUnder(Parent);
         set => localRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    float RotationUnder(GameObject parent) => parent.Rotation + localRotation;
+
+    public Vector3 LossyScale => Parent == null ? localScale : LossyScaleUnder(Parent);
+    Vector3 LossyScaleUnder(GameObject parent) => parent.LossyScale * localScale;
 
     /// <summary>The object's local +x axis in the world: (cos r, sin r).</summary>
     public Vector2 Right

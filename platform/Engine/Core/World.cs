@@ -261,8 +261,7 @@ public sealed class World
 
     // ---- the frame ----
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time (compiled optimised from the first call: it is the loop).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public void Step(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0)) unscaledDelta = 0;
@@ -285,8 +284,8 @@ public sealed class World
             for (int i = 0; i < objects.Count; i++)
             {
                 var go = objects[i];
-                if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
                 var list = go.components;
+                if (list.Count == 0 || !go.ActiveInHierarchy) continue;
                 for (int c = 0; c < list.Count; c++)
                     if (list[c].started && (list[c].hooks & FrameHooks.FixedUpdate) != 0) RunFixedUpdate(list[c]);
             }

@@ -16,7 +16,6 @@ public sealed partial class PhysicsWorld
     int liveEntries;
     float fieldArea;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Gather(List<GameObject> objects)
     {
         count = 0;

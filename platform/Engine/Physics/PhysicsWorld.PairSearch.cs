@@ -44,7 +44,6 @@ public sealed partial class PhysicsWorld
     /// touch, each entry of one against each of the other whose bounds come near, given the same
     /// exact tests as the grid's search, so both find the same pairs.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void SearchPlain()
     {
         int layers = layerCount;
@@ -102,7 +101,6 @@ public sealed partial class PhysicsWorld
         return layerSize[query] * (2 + rows + candidates / 4);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void FindPairs()
     {
         foundCount = 0;
@@ -172,7 +170,7 @@ public sealed partial class PhysicsWorld
         return at;
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     int LookFromCircle(int s, int targetBase, int x0, int x1, int y0, int y1, int first, bool targetBoxes)
     {
         int[] starts = bucketStart, ids = itemEntry;
@@ -221,7 +219,7 @@ public sealed partial class PhysicsWorld
         return tests;
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     int LookFromBox(int s, int targetBase, int x0, int x1, int y0, int y1, int first)
     {
         int[] starts = bucketStart, ids = itemEntry;

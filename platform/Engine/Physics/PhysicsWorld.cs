@@ -25,9 +25,6 @@ namespace NovaPatrol.Engine;
 /// - look: one collider searching the cells where a touching centre of the other layer can lie.
 /// - round: one look's test of four candidates at once (one lane each).
 /// - pair key: the two collider ids of a pair, the lower first, which outlive the step's entry numbers.
-///
-/// The step's hot methods are compiled optimised from their first call (AggressiveOptimization):
-/// a run should not spend its first minutes of game time in the quick first-tier code.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -74,7 +71,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Candidate pairs given the exact test in the last step.</summary>
     public int LastPairTests { get; private set; }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Integrate(List<GameObject> objects, float dt)
     {
         for (int i = 0; i < objects.Count; i++)
@@ -93,7 +89,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void FindContacts(List<GameObject> objects)
     {
         Gather(objects);
@@ -147,7 +142,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static bool Alive(GameObject go) => !go.IsDestroyed && go.ActiveInHierarchy && go.Collider is { Enabled: true };
+    // The collider first: most objects have none, and it is the cheapest thing to ask.
+    static bool Alive(GameObject go) => go.Collider is { Enabled: true } && go.ActiveInHierarchy;
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }
