@@ -76,10 +76,16 @@ public static class DesktopHost
         var frameTimes = new FrameTimes();
         var workTimes = new FrameTimes();
         // The X server going away ends the process inside raylib: the run is saved first, as on a signal.
+        // While the replays screen is up, the run has ended already and its report is made.
+        string? shelfReport = null;
         DisplayLoss.Watch(() =>
         {
-            chain.EndLast();
-            Finish(options, chain, frameTimes, workTimes, stdout);
+            if (shelfReport != null) RunReport.Write(options.ReportPath!, shelfReport, stdout);
+            else
+            {
+                chain.EndLast();
+                Finish(options, chain, frameTimes, workTimes, stdout);
+            }
             stderr.WriteLine("no display: the X display went away mid-run; the recording and the report are saved");
             stderr.Flush();
         });
@@ -128,6 +134,9 @@ public static class DesktopHost
                 // The pages follow the keys the player bound, as the game's own screens do.
                 var bindings = new InputBindings();
                 bindings.Load(session.World.Input.Bindings.Slots);
+                // Closed from the list, the window's report is this run's end: what follows (a
+                // replay watched) is not the player's game.
+                string? report = shelfReport = options.ReportPath != null ? Report(chain, frameTimes, workTimes) : null;
                 var title = chain.End(silence: true);
                 title = new TitleCarry(title.State with { Music = false });
                 var replayParts = Parts(log, relay, screen, images, null, null);
@@ -136,9 +145,11 @@ public static class DesktopHost
                 if (!replays.Run())
                 {
                     WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
-                    return Finish(options, chain, frameTimes, workTimes, stdout);
+                    if (report != null) RunReport.Write(options.ReportPath!, report, stdout);
+                    return ExitCodes.Done;
                 }
                 shelf = new ShelfRequest();
+                shelfReport = null;
                 chain.Begin(title);
                 window.ClockOffset = chain.ClockOffset;
                 // Its first frame is a first frame: not the whole time spent in the replays.
@@ -185,9 +196,13 @@ public static class DesktopHost
 
     static int Finish(GameOptions options, RunChain chain, FrameTimes frameTimes, FrameTimes workTimes, TextWriter stdout)
     {
-        if (options.ReportPath != null) RunReport.Write(options.ReportPath, RunReport.Build(chain.Session, frameTimes, workTimes, chain.Earlier), stdout);
+        if (options.ReportPath != null) RunReport.Write(options.ReportPath, Report(chain, frameTimes, workTimes), stdout);
         return ExitCodes.Done;
     }
+
+    /// <summary>The window's report: every run it ended, and the one going now.</summary>
+    static string Report(RunChain chain, FrameTimes frameTimes, FrameTimes workTimes) =>
+        RunReport.Build(chain.Session, frameTimes, workTimes, chain.Earlier);
 
     /// <summary>
     /// Every game played in the window is kept, unless the window plays a replay. The run is then

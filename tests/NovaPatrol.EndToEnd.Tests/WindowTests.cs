@@ -172,9 +172,11 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
             Thread.Sleep(3000);
         }
         x.AskToClose(w);
-        var (code, _, err) = game.End();
+        var (code, output, err) = game.End();
         Assert.True(code == 0, err);
         Assert.Equal((480, 686), PngSize(shot));
+        // The report is the player's window, which played no game, not the replay being watched.
+        Assert.Equal(0, (int)Report(output)["gamesStarted"]!);
     }
 
     [WindowFact]
