@@ -78,8 +78,22 @@ public sealed class ReplaysScreen
     public void CannotPlay(int index, string reason)
     {
         focus = index;
-        refusal = reason;
+        refusal = Short(reason);
         Build();
+    }
+
+    /// <summary>
+    /// The reason as the line under the list can hold it: without the line it was found on, and a
+    /// long one down to its first parts ("the compressed data is damaged or cut short: not one line
+    /// comes out of it" says enough without its last part).
+    /// </summary>
+    static string Short(string reason)
+    {
+        const int Fits = 52;
+        if (reason.StartsWith("line ", StringComparison.Ordinal) && reason.IndexOf(": ", StringComparison.Ordinal) is int at and > 0)
+            reason = reason[(at + 2)..];
+        while (reason.Length > Fits && reason.LastIndexOf(": ", StringComparison.Ordinal) is int cut and > 0) reason = reason[..cut];
+        return reason.Length > Fits ? reason[..(Fits - 3)] + "..." : reason;
     }
 
     /// <summary>The same, for a game whose replay would not start.</summary>
