@@ -23,8 +23,8 @@ public sealed class TitleAfterReplaysTests : IDisposable
         for (int i = 0; i < frames; i++) session.Step(1f / 60f);
     }
 
-    static (string Score, bool High, int ToSign) Title() =>
-        (NovaPatrol.Scripts.menu.scoreText.Text, NovaPatrol.Scripts.menu.highScoreText.Visible, NovaPatrol.Scripts.ScoreBoard.toSign);
+    static (string Score, bool High, int ToSign, float Hull) Title() =>
+        (NovaPatrol.Scripts.menu.scoreText.Text, NovaPatrol.Scripts.menu.highScoreText.Visible, NovaPatrol.Scripts.ScoreBoard.toSign, NovaPatrol.Scripts.menu.shipDamage.Value);
 
     /// <summary>The house banner at the top of the title (made a moment after the scene starts).</summary>
     static bool BannerShown(GameSession session) => session.World.Find("houseBanner") is { ActiveSelf: true };
@@ -52,12 +52,14 @@ public sealed class TitleAfterReplaysTests : IDisposable
         {
             Steps(before, 30);
             NovaPatrol.Scripts.menu.score = 5661;
+            // The hull gauge as the last ship left it, not full.
+            NovaPatrol.Scripts.menu.shipDamage.Value = 7;
             before.World.Find("menu")!.GetComponent<NovaPatrol.Scripts.menu>()!.gameOver();
             Steps(before, 200);
             Assert.True(ScriptStateOnTitle());
             Assert.True(BannerShown(before));
             carried = TitleCarry.Capture(before.World);
-            Assert.Equal(("Score 5661", true, 0), Title());
+            Assert.Equal(("Score 5661", true, 0, 7f), Title());
         }
 
         // The run after the replays screen, recorded as the window records it.
@@ -65,7 +67,7 @@ public sealed class TitleAfterReplaysTests : IDisposable
         using (var after = Session(prefs, new PlatformParts { Log = log, Title = carried }, recording))
         {
             Steps(after, 30);
-            Assert.Equal(("Score 5661", true, 0), Title());
+            Assert.Equal(("Score 5661", true, 0, 7f), Title());
             Steps(after, 180);
             Assert.True(BannerShown(after));
             // The table screen is opened by hand, not by recorded keys: after the recording ends.
@@ -77,7 +79,7 @@ public sealed class TitleAfterReplaysTests : IDisposable
         using (var replay = new GameSession(new GameOptions { Headless = true, ReplayPath = recording }, DeviceProfile.Headless(false), new PlatformParts { Log = log }))
         {
             Steps(replay, 1);
-            Assert.Equal(("Score 5661", true, 0), Title());
+            Assert.Equal(("Score 5661", true, 0, 7f), Title());
             while (!replay.Finished) replay.Step(1f / 60f);
             Assert.Null(replay.Replay!.Mismatch);
         }
