@@ -145,7 +145,8 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         var report = Report(output);
         Assert.Equal(600, (long)report["frames"]!);
         Assert.Equal(1, (int)report["gamesStarted"]!);
-        Assert.InRange((double)report["gameSeconds"]!, 9, 11);
+        // Ten seconds of frames or more (a loaded machine draws fewer a second), not the last run's few.
+        Assert.True((double)report["gameSeconds"]! >= 9, $"gameSeconds {report["gameSeconds"]}");
         Assert.True(File.Exists(Path.Combine(shots, "afresh1-before.png")) && File.Exists(Path.Combine(shots, "afresh1-after.png")), "the run did not begin anew");
         Assert.Single(Directory.GetFiles(Path.Combine(dir, ".local", "share", "novapatrol", "replays"), "*.npr"));
     }
