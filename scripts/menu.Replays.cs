@@ -32,6 +32,8 @@ public partial class menu
     /// </summary>
     public void resumeTitle(TitleState title)
     {
+        // A game begun in this first frame (a fresh press of start) has left the title already.
+        if (gameState != GameState.NoGame) return;
         score = title.Score;
         showScore();
         if (title.Hull >= 0) shipDamage.Value = title.Hull;

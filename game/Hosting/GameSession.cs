@@ -249,6 +249,7 @@ public sealed partial class GameSession : IDisposable
             recorder.Write(Frames, captured);
         }
         int gamesBefore = ScriptState.GamesStarted;
+        if (Frames == 0) title?.HoldKeys(World);
         World.Step(delta);
         // The scene starts in the first frame; the title it opens on is set before it is drawn.
         if (Frames == 0) title?.ApplyTo(World);

@@ -30,7 +30,16 @@ public sealed class BeginAfreshTests : IDisposable
     sealed class Player(Dictionary<long, Key> at) : IInputDriver
     {
         public long Frame;
-        public void BeforeFrame(World world) => world.Input.KeyBits = at.TryGetValue(Frame++, out var key) ? 1UL << (int)key : 0;
+        /// <summary>A key held down over a stretch of frames, besides the taps.</summary>
+        public (long From, long To, Key Key)? Hold;
+
+        public void BeforeFrame(World world)
+        {
+            long f = Frame++;
+            ulong keys = at.TryGetValue(f, out var key) ? 1UL << (int)key : 0;
+            if (Hold is var (from, to, held) && f >= from && f < to) keys |= 1UL << (int)held;
+            world.Input.KeyBits = keys;
+        }
     }
 
     /// <summary>The window's loop without the window: its runs, the keeper, and a new run begun when it asks for one.</summary>
@@ -41,10 +50,10 @@ public sealed class BeginAfreshTests : IDisposable
         /// <summary>Runs end here with the state of the world on their last frame, and the next run's first frame.</summary>
         public Action<World, World>? Afresh;
 
-        public Window(string dir, string prefs, IErrorLog log, IInputDriver player, long? frames = null)
+        public Window(string dir, string prefs, IErrorLog log, IInputDriver? player, bool pilot = false)
         {
             Keeper = new GameKeeper(dir, null, log);
-            var options = new GameOptions { Seed = 11, SeedGiven = true, PrefsPath = prefs, RecordPath = Keeper.LivePath, RecordingOptional = true, Frames = frames };
+            var options = new GameOptions { Seed = pilot ? 4UL : 11UL, SeedGiven = true, PrefsPath = prefs, RecordPath = Keeper.LivePath, RecordingOptional = true, Autoplay = pilot };
             GameSession Make(GameOptions o, TitleCarry? title) =>
                 new(o, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player, Title = title });
             Chain = new RunChain(options, Make(options, null), Keeper, (o, title) => Make(o, title));
@@ -200,5 +209,33 @@ public sealed class BeginAfreshTests : IDisposable
         // The star layers scroll, and pictures animate, on the window's clock: it runs on by one frame.
         Assert.Equal(clockBefore + HeadlessHost.FrameDelta, clockAfter, 6);
         Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_game_the_pilot_starts_in_the_new_runs_first_frame_starts_from_nothing_of_the_title()
+    {
+        // The pilot presses start on the title's first frame, so its new run begins with a game.
+        var window = new Window(dir, prefs, log, null, pilot: true) { Keeper = { BeginAfreshAt = 1 } };
+        (int Score, bool High, bool Title)? after = null;
+        window.Afresh = (_, _) => after = (menu.score, menu.highScoreText.Visible, menu.startGameText.Visible);
+        for (int minute = 0; minute < 12 && after == null; minute++) window.Run(60 * 60);
+        window.Close();
+        Assert.Equal((0, false, false), after);
+    }
+
+    [Fact]
+    public void A_key_held_as_the_run_begins_anew_is_no_press_in_the_new_run()
+    {
+        // Enter held from the last ship's loss, through the game-over card, to well after the title is back.
+        var player = new Player(new() { [60] = Key.Enter }) { Hold = (360, 900, Key.Enter) };
+        var window = new Window(dir, prefs, log, player) { Keeper = { BeginAfreshAt = 1 } };
+        window.Run(300);
+        menu.lives = 1;
+        menu.myShip.GetComponent<playerCon>()!.weAreDead();
+        window.Run(850 - player.Frame);
+        Assert.Equal(1, window.Chain.Earlier.Runs);
+        Assert.True(menu.startGameText.Visible);
+        Assert.Equal(0, GameStats.GamesStarted);
+        window.Close();
     }
 }

@@ -46,6 +46,16 @@ public sealed class InputState
     /// <summary>Marks every press of this frame as used (a key taken for a new binding).</summary>
     public void ConsumeAll() => previousKeys |= keys;
 
+    /// <summary>
+    /// Keys (and the pointer) already down when this world took over from another: their presses
+    /// were that world's, so here they count only once let go and pressed again.
+    /// </summary>
+    public void HeldFromBefore(ulong keyBits, bool pointer)
+    {
+        previousKeys = keyBits;
+        previousPointerDown = pointer;
+    }
+
     public bool IsKeyDown(Key key) => (keys & Bit(key)) != 0;
     public bool WasKeyPressed(Key key) => (keys & Bit(key)) != 0 && (previousKeys & Bit(key)) == 0;
     public bool AnyKey => keys != 0 || pointerDown;
