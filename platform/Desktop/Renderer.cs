@@ -52,17 +52,53 @@ public sealed class Renderer : IDisposable
     public void Prepare(IEnumerable<string> names, bool background = false) => textures.Prepare(names, background);
     public string FontPath => text.FontPath;
 
+    /// <summary>Clears the window and draws the world into the letterbox, then its UI.</summary>
     public void Draw(World world, Letterbox box)
     {
         textures.UploadReady();
+        int n = Collect(world);
+        // A backdrop that covers the letterbox with an opaque picture is drawn as if over black but
+        // without blending: nothing under it shows, so only the bars around the letterbox are
+        // cleared. On software GL a clear is a pass over every pixel, of the depth buffer (which a
+        // 2D frame never reads) as well as of the colour.
+        bool backdrop = n > 0 && CoversBox(items[0].Object, box);
+        if (backdrop) ClearBars(box);
+        else Raylib.ClearBackground(Color.Black);
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         // One blend mode for the whole world, glowing sprites and covering ones alike (see Tint), so
         // that switching between them never ends a batch: pictures are kept premultiplied by alpha.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        DrawWorld(world, box);
+        DrawWorld(world, box, n, backdrop);
         Raylib.EndBlendMode();
         UiPainter.Draw(world, box, textures, text);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// True when this sprite alone hides the whole letterbox: an opaque picture drawn unturned,
+    /// uncut and unblended over every pixel of it.
+    /// </summary>
+    bool CoversBox(GameObject go, Letterbox box)
+    {
+        if (go.Sprite is not { Visible: true, Additive: false } s || s.Scroll != Vector2.Zero || s.Frames > 1 || s.Outline.A > 0) return false;
+        if (go.Rotation + s.RotationOffset != 0) return false;
+        var (at, w, h) = Placement(go, s, box);
+        if (!(MathF.Abs(w) > 0 && MathF.Abs(h) > 0)) return false;
+        w = MathF.Abs(w) * 0.5f;
+        h = MathF.Abs(h) * 0.5f;
+        if (at.X - w > box.X || at.X + w < box.X + box.Width || at.Y - h > box.Y || at.Y + h < box.Y + box.Height) return false;
+        var e = textures.Get(s.Sprite, false);
+        return e.Opaque && !e.Placeholder && e.Frames <= 1;
+    }
+
+    /// <summary>Black over the window outside the letterbox (nothing when the letterbox fills it).</summary>
+    static void ClearBars(Letterbox box)
+    {
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        if (box.X > 0) Raylib.DrawRectangle(0, 0, box.X, wh, Color.Black);
+        if (box.X + box.Width < ww) Raylib.DrawRectangle(box.X + box.Width, 0, ww - box.X - box.Width, wh, Color.Black);
+        if (box.Y > 0) Raylib.DrawRectangle(0, 0, ww, box.Y, Color.Black);
+        if (box.Y + box.Height < wh) Raylib.DrawRectangle(0, box.Y + box.Height, ww, wh - box.Y - box.Height, Color.Black);
     }
 
     /// <summary>Only the UI of <paramref name="world"/>, over what is drawn already.</summary>
@@ -87,7 +123,8 @@ public sealed class Renderer : IDisposable
         text.Draw(entry, new Vector2(box.X + (box.Width - measure.X) * 0.5f, box.Y + box.Height - band + 5), size, Color.White);
     }
 
-    void DrawWorld(World world, Letterbox box)
+    /// <summary>The sprites and particles to draw this frame, farthest first, in <see cref="items"/>.</summary>
+    int Collect(World world)
     {
         var objects = world.Objects;
         int n = 0;
@@ -102,24 +139,55 @@ public sealed class Renderer : IDisposable
             items[n++] = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
         }
         items.AsSpan(0, n).Sort(Order);
+        return n;
+    }
+
+    void DrawWorld(World world, Letterbox box, int n, bool backdrop)
+    {
         double clock = ClockOffset + world.Time.UnscaledTime;
         for (int i = 0; i < n; i++)
         {
             var go = items[i].Object;
-            if (go.Sprite is { Visible: true } s) DrawSprite(go, s, box, clock);
+            if (i == 0 && backdrop) DrawBackdrop(go, go.Sprite!, box);
+            else if (go.Sprite is { Visible: true } s) DrawSprite(go, s, box, clock);
             if (go.Particles is { AliveCount: > 0 } p) DrawParticles(p, box);
             items[i].Object = null!;
         }
     }
 
-    void DrawSprite(GameObject go, SpriteRenderer s, Letterbox box, double clock)
+    /// <summary>The sprite's centre in the window and its size in pixels (negative when mirrored).</summary>
+    static (Vector2 At, float W, float H) Placement(GameObject go, SpriteRenderer s, Letterbox box)
     {
         Vector3 pos = go.Position;
         Vector3 scale = go.LossyScale;
-        float w = s.Size.X * scale.X * box.PixelsPerUnit;
-        float h = s.Size.Y * scale.Y * box.PixelsPerUnit;
+        return (box.ToWindow(pos.X, pos.Y), s.Size.X * scale.X * box.PixelsPerUnit, s.Size.Y * scale.Y * box.PixelsPerUnit);
+    }
+
+    /// <summary>
+    /// A sprite that passed <see cref="CoversBox"/>, written without blending: the same colours as
+    /// blending it over black, since its tint (premultiplied) is all that reaches the pixel.
+    /// </summary>
+    void DrawBackdrop(GameObject go, SpriteRenderer s, Letterbox box)
+    {
+        var (at, w, h) = Placement(go, s, box);
+        var e = textures.Get(s.Sprite, false);
+        var src = e.Source;
+        if (w < 0) { w = -w; src.Width = -src.Width; }
+        if (h < 0) { h = -h; src.Height = -src.Height; }
+        textures.Magnified(e, MathF.Max(MathF.Abs(src.Width) / w, MathF.Abs(src.Height) / h) <= 1);
+        var tint = Tint(Multiply(s.Color, e.Tint), false);
+        tint.A = 255;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), 0, tint);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DrawSprite(GameObject go, SpriteRenderer s, Letterbox box, double clock)
+    {
+        var (at, w, h) = Placement(go, s, box);
         if (w == 0 || h == 0) return;
-        var at = box.ToWindow(pos.X, pos.Y);
         // Off the screen (bonuses waiting above it, shots leaving it): not drawn, and not uploaded yet.
         float reach = (MathF.Abs(w) + MathF.Abs(h)) * 0.5f;
         if (at.X + reach < box.X || at.X - reach > box.X + box.Width || at.Y + reach < box.Y || at.Y - reach > box.Y + box.Height) return;
@@ -157,6 +225,7 @@ public sealed class Renderer : IDisposable
             var patches = texelsPerPixel <= 1 ? e.Patches : texelsPerPixel <= 2 ? e.WidePatches : null;
             if (patches != null)
             {
+                textures.Magnified(e, texelsPerPixel <= 1);
                 DrawPatches(e.Texture, patches, src, new Rectangle(at.X - w * 0.5f, at.Y - h * 0.5f, w, h), tint);
                 return;
             }

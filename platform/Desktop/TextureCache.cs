@@ -24,6 +24,10 @@ sealed unsafe class TextureCache : IDisposable
         public Color Tint;
         /// <summary>For a wrapping picture: the lit boxes (see <see cref="LitPatches"/>) for sampling the full-size level, and for blending in the next one; null where drawing the whole picture is as cheap.</summary>
         public Rectangle[]? Patches, WidePatches;
+        /// <summary>Every texel fully covering (alpha 255): drawn over black, it hides all under it.</summary>
+        public bool Opaque;
+        /// <summary>On a texture of its own, not a shared atlas page: its sampling may be set for it alone.</summary>
+        public bool OwnTexture;
     }
 
     readonly Dictionary<string, Entry> clamped = new(StringComparer.Ordinal);
@@ -43,7 +47,7 @@ sealed unsafe class TextureCache : IDisposable
     bool whiteMade;
 
     /// <summary>A picture with its mipmap levels made, ready to upload, and its lit boxes.</summary>
-    sealed record Levels(int Width, int Height, int Frames, NativeBuffer Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches);
+    sealed record Levels(int Width, int Height, int Frames, NativeBuffer Data, int Count, Rectangle[]? Patches, Rectangle[]? WidePatches, bool Opaque);
 
     public IImageSource? Images { get; set; }
 
@@ -148,7 +152,15 @@ sealed unsafe class TextureCache : IDisposable
         MipChain.Premultiply(data.Span);
         // Only a picture with little light is worth drawing in patches; the test is cheap beside the mip chain.
         var patches = LitPatches.Find(i.Width, i.Height, i.Rgba, 1);
-        return new Levels(i.Width, i.Height, i.Frames, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3));
+        return new Levels(i.Width, i.Height, i.Frames, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3), IsOpaque(i));
+    }
+
+    static bool IsOpaque(ImageData i)
+    {
+        var rgba = i.Rgba.AsSpan(0, i.Width * i.Height * 4);
+        for (int o = 3; o < rgba.Length; o += 4)
+            if (rgba[o] != 255) return false;
+        return true;
     }
 
     static bool Usable(ImageData i) => i.Width > 0 && i.Height > 0 && i.Rgba.Length >= i.Width * i.Height * 4;
@@ -169,6 +181,7 @@ sealed unsafe class TextureCache : IDisposable
         {
             e = Upload(levels.Width, levels.Height, levels.Frames, levels.Data.Pointer, levels.Count, wrap);
             levels.Data.Dispose();
+            e.Opaque = levels.Opaque;
             if (wrap) (e.Patches, e.WidePatches) = (levels.Patches, levels.WidePatches);
             table[name] = e;
             return e;
@@ -185,6 +198,7 @@ sealed unsafe class TextureCache : IDisposable
             var levelsNow = Make(image);
             e = Upload(image.Width, image.Height, image.Frames, levelsNow.Data.Pointer, levelsNow.Count, wrap);
             levelsNow.Data.Dispose();
+            e.Opaque = levelsNow.Opaque;
             if (wrap) (e.Patches, e.WidePatches) = (levelsNow.Patches, levelsNow.WidePatches);
             Images?.Release(name);
         }
@@ -218,7 +232,26 @@ sealed unsafe class TextureCache : IDisposable
             Source = new Rectangle(0, 0, width, height),
             Frames = Math.Max(1, frames),
             Tint = Color.White,
+            OwnTexture = true,
         };
+    }
+
+    // Textures of their own now sampled from the full-size level only (see Magnified).
+    readonly HashSet<uint> fullSizeOnly = new();
+
+    /// <summary>
+    /// Tells the cache whether a picture on a texture of its own is drawn magnified (a texel or
+    /// less per pixel). Magnified, GL reads only the full-size level anyway, so the texture is then
+    /// set to ignore its mipmap levels: the same pixels, and software GL's sampler no longer works
+    /// out a level for every few pixels. Changes the texture's state only when this changes.
+    /// </summary>
+    public void Magnified(in Entry e, bool magnified)
+    {
+        if (!e.OwnTexture || e.Texture.Mipmaps <= 1) return;
+        uint id = e.Texture.Id;
+        if (magnified == fullSizeOnly.Contains(id)) return;
+        if (magnified) fullSizeOnly.Add(id); else fullSizeOnly.Remove(id);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, magnified ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }
 
     /// <summary>A steady, saturated colour from the name, so each missing picture is told apart.</summary>
