@@ -22,6 +22,8 @@ public sealed unsafe class DesktopBackend : IDisposable
     readonly IErrorLog log;
     bool open;
     bool fullscreen, vsync;
+    // The 60 frames a second without raylib's busy wait, where the system allows.
+    readonly FramePacer? pacer = FramePacer.Available ? new FramePacer() : null;
 
     /// <param name="images">Where the pictures come from, if known before the window opens.</param>
     /// <param name="first">Pictures the first frame draws: made ready on workers while the window opens.</param>
@@ -43,7 +45,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         ScreenCapture.Hook();
         buttons = RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
-        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        Raylib.SetTargetFPS(vsync && pacer == null ? (int)FramePacer.Rate : 0);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         if (settings.Remembered is WindowPlacement saved && (settings.Width <= 0 || settings.Height <= 0))
@@ -200,7 +202,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         {
             vsync = Screen.Vsync;
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(vsync ? 60 : 0);
+            Raylib.SetTargetFPS(vsync && pacer == null ? (int)FramePacer.Rate : 0);
         }
         UpdateBox();
     }
@@ -275,6 +277,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.EndDrawing();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (vsync) pacer?.Wait();
     }
 
     public void Dispose()

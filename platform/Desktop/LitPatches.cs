@@ -66,25 +66,19 @@ static class LitPatches
                 }
                 for (int k = x; k <= end; k++) owner[y * width + k] = box;
             }
-        // Boxes may overlap (two runs in one box, a run touching two boxes): merge until none do,
-        // since light drawn twice would be twice as bright.
-        bool merged = true;
-        while (merged)
+        // Boxes may overlap (two runs in one box, a run touching two boxes): merged until none do,
+        // since light drawn twice would be twice as bright. Then boxes near one another are merged
+        // too while that is cheaper to draw: a quad of its own costs software GL about as much as
+        // filling some hundreds of pixels, and the dark texels a merged box takes in add no light.
+        var best = Coalesce(boxes, 0);
+        long bestCost = Cost(best);
+        foreach (int margin in Margins)
         {
-            merged = false;
-            for (int a = 0; a < boxes.Count; a++)
-                for (int b = a + 1; b < boxes.Count; b++)
-                {
-                    var p = boxes[a];
-                    var q = boxes[b];
-                    if (p.X0 >= q.X1 || q.X0 >= p.X1 || p.Y0 >= q.Y1 || q.Y0 >= p.Y1) continue;
-                    boxes[a] = (Math.Min(p.X0, q.X0), Math.Min(p.Y0, q.Y0), Math.Max(p.X1, q.X1), Math.Max(p.Y1, q.Y1));
-                    boxes[b] = boxes[^1];
-                    boxes.RemoveAt(boxes.Count - 1);
-                    merged = true;
-                    b = a;
-                }
+            var merged = Coalesce(best, margin);
+            long cost = Cost(merged);
+            if (cost < bestCost) (best, bestCost) = (merged, cost);
         }
+        boxes = best;
         long area = 0;
         foreach (var b in boxes) area += (long)(b.X1 - b.X0) * (b.Y1 - b.Y0);
         if (area * 2 > n) return null;
@@ -95,5 +89,57 @@ static class LitPatches
             result[i] = new Rectangle(b.X0, b.Y0, b.X1 - b.X0, b.Y1 - b.Y0);
         }
         return result;
+    }
+
+    // Gaps tried between boxes that may be merged, in texels.
+    static readonly int[] Margins = [2, 4, 6, 8, 12, 16, 24];
+
+    /// <summary>What a box costs to draw beside its texels, in texels; measured on software GL, where a quad costs about as much as filling 200 to 300 pixels, at about 1.3 pixels a texel.</summary>
+    internal const int QuadCost = 150;
+
+    static long Cost(List<(int X0, int Y0, int X1, int Y1)> boxes)
+    {
+        long cost = 0;
+        foreach (var b in boxes) cost += QuadCost + (long)(b.X1 - b.X0) * (b.Y1 - b.Y0);
+        return cost;
+    }
+
+    /// <summary>
+    /// The boxes merged, each with any other that overlaps it or comes within <paramref name="margin"/>
+    /// texels of it across and down, until none do (with no margin: until none overlap).
+    /// </summary>
+    static List<(int X0, int Y0, int X1, int Y1)> Coalesce(List<(int X0, int Y0, int X1, int Y1)> input, int margin)
+    {
+        var boxes = new List<(int X0, int Y0, int X1, int Y1)>(input);
+        var gone = new List<bool>();
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            boxes.Sort(static (p, q) => p.X0.CompareTo(q.X0));
+            gone.Clear();
+            for (int i = 0; i < boxes.Count; i++) gone.Add(false);
+            for (int a = 0; a < boxes.Count; a++)
+            {
+                if (gone[a]) continue;
+                var p = boxes[a];
+                // Sorted by left edge: past the first box that starts beyond reach, all do.
+                for (int b = a + 1; b < boxes.Count && boxes[b].X0 < p.X1 + margin; b++)
+                {
+                    if (gone[b]) continue;
+                    var q = boxes[b];
+                    if (q.Y0 >= p.Y1 + margin || p.Y0 >= q.Y1 + margin) continue;
+                    p = (Math.Min(p.X0, q.X0), Math.Min(p.Y0, q.Y0), Math.Max(p.X1, q.X1), Math.Max(p.Y1, q.Y1));
+                    gone[b] = true;
+                    merged = true;
+                }
+                boxes[a] = p;
+            }
+            int kept = 0;
+            for (int i = 0; i < boxes.Count; i++)
+                if (!gone[i]) boxes[kept++] = boxes[i];
+            boxes.RemoveRange(kept, boxes.Count - kept);
+        }
+        return boxes;
     }
 }

@@ -45,7 +45,7 @@ public sealed class LitPatchesTests
     {
         // name, lit texels, grow, boxes expected
         { "one star in the middle", [(10, 10)], 1, 1 },
-        { "one star on a corner: the box wraps to all four corners", [(0, 0)], 1, 4 },
+        { "one star on a corner: its reach wraps to all four corners, merged down each side", [(0, 0)], 1, 2 },
         { "two stars whose reaches touch: one box", [(5, 5), (8, 6)], 1, 1 },
         { "two stars far apart", [(3, 3), (20, 20)], 1, 2 },
         { "an L of stars whose boxes would overlap: merged", [(5, 5), (5, 9), (9, 12), (14, 12)], 3, 1 },
