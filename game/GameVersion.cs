@@ -1,6 +1,4 @@
 using System.Reflection;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace NovaPatrol.Game;
 
@@ -20,9 +18,15 @@ public static class GameVersion
 
     static string CodeDigest()
     {
-        var ids = new StringBuilder();
+        // FNV-1a over the modules' ids: telling builds apart needs no cryptographic hash, and the
+        // system's crypto library would add about 5 MB to the window's memory for this one call.
+        ulong h = 14695981039346656037;
+        Span<byte> id = stackalloc byte[16];
         foreach (var assembly in (ReadOnlySpan<Assembly>)[typeof(NovaPatrol.Engine.World).Assembly, typeof(NovaPatrol.Scripts.menu).Assembly, typeof(GameVersion).Assembly])
-            ids.Append(assembly.ManifestModule.ModuleVersionId.ToString("N"));
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(ids.ToString())))[..8];
+        {
+            assembly.ManifestModule.ModuleVersionId.TryWriteBytes(id);
+            foreach (byte b in id) h = (h ^ b) * 1099511628211;
+        }
+        return ((uint)(h ^ (h >> 32))).ToString("x8");
     }
 }
