@@ -95,6 +95,7 @@ public static class DesktopHost
         var frameClock = new FrameClock();
         bool traceStartup = Environment.GetEnvironmentVariable(TraceStartupVariable) == "1";
         int afresh = 0;
+        var later = new LaterPictures();
         while (true)
         {
             var session = chain.Session;
@@ -115,12 +116,11 @@ public static class DesktopHost
             window.Draw(session.World, lastFrame ? options.ScreenshotPath : null);
             if (warm) workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
             window.Present();
+            later.AfterFrame(window);
             if (chain.Earlier.Runs == 0 && session.Frames == 1)
             {
-                // The rest of the pictures and the sound wait for the first frame, so they do not
-                // hold up the window; the aliens are made first, the music last.
-                // Each group its own atlas page, so the aliens' page need not wait for the rest.
-                foreach (var group in GameImageSource.PlayGroups) window.Prepare(group, background: true);
+                // The sound waits for the first frame, as the rest of the pictures do, so it does
+                // not hold up the window.
                 if (audio != null) GameClips.Prefetch(session.Clips);
                 if (traceStartup) TraceStartup(stderr);
             }

@@ -135,6 +135,8 @@ public sealed unsafe class DesktopBackend : IDisposable
 
     /// <summary>Makes these pictures ready for the GPU on worker threads, so their first frame only uploads them.</summary>
     public void Prepare(IEnumerable<string> names, bool background = false) => renderer.Prepare(names, background);
+    /// <summary>Every picture asked for is ready to draw (see <see cref="Prepare"/>), none still being made.</summary>
+    public bool PicturesSettled => renderer.PicturesSettled;
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>The picture in the title bar and the task bar.</summary>

@@ -50,6 +50,7 @@ public sealed class Renderer : IDisposable
 
     /// <summary>Makes these pictures ready for the GPU on worker threads (the first frame's, while the game loads).</summary>
     public void Prepare(IEnumerable<string> names, bool background = false) => textures.Prepare(names, background);
+    public bool PicturesSettled => textures.Settled;
     public string FontPath => text.FontPath;
 
     /// <summary>Clears the window and draws the world into the letterbox, then its UI.</summary>

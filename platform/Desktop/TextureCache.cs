@@ -39,6 +39,8 @@ sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<AtlasPage, Texture2D> pages = new();
     // Pages being built, uploaded between frames as soon as they are done (see UploadReady).
     readonly List<Task<AtlasPage?>> building = new();
+    // Pictures asked for whose levels are still being made.
+    int making;
     Task<AtlasPage?> previousPage = Task.FromResult<AtlasPage?>(null);
     // Workers for pictures wanted after the first frame.
     readonly TaskScheduler laterWorkers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, BackgroundWorkers).ConcurrentScheduler;
@@ -92,12 +94,17 @@ sealed unsafe class TextureCache : IDisposable
             loads[i] = Task.Factory.StartNew(() => source.Load(n) is ImageData image && Usable(image) ? image : null,
                 CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
             // A picture that cannot be made is met again, and told, when it is first drawn.
+            Interlocked.Increment(ref making);
             ahead.TryAdd(n, loads[i].ContinueWith(t =>
             {
-                if (!t.IsCompletedSuccessfully || t.Result is not ImageData image || AtlasPage.Fits(image)) return null;
-                var levels = Make(image);
-                source.Release(n);
-                return levels;
+                try
+                {
+                    if (!t.IsCompletedSuccessfully || t.Result is not ImageData image || AtlasPage.Fits(image)) return null;
+                    var levels = Make(image);
+                    source.Release(n);
+                    return levels;
+                }
+                finally { Interlocked.Decrement(ref making); }
             }, CancellationToken.None, TaskContinuationOptions.None, scheduler));
         }
         // Pages one at a time, in the order asked for: each page's pixels are let go of once it is up,
@@ -122,6 +129,9 @@ sealed unsafe class TextureCache : IDisposable
     /// the image source: a page kept until its first sprite is drawn (the aliens' comes seconds after
     /// the title) would hold its levels and its pictures side by side at the busiest moment of the start.
     /// </summary>
+    /// <summary>True once every picture asked for is made and every atlas page is on the GPU: what is left of the work is garbage.</summary>
+    public bool Settled => building.Count == 0 && Volatile.Read(ref making) == 0;
+
     public void UploadReady()
     {
         for (int i = building.Count - 1; i >= 0; i--)

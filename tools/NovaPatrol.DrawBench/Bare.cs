@@ -120,6 +120,8 @@ sealed unsafe class Bare : IDisposable
             bare.Draw(crowd, order, box);
             Raylib.EndDrawing();
         }
+        // The textures go while GL is still there: unloading them after the window closed crashed the exit.
+        bare.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
