@@ -7,7 +7,7 @@ namespace NovaPatrol.Engine;
 /// </summary>
 public sealed class Scheduler
 {
-    readonly PriorityQueue<ScheduledCall, (double Due, long Seq)> queue = new(256, DueOrder.Instance);
+    readonly DueQueue queue = new(256);
     readonly Stack<ScheduledCall> pool = new();
     readonly List<ScheduledCall> heldBack = new();
     readonly World world;
@@ -33,7 +33,7 @@ public sealed class Scheduler
         call.Seq = nextSeq++;
         call.MinFrame = running ? world.Time.FrameCount + 1 : world.Time.FrameCount;
         owner.pendingCalls.Add(call);
-        queue.Enqueue(call, (call.Due, call.Seq));
+        queue.Enqueue(call, call.Due, call.Seq);
         PendingCount++;
     }
 
@@ -59,7 +59,7 @@ public sealed class Scheduler
         try
         {
             // Paused means held: not even a call made with no delay, nor the rest of a batch a call paused.
-            while (world.Time.TimeScale > 0 && queue.TryPeek(out var call, out var key) && key.Due <= now)
+            while (world.Time.TimeScale > 0 && queue.TryPeek(out var call, out double due) && due <= now)
             {
                 queue.Dequeue();
                 if (call.Cancelled || call.Owner.GameObject.IsDestroyed)
@@ -77,7 +77,7 @@ public sealed class Scheduler
                     // Repeats keep their rhythm from the due time, not from when the frame got to them.
                     call.Due += call.Interval > 0 ? call.Interval : GameTime.FixedDeltaTime;
                     call.Seq = nextSeq++;
-                    queue.Enqueue(call, (call.Due, call.Seq));
+                    queue.Enqueue(call, call.Due, call.Seq);
                 }
                 else
                 {
@@ -91,7 +91,7 @@ public sealed class Scheduler
         finally
         {
             running = false;
-            for (int i = 0; i < heldBack.Count; i++) queue.Enqueue(heldBack[i], (heldBack[i].Due, heldBack[i].Seq));
+            for (int i = 0; i < heldBack.Count; i++) queue.Enqueue(heldBack[i], heldBack[i].Due, heldBack[i].Seq);
             heldBack.Clear();
         }
     }
@@ -115,15 +115,5 @@ public sealed class Scheduler
         call.Owner = null!;
         call.Method = null!;
         pool.Push(call);
-    }
-
-    sealed class DueOrder : IComparer<(double Due, long Seq)>
-    {
-        public static readonly DueOrder Instance = new();
-        public int Compare((double Due, long Seq) a, (double Due, long Seq) b)
-        {
-            int c = a.Due.CompareTo(b.Due);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-        }
     }
 }

@@ -302,8 +302,8 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var go = objects[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             var list = go.components;
+            if ((list.Count == 0 && go.Particles == null) || !go.ActiveInHierarchy) continue;
             for (int c = 0; c < list.Count; c++)
                 if (list[c].started && (list[c].hooks & FrameHooks.Update) != 0) RunUpdate(list[c]);
             if (go.Particles != null) go.Particles.Simulate(delta, Flat(go.Position), go.Rotation);

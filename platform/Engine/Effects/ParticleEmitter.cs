@@ -40,7 +40,7 @@ public sealed class ParticleEmitter
             carry += s.Rate * dt;
             while (carry >= 1f) { carry -= 1f; Emit(origin, rotation); }
         }
-        float keep = s.Damping >= 1f ? 1f : MathF.Pow(Math.Max(s.Damping, 0f), dt);
+        float keep = s.Damping >= 1f ? 1f : Keep(Math.Max(s.Damping, 0f), dt);
         for (int i = 0; i < alive; )
         {
             ref var p = ref particles[i];
@@ -55,6 +55,14 @@ public sealed class ParticleEmitter
             p.Rotation += p.Spin * dt;
             i++;
         }
+    }
+
+    // The damping over a frame: the same two numbers frame after frame, so the power is kept.
+    float keptDamping = float.NaN, keptDelta = float.NaN, kept;
+    float Keep(float damping, float dt)
+    {
+        if (damping != keptDamping || dt != keptDelta) (keptDamping, keptDelta, kept) = (damping, dt, MathF.Pow(damping, dt));
+        return kept;
     }
 
     void Emit(Vector2 origin, float rotation)

@@ -84,8 +84,13 @@ public sealed partial class PhysicsWorld
                 Vector3 p = go.LocalPosition;
                 go.LocalPosition = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
             }
-            // Kept within a turn, so a body that spins for hours still turns.
-            if (body.AngularVelocity != 0) go.LocalRotation = (go.LocalRotation + body.AngularVelocity * dt) % 360f;
+            // Kept within a turn, so a body that spins for hours still turns. Within a turn the
+            // remainder is the angle itself, so the division is left for the step that crosses one.
+            if (body.AngularVelocity != 0)
+            {
+                float turned = go.LocalRotation + body.AngularVelocity * dt;
+                go.LocalRotation = MathF.Abs(turned) < 360f ? turned : turned % 360f;
+            }
         }
     }
 

@@ -1,0 +1,72 @@
+namespace NovaPatrol.Engine;
+
+/// <summary>
+/// The scheduler's pending calls as a binary heap on (due time, sequence number): the earliest first,
+/// ties in the order they were queued. Its own small heap rather than the framework's priority queue,
+/// so each comparison is two compares in line instead of a call through a comparer.
+/// </summary>
+internal sealed class DueQueue
+{
+    struct Item
+    {
+        public double Due;
+        public long Seq;
+        public ScheduledCall Call;
+    }
+
+    Item[] items;
+    int count;
+
+    public DueQueue(int capacity) => items = new Item[Math.Max(capacity, 4)];
+
+    public int Count => count;
+
+    public void Enqueue(ScheduledCall call, double due, long seq)
+    {
+        if (count == items.Length) System.Array.Resize(ref items, items.Length * 2);
+        int at = count++;
+        var item = new Item { Due = due, Seq = seq, Call = call };
+        while (at > 0)
+        {
+            int parent = (at - 1) >> 1;
+            if (!Before(item, items[parent])) break;
+            items[at] = items[parent];
+            at = parent;
+        }
+        items[at] = item;
+    }
+
+    public bool TryPeek(out ScheduledCall call, out double due)
+    {
+        if (count == 0) { call = null!; due = 0; return false; }
+        call = items[0].Call;
+        due = items[0].Due;
+        return true;
+    }
+
+    public void Dequeue()
+    {
+        int last = --count;
+        var item = items[last];
+        items[last] = default; // the pool keeps the call; the heap should not
+        if (last == 0) return;
+        int at = 0;
+        while (true)
+        {
+            int child = 2 * at + 1;
+            if (child >= last) break;
+            if (child + 1 < last && Before(items[child + 1], items[child])) child++;
+            if (!Before(items[child], item)) break;
+            items[at] = items[child];
+            at = child;
+        }
+        items[at] = item;
+    }
+
+    // CompareTo, not <, so that a due time of NaN still has one place in the order.
+    static bool Before(in Item a, in Item b)
+    {
+        int c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c < 0 : a.Seq < b.Seq;
+    }
+}
