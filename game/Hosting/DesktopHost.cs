@@ -20,37 +20,25 @@ public static class DesktopHost
             stderr.WriteLine("no display: " + problem);
             return ExitCodes.NoDisplay;
         }
-        // Before anything large is made: the title's pictures start a few lines on.
+        // Before anything large is made: the title's pictures start as the load begins.
         NativeHeap.ReturnLargeBlocks();
-        var assets = AssetFolder.Locate(options.AssetsDir);
-        var log = GameSession.CreateLog(options);
-        var keeper = OpenKeeper(options, log);
-        var shelf = keeper != null ? new ShelfRequest() : null;
-        // While the window opens (most of the start-up), workers draw the title screen's pictures
-        // and read the scene data once, so the session's own read finds its code compiled.
-        var images = new GameImageSource(assets, RaylibImageFile.Read, log);
-        images.PrefetchTitle();
-        GameSession.WarmUp(assets);
-        // The window opens as the player left it, unless the command line says otherwise.
-        var prefs = new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
-        var settings = WindowMemory.Settings(options, prefs, log, assets.FontsDir, out bool vsync);
-        var screen = new DesktopScreen { Vsync = vsync };
-        var relay = new AudioRelay();
-        // Without a touch screen nothing in the game's set-up reads the window (the joystick's range
-        // matters only on a touch screen), so the session is built while the window opens, on a
-        // worker; the device's input and sound join it before the first frame.
-        Task<GameSession>? early = options.Touch ? null : Task.Run(() => new GameSession(options,
-            new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
-            Parts(log, relay, screen, images, shelf, prefs)));
-        using var window = new DesktopBackend(settings, screen, log, images, GameImageSource.TitleSet);
+        return Run(DesktopStart.Load(options), options, stdout, stderr, stop);
+    }
+
+    /// <summary>The run in a window: <paramref name="start"/> was loaded while <see cref="WindowOpening"/> opened it, or before this makes it.</summary>
+    internal static int Run(DesktopStart start, GameOptions options, TextWriter stdout, TextWriter stderr, StopSignals? stop = null)
+    {
+        var (log, keeper, images, prefs, screen, relay) = (start.Log, start.Keeper, start.Images, start.Prefs, start.Screen, start.Relay);
+        var shelf = start.Shelf;
+        using var window = new DesktopBackend(start.Settings, start.Ahead, screen, log);
         // Opened after the window: both load system libraries, which the loader does one at a time.
         using var audio = options.Mute ? null : new LateAudio(log);
         relay.Target = audio;
         var input = new DesktopInput(window, options.Touch);
         GameSession built;
-        if (early != null)
+        if (start.Session != null)
         {
-            built = early.GetAwaiter().GetResult();
+            built = start.Session.GetAwaiter().GetResult();
             built.AttachDevices(input);
         }
         else
@@ -116,13 +104,13 @@ public static class DesktopHost
             window.Draw(session.World, lastFrame ? options.ScreenshotPath : null);
             if (warm) workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
             window.Present();
+            if (traceStartup && chain.Earlier.Runs == 0 && session.Frames == 1) TraceStartup(stderr);
             later.AfterFrame(window);
             if (chain.Earlier.Runs == 0 && session.Frames == 1)
             {
                 // The sound waits for the first frame, as the rest of the pictures do, so it does
                 // not hold up the window.
                 if (audio != null) GameClips.Prefetch(session.Clips);
-                if (traceStartup) TraceStartup(stderr);
             }
             if (afreshShots != null && session.Frames == 1 && chain.Earlier.Runs > 0)
                 SaveShot(window, session.World, afreshShots, afresh, "after");
@@ -208,7 +196,7 @@ public static class DesktopHost
     /// Every game played in the window is kept, unless the window plays a replay. The run is then
     /// recorded into the replays folder (or the --record file).
     /// </summary>
-    static GameKeeper? OpenKeeper(GameOptions options, IErrorLog log)
+    internal static GameKeeper? OpenKeeper(GameOptions options, IErrorLog log)
     {
         if (options.ReplayPath != null) return null;
         string prefs = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
@@ -228,7 +216,7 @@ public static class DesktopHost
         return keeper;
     }
 
-    static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences? prefs) => new()
+    internal static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences? prefs) => new()
     {
         Replays = shelf,
         Prefs = prefs,

@@ -180,25 +180,31 @@ public sealed partial class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Reads the scene data once on a worker and throws the result away: the real read then runs
-    /// compiled code. Touches no game state; a fault is left for the real read to report.
+    /// Reads the scene data once on a worker and throws the result away, and compiles the engine,
+    /// the scripts and the window's code on workers of their own: the session's build and its
+    /// first frame then run compiled code. Touches no game state; a fault is left for the real read
+    /// to report. Once a process: the window's start calls it before the command line is read.
     /// </summary>
-    public static void WarmUp(AssetFolder assets)
+    public static void WarmUp(string? assetsDir)
     {
-        ThreadPool.QueueUserWorkItem(static a =>
+        if (Interlocked.Exchange(ref warmedUp, 1) == 1) return;
+        ThreadPool.QueueUserWorkItem(static dir =>
         {
             try
             {
+                var a = AssetFolder.Locate(dir);
                 var loader = new SceneLoader(ScriptRegistry.Create());
                 loader.ReadTemplates(a.TemplatesPath);
                 loader.ReadScene(a.ScenePath);
             }
             catch (Exception) { }
-        }, assets, preferLocal: false);
-        // The scripts and the engine compiled ahead, one worker each, while the main thread waits on the window.
-        foreach (var assembly in (ReadOnlySpan<System.Reflection.Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly])
+        }, assetsDir, preferLocal: false);
+        foreach (var assembly in (ReadOnlySpan<System.Reflection.Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly,
+                     typeof(NovaPatrol.Desktop.DesktopBackend).Assembly, typeof(GameSession).Assembly])
             ThreadPool.QueueUserWorkItem(static a => { foreach (var t in a.GetTypes()) Compile(t); }, assembly, preferLocal: false);
     }
+
+    static int warmedUp;
 
     static void Compile(Type type)
     {

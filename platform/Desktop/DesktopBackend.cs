@@ -28,19 +28,26 @@ public sealed unsafe class DesktopBackend : IDisposable
     /// <param name="images">Where the pictures come from, if known before the window opens.</param>
     /// <param name="first">Pictures the first frame draws: made ready on workers while the window opens.</param>
     public DesktopBackend(WindowSettings settings, DesktopScreen? screen = null, IErrorLog? log = null, IImageSource? images = null, IEnumerable<string>? first = null)
+        : this(settings, new WindowAhead(settings.FontsDir, images, first), screen, log)
+    {
+    }
+
+    /// <summary>Makes the window, or takes the one <see cref="WindowOpening"/> opened, and shows it at its size.</summary>
+    /// <param name="ahead">The font and the first pictures, made while the window opened.</param>
+    public DesktopBackend(WindowSettings settings, WindowAhead ahead, DesktopScreen? screen = null, IErrorLog? log = null)
     {
         this.log = log ?? new ConsoleErrorLog();
-        // The font and the first frame's pictures need no window: they are made while it opens.
-        var font = Task.Run(() => TextCache.Prepare(settings.FontsDir));
-        var textures = new TextureCache { Images = images };
-        if (first != null) textures.Prepare(first);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = ahead.Font;
+        var textures = ahead.Textures;
         vsync = settings.Vsync;
-        // Always running: raylib would otherwise stop inside its event poll while the window is
-        // minimised, and the game would never see a frame in which it is, so could not pause.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        bool early = WindowOpening.IsOpen;
+        if (early)
+        {
+            Raylib.SetWindowTitle(settings.Title);
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
         // A first hidden window tells which monitor we are on; it shows once it has its real size.
-        Raylib.InitWindow(settings.Width > 0 ? settings.Width : 480, settings.Height > 0 ? settings.Height : 686, settings.Title);
+        else WindowOpening.Open(settings.Title, settings.Width > 0 ? settings.Width : WindowOpening.Width, settings.Height > 0 ? settings.Height : WindowOpening.Height, vsync);
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         ScreenCapture.Hook();
@@ -54,11 +61,15 @@ public sealed unsafe class DesktopBackend : IDisposable
             Raylib.SetWindowSize(place.Width, place.Height);
             Raylib.SetWindowPosition(place.X, place.Y);
         }
-        else if (settings.Width <= 0 || settings.Height <= 0)
+        else if (settings.Width <= 0 || settings.Height <= 0 || early)
         {
-            int h = mh > 0 ? (int)(mh * 0.9f) : 686;
-            int w = (int)(h * 0.7f);
-            if (mw > 0 && w > mw) { w = (int)(mw * 0.9f); h = (int)(w / 0.7f); }
+            int w = settings.Width, h = settings.Height;
+            if (w <= 0 || h <= 0)
+            {
+                h = mh > 0 ? (int)(mh * 0.9f) : 686;
+                w = (int)(h * 0.7f);
+                if (mw > 0 && w > mw) { w = (int)(mw * 0.9f); h = (int)(w / 0.7f); }
+            }
             Raylib.SetWindowSize(w, h);
             if (mw > 0 && mh > 0)
             {
@@ -69,12 +80,14 @@ public sealed unsafe class DesktopBackend : IDisposable
         Raylib.SetWindowMinSize(140, 200);
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
         Dpi = mm > 0 && mw > 0 ? mw / (mm / 25.4f) : 0;
-        TakeInSize();
-        // The GL's buffers take the new size at a buffer swap: one while hidden, so the first frame shown fills the window.
-        Raylib.SwapScreenBuffer();
+        TakeInSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         windowed = CurrentWindow();
-        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (settings.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            TakeInSize(mw, mh);
+        }
         fullscreen = settings.Fullscreen;
         var prepared = font.GetAwaiter().GetResult();
         if (prepared.Warning != null) this.log.Warn(prepared.Warning);
@@ -85,23 +98,26 @@ public sealed unsafe class DesktopBackend : IDisposable
     }
 
     /// <summary>
-    /// raylib knows a size asked for at once but draws at the old one until the X server's answer
-    /// has been read, in the next frame's event poll: the first frame would fill only the corner of
-    /// the window the size it opened at. The answer is waited for here, a moment at most.
+    /// raylib draws at the window's old size until the X server's answer to a new one has been read,
+    /// in the next frame's event poll, and the GL's buffers take a new size only at a buffer swap:
+    /// the first frame would fill just the corner of the window the size it opened at. So the answer
+    /// is waited for here (a moment at most) and the buffers swapped once, still empty.
     /// </summary>
-    static void TakeInSize()
+    static void TakeInSize(int width, int height)
     {
+        int w0 = Raylib.GetRenderWidth(), h0 = Raylib.GetRenderHeight();
+        if (w0 == width && h0 == height) return;
         long until = Environment.TickCount64 + SizeWaitMs;
-        while ((Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight())
-            && Environment.TickCount64 < until)
+        while (Raylib.GetRenderWidth() == w0 && Raylib.GetRenderHeight() == h0 && Environment.TickCount64 < until)
         {
             Thread.Sleep(1);
             Raylib.PollInputEvents();
         }
+        Raylib.SwapScreenBuffer();
     }
 
-    // A window manager that turns the size down answers with its own: the wait ends on any answer,
-    // and one that never comes costs no more than this.
+    // A window manager may answer with a size of its own: the wait ends on any answer, and one that
+    // never comes costs no more than this.
     const int SizeWaitMs = 250;
 
     static List<MonitorArea> Monitors()

@@ -180,16 +180,19 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         Assert.Equal(0, (int)Report(output)["gamesStarted"]!);
     }
 
-    [WindowFact]
-    public void The_first_frame_fills_the_window_sized_to_the_monitor()
+    [WindowTheory]
+    [InlineData("--windowed", false)]
+    [InlineData("--fullscreen", true)]
+    public void The_first_frame_fills_the_window_sized_to_the_monitor(string mode, bool wholeScreen)
     {
-        // No --size: the window opens small and hidden, then takes a size that fits the monitor.
+        // No --size: the window opens small and hidden, then takes a size that fits the monitor, or the whole of it.
         string shot = Path.Combine(dir, "first.png");
-        using var game = x.Start(dir, "--frames", "1", "--mute", "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs.json"));
+        using var game = x.Start(dir, mode, "--frames", "1", "--mute", "--screenshot", shot, "--prefs", Path.Combine(dir, "prefs.json"));
         var (code, _, err) = game.End();
         Assert.True(code == 0, err);
         var frame = NovaPatrol.Desktop.RaylibImageFile.Read(shot)!;
         Assert.True(frame.Width > 480 && frame.Height > 686, $"{frame.Width}x{frame.Height}");
+        if (wholeScreen) Assert.Equal((720, 1080), (frame.Width, frame.Height));
         // Drawn at the size it opened at, the frame would leave all of the window beyond 480x686 black.
         int lit = 0;
         for (int row = frame.Height / 20; row < frame.Height / 5; row++)
