@@ -92,7 +92,9 @@ public sealed partial class XSession : IDisposable
                 if (found.Length > 0) return found.Split('\n')[0];
                 Thread.Sleep(100);
             }
-            throw new TimeoutException("the game's window did not come up: " + errors.Result);
+            // A game that ended before its window showed says how (exit code, or a signal above 128).
+            string ended = process.HasExited ? $" (the game ended with exit code {process.ExitCode})" : "";
+            throw new TimeoutException("the game's window did not come up" + ended + ": " + errors.Result);
         }
 
         /// <summary>Waits for the game to end; its exit code, standard output and standard error.</summary>
