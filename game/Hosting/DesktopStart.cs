@@ -41,10 +41,9 @@ sealed class DesktopStart
         Task<GameSession>? session = options.Touch ? null : Task.Run(() => new GameSession(options,
             new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
             DesktopHost.Parts(log, relay, screen, images, shelf, prefs)));
-        // Workers draw the title screen's pictures and compile the game's code.
-        images.PrefetchTitle();
-        GameSession.WarmUp(options.AssetsDir);
+        // Workers draw the title screen's pictures and the font, and compile the game's code.
         var ahead = new WindowAhead(settings.FontsDir, images, GameImageSource.TitleSet);
+        GameSession.WarmUp(options.AssetsDir);
         return new DesktopStart
         {
             Assets = assets, Log = log, Keeper = keeper, Shelf = shelf, Images = images, Prefs = prefs, Settings = settings,
