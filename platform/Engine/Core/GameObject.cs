@@ -10,6 +10,9 @@ namespace NovaPatrol.Engine;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new(2);
+    // The frame hooks of all its components together: the frame loop passes over an object none of
+    // whose components has the hook it is calling. Components are only ever added.
+    internal FrameHooks hooks;
     internal readonly List<GameObject> children = new(0);
     Vector3 localPosition;
     Vector3 localScale = Vector3.One;
@@ -149,6 +152,7 @@ public sealed class GameObject
     {
         component.GameObject = this;
         components.Add(component);
+        hooks |= component.hooks;
         if (World != null && InWorld) World.AddToLiveObject(component);
         return component;
     }

@@ -284,8 +284,8 @@ public sealed class World
             for (int i = 0; i < objects.Count; i++)
             {
                 var go = objects[i];
+                if ((go.hooks & FrameHooks.FixedUpdate) == 0 || !go.ActiveInHierarchy) continue;
                 var list = go.components;
-                if (list.Count == 0 || !go.ActiveInHierarchy) continue;
                 for (int c = 0; c < list.Count; c++)
                     if (list[c].started && (list[c].hooks & FrameHooks.FixedUpdate) != 0) RunFixedUpdate(list[c]);
             }
@@ -302,8 +302,8 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var go = objects[i];
+            if (((go.hooks & FrameHooks.Update) == 0 && go.Particles == null) || !go.ActiveInHierarchy) continue;
             var list = go.components;
-            if ((list.Count == 0 && go.Particles == null) || !go.ActiveInHierarchy) continue;
             for (int c = 0; c < list.Count; c++)
                 if (list[c].started && (list[c].hooks & FrameHooks.Update) != 0) RunUpdate(list[c]);
             if (go.Particles != null) go.Particles.Simulate(delta, Flat(go.Position), go.Rotation);
