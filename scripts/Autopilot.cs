@@ -153,6 +153,7 @@ public sealed class Autopilot : IInputDriver
     }
 
     /// <summary>Where the ship wants to be: under a bonus worth having, else under the aliens.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     Vector2 ChooseGoal(playerCon ship, Vector2 at)
     {
         GameObject? best = null;

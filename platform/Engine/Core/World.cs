@@ -262,6 +262,7 @@ public sealed class World
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Step(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0)) unscaledDelta = 0;

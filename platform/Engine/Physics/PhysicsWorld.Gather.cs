@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     int liveEntries;
     float fieldArea;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Gather(List<GameObject> objects)
     {
         count = 0;

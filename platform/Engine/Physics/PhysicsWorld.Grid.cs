@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     int[] itemEntry = new int[516];
     float[] halfX = new float[516], halfY = new float[516], cosine = new float[516], sine = new float[516];
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void FillCells()
     {
         int layers = layerCount;

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
     /// touch, each entry of one against each of the other whose bounds come near, given the same
     /// exact tests as the grid's search, so both find the same pairs.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void SearchPlain()
     {
         int layers = layerCount;

@@ -25,6 +25,10 @@ namespace NovaPatrol.Engine;
 /// - look: one collider searching the cells where a touching centre of the other layer can lie.
 /// - round: one look's test of four candidates at once (one lane each).
 /// - pair key: the two collider ids of a pair, the lower first, which outlive the step's entry numbers.
+///
+/// The step's loops are compiled optimised at their first call (AggressiveOptimization) rather than
+/// starting on the build's precompiled code: a headless run would otherwise spend its first tenth of a
+/// second in that slower code, since the runtime waits for a quiet spell before it recompiles anything.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -71,6 +75,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Candidate pairs given the exact test in the last step.</summary>
     public int LastPairTests { get; private set; }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Integrate(List<GameObject> objects, float dt)
     {
         for (int i = 0; i < objects.Count; i++)
@@ -94,6 +99,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void FindContacts(List<GameObject> objects)
     {
         Gather(objects);
