@@ -21,6 +21,7 @@ public static class WindowOpening
     internal static void Open(string title, int width, int height, bool vsync)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeTuning.Apply();
         Raylib.SetConfigFlags(Flags | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, title);
     }
