@@ -125,7 +125,7 @@ public static class DesktopHost
                 // Closed from the list, the window's report is this run's end: what follows (a
                 // replay watched) is not the player's game.
                 string? report = shelfReport = options.ReportPath != null ? Report(chain, frameTimes, workTimes) : null;
-                var title = chain.End(silence: true);
+                var title = chain.End();
                 title = new TitleCarry(title.State with { Music = false });
                 var replayParts = Parts(log, relay, screen, images, null, null);
                 replayParts.Urls = new NoUrlOpener();
@@ -145,15 +145,13 @@ public static class DesktopHost
             }
             else if (chain.WantsAfresh)
             {
-                // The recording has grown large: the run begins anew on the same title, so the
-                // next game kept holds only itself. The music plays on, the sounds ring out, and
-                // the pictures keep their clock: the player sees and hears nothing of it.
+                // A game has just started and the recording has grown large: the run ends on this
+                // frame and the next one starts the same game in its first, so the game kept holds
+                // only itself. The start clears the field and restarts the music anyway, and the
+                // pictures keep their clock: the player sees and hears nothing of it.
                 if (afreshShots != null) SaveShot(window, session.World, afreshShots, ++afresh, "before");
-                var music = session.World.Find("menu")?.Audio;
-                var title = chain.End(silence: false);
-                var next = chain.Begin(title);
+                chain.Begin(chain.End());
                 window.ClockOffset = chain.ClockOffset;
-                if (music != null && next.World.Find("menu")?.Audio is { } goesOn) audio?.HandOver(music, goesOn);
                 first = true;
             }
         }
@@ -170,7 +168,7 @@ public static class DesktopHost
         return Finish(options, chain, frameTimes, workTimes, stdout);
     }
 
-    /// <summary>Set to a number of bytes, the window begins its run anew once its recording passes that (to try it out).</summary>
+    /// <summary>Set to a number of bytes, the window begins its run anew at the first game's start after its recording passes that (to try it out).</summary>
     public const string BeginAfreshVariable = "NOVAPATROL_BEGIN_AFRESH_AT";
 
     /// <summary>Set to a folder, the window saves the frame before and the frame after each new beginning there.</summary>

@@ -108,6 +108,8 @@ public sealed partial class GameSession : IDisposable
     public GameImageSource Images { get; }
     public ClipLibrary Clips { get; }
     public ReplayDriver? Replay { get; }
+    /// <summary>The world's spawns before the last frame's step: what that frame spawned is the rest.</summary>
+    public int SpawnsBeforeFrame { get; private set; }
     /// <summary>Frames run so far (the scene's own load frame not counted).</summary>
     public long Frames { get; private set; }
     public TimeSpan WallTime => wall.Elapsed;
@@ -255,6 +257,7 @@ public sealed partial class GameSession : IDisposable
             recorder.Write(Frames, captured);
         }
         int gamesBefore = ScriptState.GamesStarted;
+        SpawnsBeforeFrame = World.SpawnCount;
         if (Frames == 0) title?.HoldKeys(World);
         World.Step(delta);
         // The scene starts in the first frame; the title it opens on is set before it is drawn.

@@ -23,9 +23,6 @@ sealed class LateAudio : IAudioSink, IDisposable
 
     public void Update() => Device?.Update();
 
-    /// <summary>The music of a world that ends plays on in the one that replaces it.</summary>
-    public void HandOver(AudioSource from, AudioSource to) => Device?.HandOver(from, to);
-
     public void Dispose()
     {
         try { opening.GetAwaiter().GetResult().Dispose(); }

@@ -2,10 +2,12 @@ namespace NovaPatrol.Game;
 
 /// <summary>
 /// The window's runs of the game, one after another. The game's shared record lives in static
-/// fields, so a run cannot be left and taken up again: for the replays screen, and when the run's
-/// recording has grown large (<see cref="GameKeeper.WantsAfresh"/>), the run ends on the title and
-/// a new one begins on the same title. To the player it is still one run: the limits
-/// (--frames, --seconds) and the report count every run, and the window's pictures keep their clock.
+/// fields, so a run cannot be left and taken up again. For the replays screen the run ends on the
+/// title and a new one begins on the same title; when the run's recording has grown large
+/// (<see cref="GameKeeper.WantsAfresh"/>) it ends on the frame a game starts, and the new one
+/// starts that game in its first frame. To the player it is still one run: the limits
+/// (--frames, --seconds) and the report count every run (a game's start once), and the window's
+/// pictures keep their clock.
 /// </summary>
 public sealed class RunChain
 {
@@ -33,26 +35,29 @@ public sealed class RunChain
     /// <summary>After each frame: the keeper notes a game's start and keeps it when it ends.</summary>
     public void AfterFrame() => keeper?.AfterFrame(Session);
 
-    /// <summary>True when the run should end here and begin anew on its title, to keep its recording small.</summary>
-    public bool WantsAfresh => keeper != null && keeper.WantsAfresh(Session);
+    /// <summary>True when a game has just started and the run should end here, to keep its recording small.</summary>
+    public bool WantsAfresh => keeper is { WantsAfresh: true };
 
     /// <summary>
-    /// Ends the current run between frames: a game still going is kept, the recording closed.
-    /// <paramref name="silence"/> stops the sounds it left playing (the replays screen follows);
-    /// without it they ring out, unheard as a cut, while the next run begins.
+    /// Ends the current run between frames: a game still going is kept, the recording closed, and
+    /// the sounds it left playing stopped. A run ended for <see cref="WantsAfresh"/> drops the game
+    /// it has just started: the title returned is the one before it, and starts that game at once.
     /// </summary>
     /// <returns>The title the run showed.</returns>
-    public TitleCarry End(bool silence)
+    public TitleCarry End()
     {
         var title = TitleCarry.Capture(Session.World);
+        var before = keeper?.TitleBeforeStart;
+        // The keys held as the game started stay held, not pressed again.
+        if (before is { } shown) title = title with { State = shown with { StartGame = true } };
         clockBefore += Session.World.Time.UnscaledTime;
-        End(Session, keeper, silence);
-        Earlier.Add(Session);
+        End(Session, keeper);
+        Earlier.Add(Session, startGoesOn: before != null);
         return title;
     }
 
     /// <summary>The last run's end, as the window closes or a signal ends it (its figures stay readable for the report).</summary>
-    public void EndLast() => End(Session, keeper, silence: true);
+    public void EndLast() => End(Session, keeper);
 
     /// <summary>Begins the next run, opening on <paramref name="title"/>, with what is left of the window's limits.</summary>
     public GameSession Begin(TitleCarry title)
@@ -69,7 +74,7 @@ public sealed class RunChain
         return Session;
     }
 
-    static void End(GameSession session, GameKeeper? keeper, bool silence)
+    static void End(GameSession session, GameKeeper? keeper)
     {
         session.Stop();
         if (keeper != null)
@@ -78,7 +83,7 @@ public sealed class RunChain
             session.FinishRecording();
             keeper.RunEnded();
         }
-        if (silence) ShelfHost.StopSounds(session.World);
+        ShelfHost.StopSounds(session.World);
         session.Dispose();
     }
 }

@@ -26,8 +26,12 @@ public sealed class RunTotals
     public double AllocatedBytes => allocated;
     public int Collections(int generation) => collections[generation];
 
-    /// <summary>Adds a run that has ended (read before the next session resets the game's record).</summary>
-    public void Add(GameSession s)
+    /// <summary>
+    /// Adds a run that has ended (read before the next session resets the game's record). A run
+    /// that ended on a game's start which the next run plays leaves that start, and what its frame
+    /// spawned, to the next run, so the window counts them once.
+    /// </summary>
+    public void Add(GameSession s, bool startGoesOn = false)
     {
         var world = s.World;
         Runs++;
@@ -35,10 +39,10 @@ public sealed class RunTotals
         GameSeconds += world.Time.UnscaledTime;
         ScaledSeconds += world.Time.Time;
         WallSeconds += s.WallTime.TotalSeconds;
-        GamesStarted += ScriptState.GamesStarted;
+        GamesStarted += ScriptState.GamesStarted - (startGoesOn ? 1 : 0);
         GamesOver += ScriptState.GamesOver;
         ShipsLost += ScriptState.ShipsLost;
-        Spawns += world.SpawnCount;
+        Spawns += startGoesOn ? s.SpawnsBeforeFrame : world.SpawnCount;
         Exceptions += world.ExceptionCount;
         MaxLiveObjects = Math.Max(MaxLiveObjects, world.MaxLiveObjects);
         allocated += s.AllocatedBytesPerFrame * s.Frames;

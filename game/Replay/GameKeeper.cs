@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using NovaPatrol.Engine;
+using NovaPatrol.Scripts;
 
 namespace NovaPatrol.Game;
 
@@ -11,13 +12,13 @@ namespace NovaPatrol.Game;
 /// score. The last <see cref="KeepLast"/> games stay, and every game that made the high-score table.
 /// A replay begins where the run did, so a later game of a long run carries the games before it;
 /// the player watching it is taken straight to the game's own start. To keep that small, the window
-/// begins its run anew on the title once the recording has grown past <see cref="BeginAfreshAt"/>
-/// (see <see cref="WantsAfresh"/>).
+/// begins its run anew at the next game's start once the recording has grown past
+/// <see cref="BeginAfreshAt"/> (see <see cref="WantsAfresh"/>).
 /// </summary>
 public sealed class GameKeeper
 {
     public const int KeepLast = 20;
-    /// <summary>The size of the run's recording past which the window begins a new run on the title.</summary>
+    /// <summary>The size of the run's recording past which the window begins a new run at the next game's start.</summary>
     public const long DefaultBeginAfreshAt = 128 * 1024;
     const string LivePrefix = ".recording-", Keeping = ".keeping";
     readonly IErrorLog log;
@@ -26,6 +27,7 @@ public sealed class GameKeeper
     bool inGame;
     double startedAt;
     bool warned;
+    TitleState? lastTitle;
 
     public GameKeeper(string dir, string? scoresPath, IErrorLog log)
     {
@@ -36,7 +38,7 @@ public sealed class GameKeeper
     }
 
     public string Dir { get; }
-    /// <summary>Past this size of its recording, a run that has kept a game begins anew on the title.</summary>
+    /// <summary>Past this size of its recording, a run that has kept a game begins anew at the next game's start.</summary>
     public long BeginAfreshAt { get; set; } = DefaultBeginAfreshAt;
     /// <summary>True once this run has kept a game.</summary>
     public bool KeptThisRun { get; private set; }
@@ -56,6 +58,16 @@ public sealed class GameKeeper
         return System.IO.Path.Combine(root, "novapatrol", "replays");
     }
 
+    /// <summary>
+    /// True once a game has started in this frame in a run that has kept a game and whose recording
+    /// is past <see cref="BeginAfreshAt"/>: the run should end here, its just-started game dropped,
+    /// and a new one start the same game in its first frame. The game kept then holds only itself.
+    /// </summary>
+    public bool WantsAfresh { get; private set; }
+
+    /// <summary>The title the run showed on the frame before the game that <see cref="WantsAfresh"/> began.</summary>
+    public TitleState? TitleBeforeStart => WantsAfresh ? lastTitle : null;
+
     /// <summary>After each frame: notes a game's start and keeps it when it ends.</summary>
     public void AfterFrame(GameSession session)
     {
@@ -65,6 +77,13 @@ public sealed class GameKeeper
             if (inGame) Keep(session, cutShort: false);
             seenStarted = ScriptState.GamesStarted;
             seenOver = ScriptState.GamesOver;
+            if (PastMark(session) && lastTitle != null)
+            {
+                // This game is the new run's: it is not kept here.
+                inGame = false;
+                WantsAfresh = true;
+                return;
+            }
             inGame = true;
             startedAt = session.World.Time.Time;
             return;
@@ -74,7 +93,12 @@ public sealed class GameKeeper
             inGame = false;
             Keep(session, cutShort: false);
         }
+        // Once past the mark, the title of each frame, for the run that a game's start would begin.
+        lastTitle = !inGame && ScriptState.OnTitle && PastMark(session) ? session.World.Find("menu")?.GetComponent<menu>()?.titleState() : null;
     }
+
+    bool PastMark(GameSession session) =>
+        KeptThisRun && session.Recorder is { Failed: false, Closed: false } r && r.Length > BeginAfreshAt;
 
     /// <summary>The run is ending (window closed, signal): a game still going is kept as it stands.</summary>
     public void RunEnding(GameSession session)
@@ -91,19 +115,11 @@ public sealed class GameKeeper
         seenStarted = seenOver = 0;
         inGame = false;
         KeptThisRun = false;
+        WantsAfresh = false;
+        lastTitle = null;
         try { File.Delete(LivePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
-
-    /// <summary>
-    /// True when the run should end here and a new one begin on the same title: a game has ended
-    /// and been kept, the title is up with nothing over it, and the recording is past
-    /// <see cref="BeginAfreshAt"/>. A game kept after that holds only itself and the title before it.
-    /// </summary>
-    public bool WantsAfresh(GameSession session) =>
-        KeptThisRun && !inGame && ScriptState.OnTitle && ScriptState.GameState == 0
-        && session.World.Ui.ActiveMenu?.Name == "title" && session.World.Time.TimeScale == 1
-        && session.Recorder is { Failed: false, Closed: false } r && r.Length > BeginAfreshAt;
 
     void Keep(GameSession session, bool cutShort)
     {

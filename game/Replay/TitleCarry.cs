@@ -6,8 +6,9 @@ namespace NovaPatrol.Game;
 
 /// <summary>
 /// The title a window's run showed as it ended (for the replays screen, or to begin its recording
-/// afresh), so the run after it opens on the same title. A recording holds it in its header, so
-/// the replay of that run opens on it too. Keys and the pointer held at that moment go over as
+/// afresh as a game starts), so the run after it opens on the same title, and starts the same game
+/// at once when it ended on one's start. A recording holds it in its header, so the replay of that
+/// run does the same. Keys and the pointer held at that moment go over as
 /// held, not as presses: a player's Enter held down does not start a game in the new run.
 /// </summary>
 public readonly record struct TitleCarry(TitleState State, ulong HeldKeys = 0, bool HeldPointer = false)
@@ -22,18 +23,18 @@ public readonly record struct TitleCarry(TitleState State, ulong HeldKeys = 0, b
     /// <summary>After the scene's start in the run's first frame: the title as it was.</summary>
     public void ApplyTo(World world) => world.Find("menu")?.GetComponent<menu>()?.resumeTitle(State);
 
-    /// <summary>The header's entry: ,"title":{"score":5661,"after":1,"sign":0,"hull":12.5,"level":4,"mult":0,"music":1,"focus":2,"held":0,"hp":0}.</summary>
+    /// <summary>The header's entry: ,"title":{"score":5661,"after":1,"sign":0,"hull":12.5,"level":4,"mult":0,"music":1,"focus":2,"inter":31.5,"start":1,"held":0,"hp":0}.</summary>
     public string HeaderText()
     {
         var s = State;
         return string.Create(CultureInfo.InvariantCulture,
-            $",\"title\":{{\"score\":{s.Score},\"after\":{(s.AfterGame ? 1 : 0)},\"sign\":{s.RowToSign},\"hull\":{s.Hull.ToString("R", CultureInfo.InvariantCulture)},\"level\":{s.Level},\"mult\":{s.LevelMult},\"music\":{(s.Music ? 1 : 0)},\"focus\":{s.Focus},\"held\":{HeldKeys},\"hp\":{(HeldPointer ? 1 : 0)}}}");
+            $",\"title\":{{\"score\":{s.Score},\"after\":{(s.AfterGame ? 1 : 0)},\"sign\":{s.RowToSign},\"hull\":{s.Hull.ToString("R", CultureInfo.InvariantCulture)},\"level\":{s.Level},\"mult\":{s.LevelMult},\"music\":{(s.Music ? 1 : 0)},\"focus\":{s.Focus},\"inter\":{s.InterstitialIn.ToString("R", CultureInfo.InvariantCulture)},\"start\":{(s.StartGame ? 1 : 0)},\"held\":{HeldKeys},\"hp\":{(HeldPointer ? 1 : 0)}}}");
     }
 
     /// <summary>Reads the header's entry; the entries after "sign" came later and may be missing.</summary>
     public static TitleCarry Read(JsonEntry title)
     {
-        title.OnlyKeys("score", "after", "sign", "hull", "level", "mult", "music", "focus", "held", "hp");
+        title.OnlyKeys("score", "after", "sign", "hull", "level", "mult", "music", "focus", "inter", "start", "held", "hp");
         int Whole(string key, int fallback, int min = int.MinValue) => title.TryGet(key, out var v) ? v.Whole(min) : fallback;
         return new TitleCarry(new TitleState(
             title["score"].Whole(),
@@ -43,7 +44,9 @@ public readonly record struct TitleCarry(TitleState State, ulong HeldKeys = 0, b
             Whole("level", 0, 0),
             Whole("mult", 0, 0),
             Whole("music", 0) != 0,
-            Whole("focus", -1, -1)),
+            Whole("focus", -1, -1),
+            title.TryGet("inter", out var inter) ? inter.Single(-1f, 1e6f) : -1,
+            Whole("start", 0) != 0),
             title.TryGet("held", out var held) ? held.Unsigned() : 0,
             Whole("hp", 0) != 0);
     }

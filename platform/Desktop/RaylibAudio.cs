@@ -28,8 +28,6 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         public Music Music;
         public bool HasMusic;
         public byte* MusicData;
-        /// <summary>Handed over while playing: the next play of the same loop goes on rather than starting again.</summary>
-        public bool GoesOn;
     }
 
     readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
@@ -55,11 +53,6 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         float pitch = MathF.Abs(source.Pitch);
         if (pitch < 1e-3f) return;
         float volume = Math.Clamp(source.Volume, 0f, 1f);
-        if (voice.GoesOn)
-        {
-            voice.GoesOn = false;
-            if (source.Loop && voice.MusicClip == clip && streaming.Contains(voice)) return;
-        }
         StopAll(voice);
         if (source.Loop)
         {
@@ -81,19 +74,6 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         Raylib.SetSoundPitch(alias, pitch);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-    }
-
-    /// <summary>
-    /// Hands what <paramref name="from"/> plays to <paramref name="to"/> (the same music in the
-    /// world that replaces its own): it plays on, and <paramref name="to"/>'s next play of that loop
-    /// takes it up where it is instead of starting it again.
-    /// </summary>
-    public void HandOver(AudioSource from, AudioSource to)
-    {
-        if (!Ready || from.BackendTag is not Voice voice || to.BackendTag != null) return;
-        from.BackendTag = null;
-        to.BackendTag = voice;
-        voice.GoesOn = true;
     }
 
     public void Stop(AudioSource source)

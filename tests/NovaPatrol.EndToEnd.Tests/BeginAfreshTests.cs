@@ -47,8 +47,10 @@ public sealed class BeginAfreshTests : IDisposable
     {
         public readonly RunChain Chain;
         public readonly GameKeeper Keeper;
-        /// <summary>Runs end here with the state of the world on their last frame, and the next run's first frame.</summary>
-        public Action<World, World>? Afresh;
+        /// <summary>The run after a new beginning, after its first frame.</summary>
+        public Action<World>? Begun;
+        /// <summary>How far the window's draw clock ran over the last new beginning.</summary>
+        public double ClockStep;
 
         public Window(string dir, string prefs, IErrorLog log, IInputDriver? player, bool pilot = false)
         {
@@ -67,11 +69,12 @@ public sealed class BeginAfreshTests : IDisposable
                 Chain.Session.Step(HeadlessHost.FrameDelta);
                 Chain.AfterFrame();
                 if (Chain.Session.Finished || !Chain.WantsAfresh) continue;
-                var before = Chain.Session.World;
-                Chain.Begin(Chain.End(silence: false));
+                double clock = Chain.ClockOffset + Chain.Session.World.Time.UnscaledTime;
+                Chain.Begin(Chain.End());
                 Chain.Session.Step(HeadlessHost.FrameDelta);
                 Chain.AfterFrame();
-                Afresh?.Invoke(before, Chain.Session.World);
+                ClockStep = Chain.ClockOffset + Chain.Session.World.Time.UnscaledTime - clock;
+                Begun?.Invoke(Chain.Session.World);
             }
         }
 
@@ -103,23 +106,19 @@ public sealed class BeginAfreshTests : IDisposable
         Assert.Empty(log.Warnings);
         var kept = KeptReplay.List(dir);
         Assert.Equal(Games, kept.Count);
-        Assert.Equal(Games, window.Chain.Earlier.Runs);
-        foreach (var k in kept)
-        {
-            var file = ReplayFile.Read(k.Path);
-            // Each run began on the title the game before left, two seconds (or, first, one) before its game.
-            Assert.InRange(file.LastGameStart, 55, 125);
-            Assert.InRange(new FileInfo(k.Path).Length, 1, 4096);
-        }
-        // All but the first began on the title of the game before.
-        var late = kept.Where(k => ReplayFile.Read(k.Path).Header.Title != null).ToList();
-        Assert.Equal(Games - 1, late.Count);
-        var last = late[0];
+        // Every game's start but the first began a new run, which started that game in its first frame.
+        Assert.Equal(Games - 1, window.Chain.Earlier.Runs);
+        Assert.Equal(Games, window.Chain.Earlier.GamesStarted + GameStats.GamesStarted);
+        var starts = kept.Select(k => ReplayFile.Read(k.Path)).OrderBy(f => f.Header.Title != null).Select(f => (f.LastGameStart, f.Header.Title?.State.StartGame)).ToList();
+        Assert.Equal([(60, null), .. Enumerable.Repeat((0L, (bool?)true), Games - 1)], starts);
+        foreach (var k in kept) Assert.InRange(new FileInfo(k.Path).Length, 1, 4096);
+
+        var last = kept.First(k => ReplayFile.Read(k.Path).Header.Title != null);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         Assert.True(GameProgram.Run(["--verify-replay", last.Path, "--prefs", prefs], stdout, stderr) == ExitCodes.Done, stderr.ToString());
 
-        // The viewer plays it through without drifting from its recording.
+        // The viewer plays it through without drifting from its recording, its game started once.
         var watch = new MemoryErrorLog();
         using var viewer = new ReplayViewer(new GameSession(new GameOptions { ReplayPath = last.Path, PrefsPath = prefs }, DeviceProfile.Headless(false),
             new PlatformParts { Log = watch }));
@@ -127,20 +126,30 @@ public sealed class BeginAfreshTests : IDisposable
         for (int i = 0; i < 100_000 && !viewer.Done && !viewer.Session.Finished; i++) viewer.Step(none, 1f / 60f);
         Assert.True(viewer.Session.Replay!.Finished);
         Assert.Null(viewer.Session.Replay.Mismatch);
+        Assert.Equal(1, GameStats.GamesStarted);
         Assert.Empty(watch.Warnings);
     }
 
     /// <summary>
     /// What the player sees and hears of a world: every control and picture shown with its text,
-    /// colour, place and value, the focus, and whether the music plays. Aliens, shots and bonuses in
-    /// flight are left out: a new run's field starts empty (see the note on the restart).
+    /// colour, place and value, how many aliens, shots and particle effects are in play (their places,
+    /// and the bonuses waiting above the field, are the random generator's), the focus, the game's
+    /// state and whether the music plays.
     /// </summary>
     static List<string> Seen(World world)
     {
         var seen = new List<string>();
+        var tags = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var go in world.Objects)
         {
-            if (go.IsDestroyed || !go.ActiveInHierarchy || go.Tag is "alien" or "alienShot" or "bonus") continue;
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (go.Tag == "bonus") continue;
+            if (go.Tag is "alien" or "alienShot" or "myShot" || go.Particles != null)
+            {
+                string key = go.Particles != null ? "particles" : go.Tag!;
+                tags[key] = tags.GetValueOrDefault(key) + 1;
+                continue;
+            }
             if (go.Ui is { IsShown: true } ui)
             {
                 string what = ui switch
@@ -152,90 +161,95 @@ public sealed class BeginAfreshTests : IDisposable
                 };
                 seen.Add($"{go.Name}: {what} at {ui.AnchorMin} {ui.AnchorMax} {ui.OffsetMin} {ui.OffsetMax}");
             }
-            if (go.Sprite is { Visible: true } sprite && go.Particles == null)
+            if (go.Sprite is { Visible: true } sprite)
                 seen.Add($"{go.Name}: sprite {sprite.Sprite} {sprite.Color} at {go.Position}");
         }
         seen.Sort(StringComparer.Ordinal);
+        foreach (var (tag, n) in tags) seen.Add($"{tag}: {n}");
         seen.Add("focus: " + world.Ui.FocusedElement?.Owner.Name);
+        seen.Add($"game: {menu.gameState} lives {menu.lives} level {menu.level} score {menu.score} paused {world.Time.TimeScale == 0}");
         seen.Add("music: " + world.Find("menu")!.Audio!.IsPlaying);
         return seen;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Beginning_anew_on_the_title_changes_nothing_the_player_sees_or_hears(bool gameOver)
+    /// <summary>
+    /// A game begun at 1 s that ends at 5 s (the last ship lost into the top ten, or quit), then the
+    /// next game started from the title at 12 s; what the player sees at that start and 30 frames on.
+    /// </summary>
+    (List<string>[] Seen, double ClockStep) NextStart(bool gameOver, bool afresh)
     {
-        // A game begun at 1 s and ended at 5 s: the last ship lost (into the top ten) or quit.
-        var keys = new Dictionary<long, Key> { [60] = Key.Enter };
+        var keys = new Dictionary<long, Key> { [60] = Key.Enter, [12 * 60] = Key.Enter };
         if (!gameOver) { keys[300] = Key.P; keys[303] = Key.Q; }
         var player = new Player(keys);
-        var window = new Window(dir, prefs, log, player) { Keeper = { BeginAfreshAt = long.MaxValue } };
-        List<string>? before = null, after = null;
-        double clockBefore = 0, clockAfter = 0;
-        window.Afresh = (old, now) =>
-        {
-            (before, after) = (Seen(old), Seen(now));
-            (clockBefore, clockAfter) = (old.Time.UnscaledTime, window.Chain.ClockOffset + now.Time.UnscaledTime);
-        };
+        var window = new Window(Path.Combine(dir, afresh ? "afresh" : "same"), prefs, log, player) { Keeper = { BeginAfreshAt = long.MaxValue } };
+        Directory.CreateDirectory(window.Keeper.Dir);
         window.Run(300);
         if (gameOver)
         {
             menu.score = 5661;
             menu.lives = 1;
             menu.myShip.GetComponent<playerCon>()!.weAreDead();
-            menu.shipDamage.Value = 7;
         }
-        // On the title, the player moves the focus off "Start"; the recording passes its mark after that.
-        window.Run(12 * 60 - player.Frame);
+        window.Run(12 * 60 - 1 - player.Frame);
         Assert.True(menu.startGameText.Visible);
+        if (afresh) window.Keeper.BeginAfreshAt = 1;
         window.Run(1);
-        keys[player.Frame] = Key.Down;
-        window.Run(2);
-        window.Keeper.BeginAfreshAt = 1;
-        window.Run(2);
+        var seen = new List<string>[2];
+        window.Begun = w => seen[0] = Seen(w);
+        window.Run(1);
+        Assert.Equal(afresh ? 1 : 0, window.Chain.Earlier.Runs);
+        seen[0] ??= Seen(window.Chain.Session.World);
+        window.Run(30);
+        seen[1] = Seen(window.Chain.Session.World);
         window.Close();
+        return (seen, window.ClockStep);
+    }
 
-        Assert.NotNull(before);
-        Assert.Equal(before, after);
-        Assert.Contains(before!, l => l.StartsWith("focus: ") && l != "focus: start");
-        Assert.Contains(before!, l => l == "music: " + !gameOver);
-        if (gameOver)
-        {
-            Assert.Contains(before!, l => l.StartsWith("houseBanner: image"));
-            Assert.Contains(before!, l => l.StartsWith("scoresHint: text"));
-            Assert.Contains(before!, l => l.StartsWith("Slider: slider 7"));
-        }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_game_started_in_a_new_run_shows_what_the_same_start_shows_without_one(bool gameOver)
+    {
+        var (same, _) = NextStart(gameOver, afresh: false);
+        var (afresh, clockStep) = NextStart(gameOver, afresh: true);
+
+        Assert.Equal(same[0], afresh[0]);
+        Assert.Equal(same[1], afresh[1]);
+        Assert.Contains("music: True", afresh[0]);
+        Assert.Contains(afresh[0], l => l.StartsWith("game: 1 lives 3 level 1 score 0 paused False"));
+        Assert.Contains(afresh[0], l => l.StartsWith("Slider: slider 50"));
+        Assert.DoesNotContain(afresh[0], l => l.StartsWith("alienShot:") || l.StartsWith("myShot:"));
         // The star layers scroll, and pictures animate, on the window's clock: it runs on by one frame.
-        Assert.Equal(clockBefore + HeadlessHost.FrameDelta, clockAfter, 6);
+        Assert.Equal(HeadlessHost.FrameDelta, clockStep, 6);
         Assert.Empty(log.Warnings);
     }
 
     [Fact]
-    public void A_game_the_pilot_starts_in_the_new_runs_first_frame_starts_from_nothing_of_the_title()
+    public void A_game_the_pilot_starts_is_started_once_by_the_new_run()
     {
-        // The pilot presses start on the title's first frame, so its new run begins with a game.
         var window = new Window(dir, prefs, log, null, pilot: true) { Keeper = { BeginAfreshAt = 1 } };
-        (int Score, bool High, bool Title)? after = null;
-        window.Afresh = (_, _) => after = (menu.score, menu.highScoreText.Visible, menu.startGameText.Visible);
+        string? after = null;
+        window.Begun = w => after = $"{menu.score} {menu.highScoreText.Visible} {menu.startGameText.Visible} {GameStats.GamesStarted}";
         for (int minute = 0; minute < 12 && after == null; minute++) window.Run(60 * 60);
+        Assert.Equal("0 False False 1", after);
+        // The pilot does not press start again: no second game, and no pause.
+        window.Run(120);
+        Assert.Equal((1, 1f, 1), (GameStats.GamesStarted, window.Chain.Session.World.Time.TimeScale, window.Chain.Earlier.Runs));
         window.Close();
-        Assert.Equal((0, false, false), after);
     }
 
-    [Fact]
-    public void A_key_held_as_the_run_begins_anew_is_no_press_in_the_new_run()
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.GamepadStart)]
+    public void A_start_key_held_across_the_new_beginning_neither_starts_nor_pauses_the_new_runs_game(Key key)
     {
-        // Enter held from the last ship's loss, through the game-over card, to well after the title is back.
-        var player = new Player(new() { [60] = Key.Enter }) { Hold = (360, 900, Key.Enter) };
+        // The first game is quit; the second is started with a key held on for half a second.
+        var player = new Player(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q }) { Hold = (600, 630, key) };
         var window = new Window(dir, prefs, log, player) { Keeper = { BeginAfreshAt = 1 } };
-        window.Run(300);
-        menu.lives = 1;
-        menu.myShip.GetComponent<playerCon>()!.weAreDead();
-        window.Run(850 - player.Frame);
+        window.Run(700);
         Assert.Equal(1, window.Chain.Earlier.Runs);
-        Assert.True(menu.startGameText.Visible);
-        Assert.Equal(0, GameStats.GamesStarted);
+        Assert.Equal((1, 1f), (GameStats.GamesStarted, window.Chain.Session.World.Time.TimeScale));
+        Assert.False(menu.startGameText.Visible);
         window.Close();
     }
 }

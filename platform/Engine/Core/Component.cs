@@ -62,4 +62,18 @@ public abstract class Component
             if (string.Equals(pendingCalls[i].Name, method, StringComparison.Ordinal)) return true;
         return false;
     }
+
+    /// <summary>Game time left until the next pending call of that name, or null when none is pending.</summary>
+    public double? InvokeDueIn(string method)
+    {
+        double? soonest = null;
+        for (int i = 0; i < pendingCalls.Count; i++)
+        {
+            var call = pendingCalls[i];
+            if (!string.Equals(call.Name, method, StringComparison.Ordinal)) continue;
+            double left = Math.Max(0, call.Due - World.Time.Time);
+            if (soonest is not double s || left < s) soonest = left;
+        }
+        return soonest;
+    }
 }
