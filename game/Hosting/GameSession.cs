@@ -182,9 +182,9 @@ public sealed partial class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Reads the scene data once on a worker and throws the result away, and compiles the engine,
-    /// the scripts and the window's code on workers of their own: the session's build and its
-    /// first frame then run compiled code. Touches no game state; a fault is left for the real read
+    /// Reads the scene data once on a worker and throws the result away, and compiles the engine
+    /// and the scripts on workers of their own: the session's build and its first frame then run
+    /// compiled code. Touches no game state; a fault is left for the real read
     /// to report. Once a process: the window's start calls it before the command line is read.
     /// </summary>
     public static void WarmUp(string? assetsDir)
@@ -201,8 +201,7 @@ public sealed partial class GameSession : IDisposable
             }
             catch (Exception) { }
         }, assetsDir, preferLocal: false);
-        foreach (var assembly in (ReadOnlySpan<System.Reflection.Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly,
-                     typeof(NovaPatrol.Desktop.DesktopBackend).Assembly, typeof(GameSession).Assembly])
+        foreach (var assembly in (ReadOnlySpan<System.Reflection.Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly])
             ThreadPool.QueueUserWorkItem(static a => { foreach (var t in a.GetTypes()) Compile(t); }, assembly, preferLocal: false);
     }
 
