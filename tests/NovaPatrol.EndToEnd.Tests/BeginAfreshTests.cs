@@ -252,4 +252,30 @@ public sealed class BeginAfreshTests : IDisposable
         Assert.False(menu.startGameText.Visible);
         window.Close();
     }
+
+    static float InterstitialIn(World world) => world.Find("menu")!.GetComponent<menu>()!.titleState().InterstitialIn;
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(130)]
+    public void The_next_interstitial_is_as_ready_in_the_new_run_as_it_was(int startAt)
+    {
+        // A game quit at once, then the next started from the title: before the first interstitial
+        // has loaded (due 60 to 119 s after the window opened), or after.
+        var player = new Player(new() { [60] = Key.Enter, [120] = Key.P, [123] = Key.Q, [startAt * 60] = Key.Enter });
+        var window = new Window(dir, prefs, log, player) { Keeper = { BeginAfreshAt = 1 } };
+        window.Run(startAt * 60);
+        float before = InterstitialIn(window.Chain.Session.World);
+        float? after = null;
+        window.Begun = w => after = InterstitialIn(w);
+        window.Run(1);
+        Assert.Equal(1, window.Chain.Earlier.Runs);
+        // Within a few frames: the wait goes on from the title's last frame.
+        if (startAt < 60) Assert.InRange(after!.Value, before - 0.1f, before + 0.1f);
+        else Assert.Equal((0f, 0f), (before, after!.Value));
+        // Ready as the game goes on, as it would have been.
+        window.Run(60);
+        Assert.Equal(startAt < 60 ? 1 : 0, Math.Sign(InterstitialIn(window.Chain.Session.World)));
+        window.Close();
+    }
 }
