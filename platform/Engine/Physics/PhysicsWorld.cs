@@ -39,11 +39,14 @@ public sealed partial class PhysicsWorld
     // How many layers this step's entries use (the highest in use, plus one).
     int layerCount;
     // Pairs found this step as entry pairs; those to deliver are then put in order, with their
-    // collider id pairs beside them.
-    long[] foundKeys = new long[256], foundEntries = new long[256];
+    // collider id pairs beside them. The search keeps room for a whole target layer past the last
+    // pair, so a crowd of a few dozen per layer already needs about a thousand: sized so up front,
+    // play does not double these four arrays twice in its first waves.
+    const int FoundRoom = 1024;
+    long[] foundKeys = new long[FoundRoom], foundEntries = new long[FoundRoom];
     int foundCount;
     // The collider id pairs that touch in this step and in the last, in the search's order.
-    long[] currentKeys = new long[256], previousKeys = new long[256];
+    long[] currentKeys = new long[FoundRoom], previousKeys = new long[FoundRoom];
     int previousCount;
     readonly PairSet previousSet = new();
     bool idsRiseWithEntries;
