@@ -236,6 +236,7 @@ public sealed partial class GameSession : IDisposable
             var scene = loader.ReadScene(Assets.ScenePath);
             RequiredNames.Check(Assets, templates, scene, loader);
             loader.Build(World, scene, templates, Assets.ScenePath, Assets.TemplatesPath);
+            PoolSizes.Fill(World);
         }
         catch (SceneDataException e) { throw new RunFailure(ExitCodes.BadAssets, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

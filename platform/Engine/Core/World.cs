@@ -179,6 +179,16 @@ public sealed class World
         return go;
     }
 
+    /// <summary>
+    /// Builds copies of a template into its pool until it holds <paramref name="count"/>, so the
+    /// spawns of the first waves recycle instead of building (and allocating) mid-play. The copies
+    /// never enter the world: no serial, collider id or spawn is used up, so play is unchanged.
+    /// </summary>
+    public void FillPool(Template template, int count)
+    {
+        while (template.pool.Count < count) template.pool.Push(ObjectBuilder.BuildClone(template, this));
+    }
+
     /// <summary>Marks the object (and its children) destroyed now; it leaves the world at the end of the frame.</summary>
     public void Destroy(GameObject go)
     {
