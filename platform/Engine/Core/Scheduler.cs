@@ -7,14 +7,21 @@ namespace NovaPatrol.Engine;
 /// </summary>
 public sealed class Scheduler
 {
-    readonly DueQueue queue = new(256);
-    readonly Stack<ScheduledCall> pool = new();
+    const int StartingRoom = 256;
+    readonly DueQueue queue = new(StartingRoom);
+    readonly Stack<ScheduledCall> pool = new(StartingRoom);
     readonly List<ScheduledCall> heldBack = new();
     readonly World world;
     long nextSeq;
     bool running;
 
-    internal Scheduler(World world) => this.world = world;
+    internal Scheduler(World world)
+    {
+        this.world = world;
+        // Stocked up front: every spawned shot and ship schedules calls, and the first waves would
+        // otherwise make each of these anew while the pool is still empty.
+        for (int i = 0; i < StartingRoom; i++) pool.Push(new ScheduledCall());
+    }
 
     /// <summary>Calls still to run (cancelled ones excluded once they surface).</summary>
     public int PendingCount { get; private set; }

@@ -13,8 +13,9 @@ public sealed partial class PhysicsWorld
     const float MinX = -18f, MaxX = 18f, MinY = -22f, MaxY = 22f;
 
     // Each entry's centre is bucketed by layer, then row, then column of the grid (a counting sort),
-    // so the cells of one row of one layer make one run of items.
-    int[] bucketStart = new int[4096];
+    // so the cells of one row of one layer make one run of items. Room for the spread of a busy
+    // playfield over several layers from the start: the first crowded wave does not grow it.
+    int[] bucketStart = new int[8192];
     // This step's grid: its lower left corner and its size in cells.
     float gridLeft, gridBottom;
     int columns, rows, cells;
