@@ -11,4 +11,5 @@ sealed class AudioRelay : IAudioSink
     public IAudioSink? Target { get; set; }
     public void Play(AudioSource source) => Target?.Play(source);
     public void Stop(AudioSource source) => Target?.Stop(source);
+    public void Release(AudioSource source) => Target?.Release(source);
 }

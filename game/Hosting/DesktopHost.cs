@@ -55,6 +55,8 @@ public static class DesktopHost
             var parts = Parts(log, relay, screen, images, shelf, prefs);
             parts.Devices = input;
             parts.Title = title;
+            // The sounds are made once for the window: a run's first music and shots never wait for them.
+            parts.Clips = built.Clips;
             return new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
         });
         if (Environment.GetEnvironmentVariable(BeginAfreshVariable) is string bytes && long.TryParse(bytes, out long at) && keeper != null)
@@ -129,6 +131,7 @@ public static class DesktopHost
                 title = new TitleCarry(title.State with { Music = false });
                 var replayParts = Parts(log, relay, screen, images, null, null);
                 replayParts.Urls = new NoUrlOpener();
+                replayParts.Clips = built.Clips;
                 var replays = new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir, bindings) { StopRequested = () => stop?.Requested ?? false };
                 if (!replays.Run())
                 {

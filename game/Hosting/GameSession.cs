@@ -56,7 +56,7 @@ public sealed partial class GameSession : IDisposable
             Scores = new ScoreTable(OpenScores(options, Replay?.File, Log)),
         };
         Images = parts.Images ?? new GameImageSource(Assets, parts.ReadPng, Log);
-        Clips = GameClips.Build(Assets);
+        Clips = parts.Clips ?? GameClips.Build(Assets);
 
         // What the run starts from, for the recording: a replay must start where its run did.
         var startingPrefs = Snapshot(prefs);

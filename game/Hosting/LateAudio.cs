@@ -23,6 +23,8 @@ sealed class LateAudio : IAudioSink, IDisposable
 
     public void Update() => Device?.Update();
 
+    public void Release(AudioSource source) => Device?.Release(source);
+
     public void Dispose()
     {
         try { opening.GetAwaiter().GetResult().Dispose(); }

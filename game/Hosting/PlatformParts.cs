@@ -18,6 +18,8 @@ public sealed class PlatformParts
     public Func<string, ImageData?>? ReadPng { get; set; }
     /// <summary>Pictures the host began making before the session (null: the session makes its own source).</summary>
     public GameImageSource? Images { get; set; }
+    /// <summary>The sounds an earlier run of the window made already (null: the session makes its own).</summary>
+    public ClipLibrary? Clips { get; set; }
     /// <summary>The kept games the title's "Replays" control opens (none unless the window keeps games).</summary>
     public IReplayShelf? Replays { get; set; }
     /// <summary>The title the run before the replays screen left, for this run to open on (null: the first start's title).</summary>

@@ -113,11 +113,15 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         window.Present();
     }
 
-    /// <summary>Silences every sound a world left playing (its music above all) before it goes.</summary>
+    /// <summary>Silences every sound a world left playing (its music above all) before it goes, and lets go of what the output held for them.</summary>
     public static void StopSounds(World world)
     {
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
-            if (objects[i].Audio is { IsPlaying: true } a) a.Stop();
+        {
+            if (objects[i].Audio is not { } a) continue;
+            if (a.IsPlaying) a.Stop();
+            world.Audio.Release(a);
+        }
     }
 }

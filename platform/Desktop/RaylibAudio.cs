@@ -82,6 +82,15 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         StopAll(voice);
     }
 
+    /// <summary>The source's world is going: its aliases and its music stream go with it.</summary>
+    public void Release(AudioSource source)
+    {
+        if (!Ready || source.BackendTag is not Voice voice) return;
+        Release(voice);
+        voices.Remove(voice);
+        source.BackendTag = null;
+    }
+
     /// <summary>Feeds the music streams; call once per frame.</summary>
     public void Update()
     {
