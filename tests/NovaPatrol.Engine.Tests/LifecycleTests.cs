@@ -290,6 +290,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Copies_built_into_the_pool_ahead_spawn_as_built_ones_would_and_use_up_no_numbers()
+    {
+        // The game fills its pools at load; a spawn must not tell, or replays and reports would shift.
+        (long Serial, int ColliderId, int FromData, int Awakes, int Starts)[] Spawns(World world, int filled)
+        {
+            var template = TestWorld.Template<Thing>(world, "thing", plan => plan.Collider = new Collider { Radius = 0.25f }, ("fromData", 5.0));
+            world.FillPool(template, filled);
+            Assert.Equal(filled, template.PooledCount);
+            var made = Enumerable.Range(0, 3).Select(i => world.Instantiate("thing", new Vector3(i, 0, 0), 0)).ToList();
+            world.Frames(1);
+            Assert.Equal(Math.Max(0, filled - 3), template.PooledCount);
+            Assert.Equal(3, world.SpawnCount);
+            return made.Select(go => { var t = go.GetComponent<Thing>()!; return (go.Serial, go.Collider!.Id, t.fromData, t.awakes, t.starts); }).ToArray();
+        }
+
+        var built = Spawns(TestWorld.Create(), 0);
+        Assert.Equal(built, Spawns(TestWorld.Create(), 2));
+        Assert.Equal(built, Spawns(TestWorld.Create(), 5));
+    }
+
+    [Fact]
     public void Copies_of_one_template_share_no_lists()
     {
         var world = TestWorld.Create();
