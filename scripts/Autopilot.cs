@@ -40,8 +40,12 @@ public sealed class Autopilot : IInputDriver
     int nearShotCount, nearAlienCount;
     Column[] columnAliens = new Column[64];
     int columnAlienCount;
-    // Where the ship would be at each moment of the look ahead, for each of the nine ways.
+    // Where the ship would be at each moment of the look ahead, for each of the nine ways, and the
+    // box around the nine places of each moment.
     readonly Vector2[] path = new Vector2[9 * Steps];
+    readonly Vector2[] momentLow = new Vector2[Steps], momentHigh = new Vector2[Steps];
+    // The summed threat of the shots and of the aliens at each way and moment, in path order.
+    readonly float[] shotThreat = new float[9 * Steps], alienThreat = new float[9 * Steps];
     // The moments of the look ahead, as the look's own loop counts them.
     static readonly float[] Moments = LookMoments();
     const int Steps = 12;
@@ -242,6 +246,7 @@ public sealed class Autopilot : IInputDriver
     void TakeMarks(playerCon ship, Vector2 at, float speed)
     {
         Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        for (int k = 0; k < Steps; k++) { momentLow[k] = new(float.MaxValue); momentHigh[k] = new(float.MinValue); }
         for (int way = 0; way < 9; way++)
         {
             Vector2 v = new((way / 3 - 1) * speed, (way % 3 - 1) * speed);
@@ -249,12 +254,19 @@ public sealed class Autopilot : IInputDriver
             {
                 Vector2 p = Clamp(ship, at + v * Moments[k]);
                 path[way * Steps + k] = p;
-                low = Vector2.Min(low, p);
-                high = Vector2.Max(high, p);
+                momentLow[k] = Vector2.Min(momentLow[k], p);
+                momentHigh[k] = Vector2.Max(momentHigh[k], p);
             }
+        }
+        for (int k = 0; k < Steps; k++)
+        {
+            low = Vector2.Min(low, momentLow[k]);
+            high = Vector2.Max(high, momentHigh[k]);
         }
         nearShotCount = Near(shots, ref nearShots, low, high);
         nearAlienCount = Near(aliens, ref nearAliens, low, high);
+        Threats(nearShots, nearShotCount, shotThreat);
+        Threats(nearAliens, nearAlienCount, alienThreat);
     }
 
     static int Near(List<GameObject> list, ref Mark[] into, Vector2 low, Vector2 high)
@@ -288,29 +300,44 @@ public sealed class Autopilot : IInputDriver
         for (int k = 0; k < Steps; k++)
         {
             float t = Moments[k];
-            Vector2 p = path[way * Steps + k];
             float weight = 0.75f / (0.5f + t);
-            danger += Threat(nearShots, nearShotCount, p, t) * weight;
-            danger += Threat(nearAliens, nearAlienCount, p, t) * weight;
+            danger += shotThreat[way * Steps + k] * weight;
+            danger += alienThreat[way * Steps + k] * weight;
         }
         // Scaled so that a near miss outweighs any progress toward the goal.
         return danger * 15f;
     }
 
-    static float Threat(Mark[] marks, int count, Vector2 p, float t)
+    /// <summary>
+    /// How much the marks threaten each place of the path: for each way and moment, the sum over the
+    /// marks, in their order, of how deep the ship would be within each one's reach. A mark is moved
+    /// to a moment once for all nine ways, and passed over at a moment when it is out of reach of the
+    /// whole box of that moment's places: each of the nine would have found it farther off than its
+    /// reach on one axis (rounding keeps that order, so it adds exactly nothing it would have added).
+    /// </summary>
+    void Threats(Mark[] marks, int count, float[] into)
     {
-        float sum = 0;
-        for (int i = 0; i < count; i++)
+        System.Array.Clear(into);
+        for (int k = 0; k < Steps; k++)
         {
-            ref readonly var m = ref marks[i];
-            Vector2 q = m.At + m.Velocity * t;
-            float reach = m.Reach;
-            float dx = q.X - p.X, dy = q.Y - p.Y;
-            if (MathF.Abs(dx) > reach || MathF.Abs(dy) > reach) continue;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            if (d < reach) sum += (reach - d) / reach;
+            float t = Moments[k];
+            Vector2 low = momentLow[k], high = momentHigh[k];
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var m = ref marks[i];
+                Vector2 q = m.At + m.Velocity * t;
+                float reach = m.Reach;
+                if (q.X - high.X > reach || low.X - q.X > reach || q.Y - high.Y > reach || low.Y - q.Y > reach) continue;
+                for (int way = 0; way < 9; way++)
+                {
+                    Vector2 p = path[way * Steps + k];
+                    float dx = q.X - p.X, dy = q.Y - p.Y;
+                    if (MathF.Abs(dx) > reach || MathF.Abs(dy) > reach) continue;
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    if (d < reach) into[way * Steps + k] += (reach - d) / reach;
+                }
+            }
         }
-        return sum;
     }
 
     static float[] LookMoments()
