@@ -40,10 +40,9 @@ public sealed class Autopilot : IInputDriver
     int nearShotCount, nearAlienCount;
     Column[] columnAliens = new Column[64];
     int columnAlienCount;
-    // Where the ship would be at each moment of the look ahead, for each of the nine ways, and the
-    // box around the nine places of each moment.
-    readonly Vector2[] path = new Vector2[9 * Steps];
-    readonly Vector2[] momentLow = new Vector2[Steps], momentHigh = new Vector2[Steps];
+    // Where the ship would be at each moment of the look ahead. Each arrow moves one axis and the
+    // field clamps each axis alone, so the nine ways at a moment are three columns by three rows.
+    readonly float[] pathX = new float[3 * Steps], pathY = new float[3 * Steps];
     // The summed threat of the shots and of the aliens at each way and moment, in path order.
     readonly float[] shotThreat = new float[9 * Steps], alienThreat = new float[9 * Steps];
     // The moments of the look ahead, as the look's own loop counts them.
@@ -246,22 +245,20 @@ public sealed class Autopilot : IInputDriver
     void TakeMarks(playerCon ship, Vector2 at, float speed)
     {
         Vector2 low = new(float.MaxValue), high = new(float.MinValue);
-        for (int k = 0; k < Steps; k++) { momentLow[k] = new(float.MaxValue); momentHigh[k] = new(float.MinValue); }
-        for (int way = 0; way < 9; way++)
-        {
-            Vector2 v = new((way / 3 - 1) * speed, (way % 3 - 1) * speed);
-            for (int k = 0; k < Steps; k++)
-            {
-                Vector2 p = Clamp(ship, at + v * Moments[k]);
-                path[way * Steps + k] = p;
-                momentLow[k] = Vector2.Min(momentLow[k], p);
-                momentHigh[k] = Vector2.Max(momentHigh[k], p);
-            }
-        }
         for (int k = 0; k < Steps; k++)
         {
-            low = Vector2.Min(low, momentLow[k]);
-            high = Vector2.Max(high, momentHigh[k]);
+            float t = Moments[k];
+            for (int j = 0; j < 3; j++)
+            {
+                // As the way's velocity times the moment, added to where the ship is, then clamped.
+                float vx = (j - 1) * speed, vy = (j - 1) * speed;
+                float x = Math.Clamp(at.X + vx * t, ship.leftMin, ship.rightMax);
+                float y = Math.Clamp(at.Y + vy * t, ship.botMin, ship.topMin);
+                pathX[k * 3 + j] = x;
+                pathY[k * 3 + j] = y;
+                low = Vector2.Min(low, new Vector2(x, y));
+                high = Vector2.Max(high, new Vector2(x, y));
+            }
         }
         nearShotCount = Near(shots, ref nearShots, low, high);
         nearAlienCount = Near(aliens, ref nearAliens, low, high);
@@ -309,11 +306,10 @@ public sealed class Autopilot : IInputDriver
     }
 
     /// <summary>
-    /// How much the marks threaten each place of the path: for each way and moment, the sum over the
-    /// marks, in their order, of how deep the ship would be within each one's reach. A mark is moved
-    /// to a moment once for all nine ways, and passed over at a moment when it is out of reach of the
-    /// whole box of that moment's places: each of the nine would have found it farther off than its
-    /// reach on one axis (rounding keeps that order, so it adds exactly nothing it would have added).
+    /// How much the marks threaten each place of the look ahead: for each way and moment, the sum
+    /// over the marks, in their order, of how deep the ship would be within each one's reach. A mark
+    /// is moved to a moment once for all nine ways, and tried only where both its column and its row
+    /// lie within its reach.
     /// </summary>
     void Threats(Mark[] marks, int count, float[] into)
     {
@@ -321,20 +317,29 @@ public sealed class Autopilot : IInputDriver
         for (int k = 0; k < Steps; k++)
         {
             float t = Moments[k];
-            Vector2 low = momentLow[k], high = momentHigh[k];
+            float x0 = pathX[k * 3], x1 = pathX[k * 3 + 1], x2 = pathX[k * 3 + 2];
+            float y0 = pathY[k * 3], y1 = pathY[k * 3 + 1], y2 = pathY[k * 3 + 2];
             for (int i = 0; i < count; i++)
             {
                 ref readonly var m = ref marks[i];
                 Vector2 q = m.At + m.Velocity * t;
                 float reach = m.Reach;
-                if (q.X - high.X > reach || low.X - q.X > reach || q.Y - high.Y > reach || low.Y - q.Y > reach) continue;
-                for (int way = 0; way < 9; way++)
+                // A way is passed over when it lies farther off than the reach along either axis.
+                uint columns = (MathF.Abs(q.X - x0) > reach ? 0u : 1u) | (MathF.Abs(q.X - x1) > reach ? 0u : 2u) | (MathF.Abs(q.X - x2) > reach ? 0u : 4u);
+                if (columns == 0) continue;
+                uint rows = (MathF.Abs(q.Y - y0) > reach ? 0u : 1u) | (MathF.Abs(q.Y - y1) > reach ? 0u : 2u) | (MathF.Abs(q.Y - y2) > reach ? 0u : 4u);
+                if (rows == 0) continue;
+                for (int xi = 0; xi < 3; xi++)
                 {
-                    Vector2 p = path[way * Steps + k];
-                    float dx = q.X - p.X, dy = q.Y - p.Y;
-                    if (MathF.Abs(dx) > reach || MathF.Abs(dy) > reach) continue;
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    if (d < reach) into[way * Steps + k] += (reach - d) / reach;
+                    if ((columns & (1u << xi)) == 0) continue;
+                    float dx = q.X - pathX[k * 3 + xi];
+                    for (int yi = 0; yi < 3; yi++)
+                    {
+                        if ((rows & (1u << yi)) == 0) continue;
+                        float dy = q.Y - pathY[k * 3 + yi];
+                        float d = MathF.Sqrt(dx * dx + dy * dy);
+                        if (d < reach) into[(xi * 3 + yi) * Steps + k] += (reach - d) / reach;
+                    }
                 }
             }
         }
