@@ -2,7 +2,7 @@ namespace NovaPatrol.Engine.Tests;
 
 public class DueQueueTests
 {
-    // The scheduler's heap must hand calls out exactly as a full sort on (due, sequence) would,
+    // The heap of scheduled calls and delayed destroys must hand calls out exactly as a full sort on (due, sequence) would,
     // however pushes and pops interleave: many ties on the due time, a NaN, and a heap that grows.
     [Theory]
     [InlineData(1, 300)]
@@ -10,7 +10,7 @@ public class DueQueueTests
     public void Pops_come_out_in_due_then_queued_order(int seed, int operations)
     {
         var random = new Random(seed);
-        var queue = new DueQueue(4);
+        var queue = new DueQueue<ScheduledCall>(4);
         var reference = new List<(double Due, long Seq, ScheduledCall Call)>();
         long seq = 0;
         for (int op = 0; op < operations; op++)

@@ -1,17 +1,19 @@
 namespace NovaPatrol.Engine;
 
 /// <summary>
-/// The scheduler's pending calls as a binary heap on (due time, sequence number): the earliest first,
-/// ties in the order they were queued. Its own small heap rather than the framework's priority queue,
-/// so each comparison is two compares in line instead of a call through a comparer.
+/// Things due at a game time (the scheduler's pending calls, the world's delayed destroys) as a
+/// binary heap on (due time, sequence number): the earliest first, ties in sequence order. Its own
+/// small heap rather than the framework's priority queue, so each comparison is two compares in line
+/// instead of a call through a comparer, and so the build's precompiled code covers it (the
+/// framework's queue over a tuple key had to be compiled during play, and ran unoptimised meanwhile).
 /// </summary>
-internal sealed class DueQueue
+internal sealed class DueQueue<T> where T : class
 {
     struct Item
     {
         public double Due;
         public long Seq;
-        public ScheduledCall Call;
+        public T Call;
     }
 
     Item[] items;
@@ -21,7 +23,7 @@ internal sealed class DueQueue
 
     public int Count => count;
 
-    public void Enqueue(ScheduledCall call, double due, long seq)
+    public void Enqueue(T call, double due, long seq)
     {
         if (count == items.Length) System.Array.Resize(ref items, items.Length * 2);
         int at = count++;
@@ -36,11 +38,14 @@ internal sealed class DueQueue
         items[at] = item;
     }
 
-    public bool TryPeek(out ScheduledCall call, out double due)
+    public bool TryPeek(out T call, out double due) => TryPeek(out call, out due, out _);
+
+    public bool TryPeek(out T call, out double due, out long seq)
     {
-        if (count == 0) { call = null!; due = 0; return false; }
+        if (count == 0) { call = null!; due = 0; seq = 0; return false; }
         call = items[0].Call;
         due = items[0].Due;
+        seq = items[0].Seq;
         return true;
     }
 
@@ -48,7 +53,7 @@ internal sealed class DueQueue
     {
         int last = --count;
         var item = items[last];
-        items[last] = default; // the pool keeps the call; the heap should not
+        items[last] = default; // the heap lets go of what it handed out
         if (last == 0) return;
         int at = 0;
         while (true)

@@ -70,7 +70,9 @@ public sealed class GameObject
 
     public Vector3 Position
     {
-        // Most objects have no parent: that case stays small enough to be compiled into the caller.
+        // Most objects have no parent: that case is compiled into the caller (the physics step's
+        // gathering asks it of every collider, and left to itself the compiler calls it there).
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get => Parent == null ? localPosition : PositionUnder(Parent);
         set
         {
@@ -92,13 +94,18 @@ public sealed class GameObject
 
     public float Rotation
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get => Parent == null ? localRotation : RotationUnder(Parent);
         set => localRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
     float RotationUnder(GameObject parent) => parent.Rotation + localRotation;
 
-    public Vector3 LossyScale => Parent == null ? localScale : LossyScaleUnder(Parent);
+    public Vector3 LossyScale
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Parent == null ? localScale : LossyScaleUnder(Parent);
+    }
     Vector3 LossyScaleUnder(GameObject parent) => parent.LossyScale * localScale;
 
     /// <summary>The object's local +x axis in the world: (cos r, sin r).</summary>

@@ -8,7 +8,7 @@ namespace NovaPatrol.Engine;
 public sealed class Scheduler
 {
     const int StartingRoom = 256;
-    readonly DueQueue queue = new(StartingRoom);
+    readonly DueQueue<ScheduledCall> queue = new(StartingRoom);
     readonly Stack<ScheduledCall> pool = new(StartingRoom);
     readonly List<ScheduledCall> heldBack = new();
     readonly World world;

@@ -17,7 +17,7 @@ public sealed class World
     readonly Dictionary<string, GameObject> sceneObjects = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<GameObject>> tagged = new(StringComparer.Ordinal);
     readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
-    readonly PriorityQueue<GameObject, (double Due, long Serial)> delayedDestroy = new();
+    readonly DueQueue<GameObject> delayedDestroy = new(64);
     readonly List<(double Due, Action Action)> posted = new();
     readonly List<Action> postedDue = new();
     readonly object postedGate = new();
@@ -210,7 +210,7 @@ public sealed class World
     {
         if (delay <= 0) { Destroy(go); return; }
         if (go.IsDestroyed) return;
-        delayedDestroy.Enqueue(go, (Time.Time + delay, go.Serial));
+        delayedDestroy.Enqueue(go, Time.Time + delay, go.Serial);
     }
 
     // ---- finding ----
@@ -348,10 +348,10 @@ public sealed class World
 
     void RunDelayedDestroys()
     {
-        while (delayedDestroy.TryPeek(out var go, out var key) && key.Due <= Time.Time)
+        while (delayedDestroy.TryPeek(out var go, out double due, out long serial) && due <= Time.Time)
         {
             delayedDestroy.Dequeue();
-            if (go.Serial == key.Serial) Destroy(go);
+            if (go.Serial == serial) Destroy(go);
         }
     }
 

@@ -171,7 +171,9 @@ public sealed partial class PhysicsWorld
         return at;
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    // Compiled optimised at the first call, like the step's other loops: the build cannot precompile
+    // code written with vector types, so it would otherwise start unoptimised.
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     int LookFromCircle(int s, int targetBase, int x0, int x1, int y0, int y1, int first, bool targetBoxes)
     {
         int[] starts = bucketStart, ids = itemEntry;
@@ -220,7 +222,7 @@ public sealed partial class PhysicsWorld
         return tests;
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     int LookFromBox(int s, int targetBase, int x0, int x1, int y0, int y1, int first)
     {
         int[] starts = bucketStart, ids = itemEntry;

@@ -156,8 +156,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The collider first: most objects have none, and it is the cheapest thing to ask.
+    // The collider first: most objects have none, and it is the cheapest thing to ask. Asked of every
+    // object each step: compiled into the loops rather than called.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static bool Alive(GameObject go) => go.Collider is { Enabled: true } && go.ActiveInHierarchy;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }
