@@ -24,33 +24,36 @@ public sealed partial class PhysicsWorld
         idsRiseWithEntries = true;
         int layers = 1;
         float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
-        System.Array.Clear(layerSize);
-        System.Array.Clear(layerWidth);
-        System.Array.Clear(layerHeight);
-        System.Array.Clear(layerReachX);
-        System.Array.Clear(layerReachY);
-        System.Array.Clear(layerBoxes);
+        // The last step wrote its figures only for the layers it used.
+        for (int l = 0; l < layerCount; l++)
+        {
+            layerSize[l] = 0; layerBoxes[l] = 0;
+            layerWidth[l] = 0; layerHeight[l] = 0;
+            layerReachX[l] = 0; layerReachY[l] = 0;
+        }
+        // Room for every object up front, so the loop never checks.
+        if (entries.Length < objects.Count)
+        {
+            int room = Math.Max(objects.Count, entries.Length * 2);
+            System.Array.Resize(ref entries, room);
+            System.Array.Resize(ref entryIds, room);
+            System.Array.Resize(ref entryObjects, room);
+        }
+        var all = entries;
+        int[] ids = entryIds, places = entryObjects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (!Alive(go)) continue;
             var col = go.Collider!;
-            if (count == entries.Length) System.Array.Resize(ref entries, entries.Length * 2);
-            if (entryIds.Length < entries.Length)
-            {
-                System.Array.Resize(ref entryIds, entries.Length);
-                System.Array.Resize(ref entryHasComponents, entries.Length);
-                System.Array.Resize(ref entryObjects, entries.Length);
-            }
             int index = count++;
-            ref var e = ref entries[index];
-            entryObjects[index] = go;
-            entryHasComponents[index] = go.components.Count > 0;
+            ref var e = ref all[index];
+            places[index] = i;
             e.Layer = col.Layer;
             // A collider given to an object after it joined the world gets its id now.
             if (col.Id == 0) col.Id = world.NewColliderId();
-            entryIds[index] = col.Id;
-            if (index > 0 && entryIds[index - 1] >= col.Id) idsRiseWithEntries = false;
+            ids[index] = col.Id;
+            if (index > 0 && ids[index - 1] >= col.Id) idsRiseWithEntries = false;
             e.Row = matrix.Row(col.Layer);
             Vector3 pos = go.Position;
             Vector3 scale = go.LossyScale;

@@ -33,8 +33,10 @@ namespace NovaPatrol.Engine;
 public sealed partial class PhysicsWorld
 {
     readonly World world;
-    // Entries of this step.
-    Entry[] entries = new Entry[256];
+    // Entries of this step, with room for an object each (the gathering grows them to the world's
+    // object count): busy levels pass 260 objects, so they start at that size.
+    const int EntryRoom = 512;
+    Entry[] entries = new Entry[EntryRoom];
     int count;
     // How many layers this step's entries use (the highest in use, plus one).
     int layerCount;
@@ -50,10 +52,11 @@ public sealed partial class PhysicsWorld
     int previousCount;
     readonly PairSet previousSet = new();
     bool idsRiseWithEntries;
-    // Collider ids by entry, side by side, for making the pair keys.
-    int[] entryIds = new int[256];
-    bool[] entryHasComponents = new bool[256];
-    GameObject[] entryObjects = new GameObject[256];
+    // Collider ids by entry, side by side, for making the pair keys, and where each entry's object
+    // stands in the world's list (which only grows until the frame ends, so the place holds for the
+    // whole step, and the gathering stores no references).
+    int[] entryIds = new int[EntryRoom];
+    int[] entryObjects = new int[EntryRoom];
 
     struct Entry
     {
@@ -118,7 +121,8 @@ public sealed partial class PhysicsWorld
             long pair = foundEntries[k];
             int ea = (int)(pair >> 32), eb = (int)pair;
             keys[k] = PairKey(entryIds[ea], entryIds[eb]);
-            if (entryHasComponents[ea] || entryHasComponents[eb]) foundEntries[delivered++] = pair;
+            if (objects[entryObjects[ea]].components.Count > 0 || objects[entryObjects[eb]].components.Count > 0)
+                foundEntries[delivered++] = pair;
         }
         foundCount = delivered;
         if (delivered > 0)
@@ -131,7 +135,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < delivered; k++)
         {
             long pair = foundEntries[k];
-            GameObject a = entryObjects[(int)(pair >> 32)], b = entryObjects[(int)pair];
+            GameObject a = objects[entryObjects[(int)(pair >> 32)]], b = objects[entryObjects[(int)pair]];
             if (!Alive(a) || !Alive(b)) continue;
             bool stay = previousSet.Contains(foundKeys[k]);
             if (a.components.Count > 0) Deliver(a, b, stay);
@@ -139,7 +143,6 @@ public sealed partial class PhysicsWorld
         }
         (previousKeys, currentKeys) = (currentKeys, previousKeys);
         previousCount = pairs;
-        System.Array.Clear(entryObjects, 0, count); // drop references to objects that may leave
     }
 
     void Deliver(GameObject self, GameObject other, bool stay)
