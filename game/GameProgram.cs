@@ -98,6 +98,7 @@ public static class GameProgram
 
     static int RunHeadless(GameOptions options, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
+        LoopCompiler.Start();
         using var session = new GameSession(options, DeviceProfile.Headless(options.Touch));
         HeadlessHost.Run(session, stop);
         if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; none taken in a headless run");

@@ -1,0 +1,41 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using NovaPatrol.Engine;
+using NovaPatrol.Scripts;
+
+namespace NovaPatrol.Game;
+
+/// <summary>
+/// Compiles the frame's loops (the engine's and the scripts' methods marked to be compiled optimised
+/// at their first call) on workers, one method each, while the session loads. A headless run is a
+/// fraction of a second long: compiling them on the main thread in its first frames cost it several
+/// milliseconds. Compiling changes nothing the game does; a loop the workers have not finished when
+/// the first frame needs it is simply waited for or compiled there as before.
+/// </summary>
+public static class LoopCompiler
+{
+    const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public
+        | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    public static void Start()
+    {
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            foreach (var assembly in (ReadOnlySpan<Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly])
+                foreach (var type in assembly.GetTypes())
+                {
+                    if (type.IsGenericTypeDefinition) continue;
+                    foreach (var method in type.GetMethods(All))
+                    {
+                        if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0
+                            || method.IsAbstract || method.ContainsGenericParameters) continue;
+                        ThreadPool.QueueUserWorkItem(static m =>
+                        {
+                            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                            catch (Exception) { }
+                        }, method, preferLocal: false);
+                    }
+                }
+        }, null);
+    }
+}
