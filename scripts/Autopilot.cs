@@ -242,6 +242,7 @@ public sealed class Autopilot : IInputDriver
     /// at each moment, and each threat that comes within reach of any of those places at all. A threat
     /// farther off than its reach (with some room for rounding) adds exactly nothing to any way.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void TakeMarks(playerCon ship, Vector2 at, float speed)
     {
         Vector2 low = new(float.MaxValue), high = new(float.MinValue);
@@ -266,6 +267,7 @@ public sealed class Autopilot : IInputDriver
         Threats(nearAliens, nearAlienCount, alienThreat);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static int Near(List<GameObject> list, ref Mark[] into, Vector2 low, Vector2 high)
     {
         const float Room = 0.01f;
@@ -311,6 +313,7 @@ public sealed class Autopilot : IInputDriver
     /// is moved to a moment once for all nine ways, and tried only where both its column and its row
     /// lie within its reach.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Threats(Mark[] marks, int count, float[] into)
     {
         System.Array.Clear(into);

@@ -229,6 +229,7 @@ public sealed class World
     }
 
     /// <summary>All active live objects with the tag, copied into <paramref name="into"/> (cleared first): a list fixed when taken.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void FindAllWithTag(string tag, List<GameObject> into)
     {
         into.Clear();
@@ -377,6 +378,7 @@ public sealed class World
         postedDue.Clear();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void EndFrame()
     {
         if (removedThisFrame)
