@@ -16,13 +16,19 @@ public sealed class GameImageSource : IImageSource
     readonly IErrorLog log;
     readonly ConcurrentDictionary<string, Lazy<ImageData?>> made = new(StringComparer.Ordinal);
     readonly Func<string, Lazy<ImageData?>> makeEntry;
+    readonly string? shipped;
+
+    /// <summary>Where the build puts the pictures it drew (see <see cref="PictureFile"/>).</summary>
+    public static string ShippedDir => Path.Combine(AppContext.BaseDirectory, "pictures");
 
     /// <param name="readPng">Reads a PNG file (the desktop backend's decoder); null where pictures are never shown.</param>
-    public GameImageSource(AssetFolder assets, Func<string, ImageData?>? readPng, IErrorLog log)
+    /// <param name="shipped">A folder of pictures drawn at build time, read instead of drawing them again; null to draw every picture.</param>
+    public GameImageSource(AssetFolder assets, Func<string, ImageData?>? readPng, IErrorLog log, string? shipped = null)
     {
         this.assets = assets;
         this.readPng = readPng;
         this.log = log;
+        this.shipped = shipped;
         makeEntry = name => new Lazy<ImageData?>(() => Make(name), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
@@ -98,6 +104,8 @@ public sealed class GameImageSource : IImageSource
             log.Warn($"cannot use {file} ({why}); using the generated picture");
         }
         if (!ArtLibrary.Has(name)) return null;
+        if (shipped != null && PictureFile.Read(PictureFile.PathOf(shipped, name), out int w, out int h, out int frames) is byte[] rgba)
+            return new ImageData(w, h, rgba, frames);
         var s = ArtLibrary.Generate(name);
         return new ImageData(s.Width, s.Height, s.Rgba, Math.Max(1, s.Frames));
     }

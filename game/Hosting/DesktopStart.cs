@@ -29,7 +29,7 @@ sealed class DesktopStart
         var log = GameSession.CreateLog(options);
         var keeper = DesktopHost.OpenKeeper(options, log);
         var shelf = keeper != null ? new ShelfRequest() : null;
-        var images = new GameImageSource(assets, RaylibImageFile.Read, log);
+        var images = new GameImageSource(assets, RaylibImageFile.Read, log, GameImageSource.ShippedDir);
         // The window opens as the player left it, unless the command line says otherwise.
         var prefs = new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
         var settings = WindowMemory.Settings(options, prefs, log, assets.FontsDir, out bool vsync);
