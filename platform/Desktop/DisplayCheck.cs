@@ -26,9 +26,13 @@ public static partial class DisplayCheck
         if (!hasX) return "only WAYLAND_DISPLAY is set, and the game draws through X11: start it where DISPLAY is set (Xwayland)";
         try
         {
+            if (held != IntPtr.Zero && heldName == x11) return null;
+            LetGo();
             IntPtr display = XOpenDisplay(x11!);
             if (display == IntPtr.Zero) return $"cannot open the X display \"{x11}\"";
-            XCloseDisplay(display);
+            // Kept until the window has its own connection: an X server whose last client leaves
+            // resets itself (a bare Xvfb rebuilds its keyboard maps), and the window would wait for that.
+            (held, heldName) = (display, x11);
             return null;
         }
         catch (DllNotFoundException)
@@ -39,6 +43,16 @@ public static partial class DisplayCheck
         {
             return "libX11 lacks XOpenDisplay";
         }
+    }
+
+    static IntPtr held;
+    static string? heldName;
+
+    /// <summary>Closes the connection the check kept open; called once the window is open (or not wanted).</summary>
+    public static void LetGo()
+    {
+        var display = Interlocked.Exchange(ref held, IntPtr.Zero);
+        if (display != IntPtr.Zero) XCloseDisplay(display);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

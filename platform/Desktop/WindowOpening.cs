@@ -24,6 +24,7 @@ public static class WindowOpening
         NativeTuning.Apply();
         Raylib.SetConfigFlags(Flags | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, title);
+        DisplayCheck.LetGo();
     }
 
     /// <summary>True between <see cref="Open(string)"/> and the window's closing.</summary>
