@@ -28,11 +28,30 @@ public sealed class Renderer : IDisposable
         return c != 0 ? c : a.Serial.CompareTo(b.Serial);
     }
 
-    // Cached once: sorting through a comparer object would make a new delegate every frame.
-    static readonly Comparison<Item> Order = DepthOrder;
+    /// <summary>
+    /// <see cref="DepthOrder"/> as one number that sorts the same way: the frame sorts these plain
+    /// keys, compared inline, rather than calling a comparison through a delegate for every pair.
+    /// Depth compares as <see cref="float.CompareTo(float)"/> does: -0 equals 0, and NaN is nearer than everything.
+    /// </summary>
+    internal static UInt128 DepthKey(float z, int order, long serial)
+    {
+        // The depth's rank from the smallest up: a float's bits, turned so that they count up through the negatives.
+        uint rank = 0;
+        if (!float.IsNaN(z))
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(z == 0 ? 0f : z);
+            rank = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        }
+        // Larger depth first, so the rank is turned over.
+        ulong high = (ulong)~rank << 32 | (uint)(order ^ int.MinValue);
+        return new UInt128(high, (ulong)(serial ^ long.MinValue));
+    }
+
     readonly TextureCache textures;
+    readonly QuadBatch quads = new();
     readonly TextCache text;
     Item[] items = new Item[1024];
+    UInt128[] keys = new UInt128[1024];
 
     /// <summary>
     /// Added to the world's clock for what moves by it (the star layers' scroll, animated pictures):
@@ -136,10 +155,16 @@ public sealed class Renderer : IDisposable
             bool sprite = go.Sprite is { Visible: true };
             bool particles = go.Particles is { AliveCount: > 0 };
             if (!sprite && !particles) continue;
-            if (n == items.Length) Array.Resize(ref items, n * 2);
-            items[n++] = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
+            if (n == items.Length)
+            {
+                Array.Resize(ref items, n * 2);
+                Array.Resize(ref keys, n * 2);
+            }
+            var item = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
+            keys[n] = DepthKey(item.Z, item.Order, item.Serial);
+            items[n++] = item;
         }
-        items.AsSpan(0, n).Sort(Order);
+        keys.AsSpan(0, n).Sort(items.AsSpan(0, n));
         return n;
     }
 
@@ -154,6 +179,15 @@ public sealed class Renderer : IDisposable
             if (go.Particles is { AliveCount: > 0 } p) DrawParticles(p, box);
             items[i].Object = null!;
         }
+        quads.Flush();
+    }
+
+    /// <summary>Draw calls the world's sprites took since this was last read (for the draw benchmark).</summary>
+    public int TakeDrawCalls()
+    {
+        int calls = quads.DrawCalls;
+        quads.DrawCalls = 0;
+        return calls;
     }
 
     /// <summary>The sprite's centre in the window and its size in pixels (negative when mirrored).</summary>
@@ -216,6 +250,7 @@ public sealed class Renderer : IDisposable
         {
             // The protected ship's steady ring (reduced flashing), under the picture.
             float r = MathF.Max(w, h) * 0.58f;
+            quads.Flush();
             Raylib.DrawRing(at, r - MathF.Max(2, r * 0.09f), r, 0, 360, 48, Tint(ToColor(s.Outline), false));
         }
         var tint = Tint(Multiply(s.Color, e.Tint), s.Additive);
@@ -227,12 +262,13 @@ public sealed class Renderer : IDisposable
             if (patches != null)
             {
                 textures.Magnified(e, texelsPerPixel <= 1);
+                quads.Flush();
                 DrawPatches(e.Texture, patches, src, new Rectangle(at.X - w * 0.5f, at.Y - h * 0.5f, w, h), tint);
                 return;
             }
         }
         // Screen y points down, so counter-clockwise world turns are clockwise on screen.
-        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -(go.Rotation + s.RotationOffset), tint);
+        quads.Draw(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -(go.Rotation + s.RotationOffset), tint);
     }
 
     /// <summary>
@@ -290,7 +326,7 @@ public sealed class Renderer : IDisposable
             var colour = Tint(straight, settings.Additive);
             var at = box.ToWindow(p.Position.X, p.Position.Y);
             float w = size * aspect;
-            Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(at.X, at.Y, w, size), new Vector2(w * 0.5f, size * 0.5f), -p.Rotation, colour);
+            quads.Draw(e.Texture, e.Source, new Rectangle(at.X, at.Y, w, size), new Vector2(w * 0.5f, size * 0.5f), -p.Rotation, colour);
         }
     }
 
@@ -314,6 +350,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        quads.Dispose();
         textures.Dispose();
         text.Dispose();
     }

@@ -13,15 +13,20 @@ using Raylib_cs;
 //   dotnet run -c Release --project tools/NovaPatrol.DrawBench -- [--seconds S] [--size WxH]
 //   ... -- --first-frame     a bare window that shows one frame, and how long after the process started
 //   ... -- --hold S          a bare program drawing the game's layers and sprites at 60 fps for S seconds (its memory)
+//   ... -- --sprites N --way game|bare|one   only that crowd and that way (for a profiler)
 const int GameCount = 260; // the most live objects of a 600 s pilot run (seed 3)
 double seconds = 4;
 int width = 680, height = 972;
+int[] counts = [GameCount, 500, 2000];
+string? onlyWay = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--seconds": seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--size": var wh = args[++i].Split('x'); width = int.Parse(wh[0]); height = int.Parse(wh[1]); break;
+        case "--sprites": counts = [int.Parse(args[++i])]; break;
+        case "--way": onlyWay = args[++i]; if (onlyWay is not ("game" or "bare" or "one")) { Console.Error.WriteLine("--way is game, bare or one"); return 2; } break;
         case "--first-frame": return Bare.FirstFrame(width, height);
         case "--hold": return Bare.Hold(width, height, double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture), GameCount);
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -36,7 +41,7 @@ window.Prepare(Crowd.Pictures.Select(p => p.Name));
 var bare = new Bare(images);
 Console.WriteLine($"{width}x{height}, uncapped, {Crowd.Pictures.Length} pictures, {seconds:0.#} s of frames each way a crowd, taking turns every 30 frames");
 Console.WriteLine("sprites  way       fps   draw ms/frame  CPU ms/frame");
-foreach (int count in new[] { GameCount, 500, 2000 })
+foreach (int count in counts)
 {
     var sprites = Crowd.Make(count);
     var world = Crowd.World(sprites);
@@ -46,17 +51,32 @@ foreach (int count in new[] { GameCount, 500, 2000 })
     var one = new Tally();
     // Both ways warm (pictures uploaded, code compiled) before anything counts.
     for (int k = 0; k < 30; k++) { GameFrame(world, null); bare.Frame(sprites, order, window.Box, null); }
-    while (game.Seconds < seconds || raw.Seconds < seconds || one.Seconds < seconds)
+    while (Short(game, "game") || Short(raw, "bare") || Short(one, "one"))
     {
-        one.StartRun();
-        for (int k = 0; k < 30; k++) bare.Frame(sprites, order, window.Box, one, onePicture: true);
-        one.EndRun();
-        game.StartRun();
-        for (int k = 0; k < 30; k++) GameFrame(world, game);
-        game.EndRun();
-        raw.StartRun();
-        for (int k = 0; k < 30; k++) bare.Frame(sprites, order, window.Box, raw);
-        raw.EndRun();
+        if (onlyWay is null or "one")
+        {
+            one.StartRun();
+            for (int k = 0; k < 30; k++) bare.Frame(sprites, order, window.Box, one, onePicture: true);
+            one.EndRun();
+        }
+        if (onlyWay is null or "game")
+        {
+            game.StartRun();
+            for (int k = 0; k < 30; k++) GameFrame(world, game);
+            game.EndRun();
+        }
+        if (onlyWay is null or "bare")
+        {
+            raw.StartRun();
+            for (int k = 0; k < 30; k++) bare.Frame(sprites, order, window.Box, raw);
+            raw.EndRun();
+        }
+    }
+    if (onlyWay != null)
+    {
+        var only = onlyWay == "game" ? game : onlyWay == "bare" ? raw : one;
+        Console.WriteLine($"{count,7}  {onlyWay,-6}  {only.Fps,6:0}  {only.DrawMs,13:0.000}  {only.CpuMs,12:0.00}");
+        continue;
     }
     Console.WriteLine($"{count,7}  game    {game.Fps,6:0}  {game.DrawMs,13:0.000}  {game.CpuMs,12:0.00}");
     Console.WriteLine($"{count,7}  bare    {raw.Fps,6:0}  {raw.DrawMs,13:0.000}  {raw.CpuMs,12:0.00}");
@@ -65,6 +85,8 @@ foreach (int count in new[] { GameCount, 500, 2000 })
 }
 bare.Dispose();
 return 0;
+
+bool Short(Tally tally, string way) => (onlyWay == null || onlyWay == way) && tally.Seconds < seconds;
 
 void GameFrame(World world, Tally? tally)
 {
