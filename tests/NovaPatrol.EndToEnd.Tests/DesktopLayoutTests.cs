@@ -48,4 +48,28 @@ public sealed class DesktopLayoutTests
         Array.Sort(items, Renderer.DepthOrder);
         Assert.Equal(["backdrop", "stars", "flame", "ship", "shot-early", "shot-late"], Array.ConvertAll(items, i => i.Object.Name));
     }
+
+    [Fact]
+    public void The_frame_sort_key_orders_every_pair_as_the_depth_rule_does()
+    {
+        // Depths where a float's bits go wrong if taken as they are: signs, both zeros, the
+        // smallest and largest values, infinities and NaN; draw orders and spawns at their extremes.
+        float[] depths = [float.NaN, float.NegativeInfinity, -1e30f, -1, -float.Epsilon, -0f, 0, float.Epsilon, 0.5f, 1, float.MaxValue, float.PositiveInfinity];
+        int[] orders = [int.MinValue, -1, 0, 1, int.MaxValue];
+        long[] serials = [long.MinValue, -1, 0, 1, long.MaxValue];
+        var items = new List<Renderer.Item>();
+        foreach (var z in depths)
+            foreach (var order in orders)
+                foreach (var serial in serials)
+                    items.Add(new Renderer.Item { Z = z, Order = order, Serial = serial });
+        var wrong = new List<string>();
+        foreach (var a in items)
+            foreach (var b in items)
+            {
+                int rule = Math.Sign(Renderer.DepthOrder(a, b));
+                int key = Renderer.DepthKey(a.Z, a.Order, a.Serial).CompareTo(Renderer.DepthKey(b.Z, b.Order, b.Serial));
+                if (rule != Math.Sign(key) && wrong.Count < 10) wrong.Add($"({a.Z}, {a.Order}, {a.Serial}) vs ({b.Z}, {b.Order}, {b.Serial}): rule {rule}, key {key}");
+            }
+        Assert.Empty(wrong);
+    }
 }
