@@ -10,7 +10,6 @@ public static class GameProgram
         if (!WindowLikely(args) || DisplayCheck.Problem() != null) return Run(args, Console.Out, Console.Error);
         // Opening the window is most of the start and needs nothing of the game: it opens, hidden,
         // while workers compile the game's code, read the command line and load what the run needs.
-        NativeHeap.ReturnLargeBlocks();
         GameSession.WarmUp(null);
         var loading = Task.Run(() => Load(args, Console.Out, Console.Error));
         WindowOpening.Open("Nova Patrol");

@@ -20,8 +20,6 @@ public static class DesktopHost
             stderr.WriteLine("no display: " + problem);
             return ExitCodes.NoDisplay;
         }
-        // Before anything large is made: the title's pictures start as the load begins.
-        NativeHeap.ReturnLargeBlocks();
         return Run(DesktopStart.Load(options), options, stdout, stderr, stop);
     }
 
@@ -107,6 +105,11 @@ public static class DesktopHost
             if (warm) workTimes.Add((clock.ElapsedTicks - now) * 1000.0 / Stopwatch.Frequency);
             window.Present();
             if (traceStartup && chain.Earlier.Runs == 0 && session.Frames == 1) TraceStartup(stderr);
+            // From here on large blocks go back to the system as they are freed (the later pictures'
+            // burst, see NativeHeap). Not before: the first frame's pictures and the GL's copies of
+            // them were each a fresh mapping, faulted in page by page and unmapped again across
+            // every thread, on the way to the first frame.
+            if (chain.Earlier.Runs == 0 && session.Frames == 1) NativeHeap.ReturnLargeBlocks();
             later.AfterFrame(window);
             if (chain.Earlier.Runs == 0 && session.Frames == 1)
             {

@@ -8,7 +8,9 @@ namespace NovaPatrol.Desktop;
 /// levels, the software GL's copies. By default glibc raises its threshold for mapping a block on
 /// its own to the size of the largest block freed so far, so every later picture was carved from
 /// heaps that keep their freed pages: about 40 MB of them for the whole run. (Fewer heaps for the
-/// threads, the other usual setting, saved nothing more here.)
+/// threads, the other usual setting, saved nothing more here.) Set once the first frame is shown:
+/// before it, the first frame's pictures each mapped on their own were faulted in page by page on
+/// the way to the screen, and taking them from the heaps instead left the window's peak as it was.
 /// </summary>
 public static unsafe class NativeHeap
 {
