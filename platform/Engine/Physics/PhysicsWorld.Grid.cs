@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace NovaPatrol.Engine;
 
@@ -59,7 +60,7 @@ public sealed partial class PhysicsWorld
             starts[bucket]++;
             total++;
         }
-        for (int k = 0, sum = 0; k < buckets; k++) starts[k] = sum += starts[k];
+        RunningSum(starts, buckets);
         starts[buckets] = total;
         if (itemCapacity < total)
         {
@@ -88,6 +89,32 @@ public sealed partial class PhysicsWorld
             halfXs[at] = e.Half.X; halfYs[at] = e.Half.Y;
             cosines[at] = e.AxisX.X; sines[at] = e.AxisX.Y;
         }
+    }
+
+    /// <summary>
+    /// Turns the first <paramref name="length"/> counts into their running sums. Most buckets of a
+    /// step are empty, so four at a time that are all empty just take the sum so far: a crowded
+    /// step's grid has thousands of buckets for a hundred colliders.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void RunningSum(int[] counts, int length)
+    {
+        if ((uint)length > (uint)counts.Length) throw new ArgumentOutOfRangeException(nameof(length));
+        ref int at = ref MemoryMarshal.GetArrayDataReference(counts);
+        int k = 0, sum = 0;
+        for (; k + 4 <= length; k += 4)
+        {
+            ref byte four = ref Unsafe.As<int, byte>(ref Unsafe.Add(ref at, k));
+            if ((Unsafe.ReadUnaligned<long>(ref four) | Unsafe.ReadUnaligned<long>(ref Unsafe.Add(ref four, 8))) == 0)
+            {
+                long both = (long)(uint)sum << 32 | (uint)sum;
+                Unsafe.WriteUnaligned(ref four, both);
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref four, 8), both);
+                continue;
+            }
+            for (int j = k; j < k + 4; j++) Unsafe.Add(ref at, j) = sum += Unsafe.Add(ref at, j);
+        }
+        for (; k < length; k++) Unsafe.Add(ref at, k) = sum += Unsafe.Add(ref at, k);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
