@@ -17,9 +17,11 @@ public sealed partial class PhysicsWorld
     // so the cells of one row of one layer make one run of items. Room for the spread of a busy
     // playfield over several layers from the start: the first crowded wave does not grow it.
     int[] bucketStart = new int[8192];
-    // This step's grid: its lower left corner and its size in cells.
+    // This step's grid: its lower left corner and its size in cells, and where each layer's cells
+    // begin, in cells (-1 for a layer without colliders this step).
     float gridLeft, gridBottom;
     int columns, rows, cells;
+    readonly int[] layerSlot = new int[32];
     // An item is what the search needs of an entry, in bucket order and laid out side by side (one
     // array a field), so four candidates are tested at once: the centre, the half size of the bounds,
     // the radius (for a box the negative of its bounding circle's), and a box's half extents and
@@ -43,7 +45,11 @@ public sealed partial class PhysicsWorld
         columns = (int)((Math.Clamp(centreRight, MinX, MaxX) - gridLeft) * (1 / CellSize)) + 1;
         rows = (int)((Math.Clamp(centreTop, MinY, MaxY) - gridBottom) * (1 / CellSize)) + 1;
         cells = columns * rows;
-        int buckets = cells * layers;
+        // Only the layers with colliders this step get cells, in layer order, so the items keep
+        // the order they would have with every layer's cells laid out.
+        int slots = 0;
+        for (int l = 0; l < layers; l++) layerSlot[l] = layerSize[l] > 0 ? slots++ : -1;
+        int buckets = cells * slots;
         if (bucketStart.Length < buckets + 1) bucketStart = new int[Math.Max(buckets + 1, 2 * bucketStart.Length)];
         // A counting sort: count each bucket, sum the counts up to and including each bucket, then
         // place the items from the last back, which leaves each bucket's start behind and keeps the
@@ -55,7 +61,7 @@ public sealed partial class PhysicsWorld
         {
             ref var e = ref entries[i];
             if (e.Row == 0) continue; // touches no layer: never part of a pair
-            int bucket = e.Layer * cells + CellY(e.Center.Y) * columns + CellX(e.Center.X);
+            int bucket = layerSlot[e.Layer] * cells + CellY(e.Center.Y) * columns + CellX(e.Center.X);
             e.Bucket = bucket;
             starts[bucket]++;
             total++;

@@ -119,12 +119,13 @@ public sealed partial class PhysicsWorld
             int query = la, target = lb;
             if (!same && LookCost(lb, la) < LookCost(la, lb)) (query, target) = (lb, la);
             float reachX = layerReachX[target], reachY = layerReachY[target];
-            int targetBase = target * cells;
+            int targetBase = layerSlot[target] * cells;
             bool targetBoxes = layerBoxes[target] > 0;
             // Room for every collider of the target layer and the four that a round may write past the
             // last pair, so no look below has to grow.
             int room = layerSize[target] + 4;
-            for (int s = starts[query * cells], queryEnd = starts[(query + 1) * cells]; s < queryEnd; s++)
+            int queryBase = layerSlot[query] * cells;
+            for (int s = starts[queryBase], queryEnd = starts[queryBase + cells]; s < queryEnd; s++)
             {
                 if (foundCount + room > foundEntries.Length) GrowFound(foundCount + room);
                 if (pendingCount + room > pending.Length) System.Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingCount + room));
