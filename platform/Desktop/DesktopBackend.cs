@@ -250,7 +250,6 @@ public sealed unsafe class DesktopBackend : IDisposable
     public void Draw(World world, string? screenshot = null, World? overlay = null)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         renderer.Draw(world, Box);
         if (overlay != null) renderer.DrawUi(overlay, Box);
         if (screenshot != null && !ScreenCapture.SaveFrame(screenshot, out string? why))
