@@ -50,6 +50,7 @@ public sealed class Renderer : IDisposable
     readonly TextureCache textures;
     readonly QuadBatch quads = new();
     readonly TextCache text;
+    readonly BackdropCache backdrops = new();
     Item[] items = new Item[1024];
     UInt128[] keys = new UInt128[1024];
 
@@ -200,7 +201,8 @@ public sealed class Renderer : IDisposable
 
     /// <summary>
     /// A sprite that passed <see cref="CoversBox"/>, written without blending: the same colours as
-    /// blending it over black, since its tint (premultiplied) is all that reaches the pixel.
+    /// blending it over black, since its tint (premultiplied) is all that reaches the pixel. Copied
+    /// from a picture of it drawn once, where the GL allows (see <see cref="BackdropCache"/>).
     /// </summary>
     void DrawBackdrop(GameObject go, SpriteRenderer s, Letterbox box)
     {
@@ -212,9 +214,11 @@ public sealed class Renderer : IDisposable
         textures.Magnified(e, MathF.Max(MathF.Abs(src.Width) / w, MathF.Abs(src.Height) / h) <= 1);
         var tint = Tint(Multiply(s.Color, e.Tint), false);
         tint.A = 255;
+        var dest = new Rectangle(at.X, at.Y, w, h);
+        if (backdrops.Draw(e.Texture, src, dest, tint, box)) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), 0, tint);
+        Raylib.DrawTexturePro(e.Texture, src, dest, new Vector2(w * 0.5f, h * 0.5f), 0, tint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -350,6 +354,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        backdrops.Dispose();
         quads.Dispose();
         textures.Dispose();
         text.Dispose();
