@@ -45,8 +45,7 @@ sealed class BackdropCache : IDisposable
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         if (ww <= 0 || wh <= 0) return false;
         if (copy.Id == 0 && !LoadShader()) return false;
-        var key = new Key(texture.Id, src.X, src.Y, src.Width, src.Height, dest.X, dest.Y, dest.Width, dest.Height,
-            (uint)(tint.R | tint.G << 8 | tint.B << 16 | tint.A << 24), ww, wh, box.X, box.Y, box.Width, box.Height);
+        var key = KeyOf(texture.Id, src, dest, tint, ww, wh, box);
         Rlgl.DrawRenderBatchActive();
         if (!valid || key != drawn)
         {
@@ -67,6 +66,10 @@ sealed class BackdropCache : IDisposable
         Rlgl.EnableColorBlend();
         return true;
     }
+
+    internal static Key KeyOf(uint texture, Rectangle src, Rectangle dest, Color tint, int windowW, int windowH, Letterbox box) =>
+        new(texture, src.X, src.Y, src.Width, src.Height, dest.X, dest.Y, dest.Width, dest.Height,
+            (uint)(tint.R | tint.G << 8 | tint.B << 16 | tint.A << 24), windowW, windowH, box.X, box.Y, box.Width, box.Height);
 
     bool LoadShader()
     {
