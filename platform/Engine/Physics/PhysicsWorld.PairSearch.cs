@@ -10,8 +10,9 @@ public sealed partial class PhysicsWorld
 {
     int[] layerPairs = new int[64];
     int layerPairCount;
-    // Entry numbers by layer, for the plain search.
+    // Entry numbers by layer, for the plain search, and their bounds in that order.
     int[] byLayer = new int[256];
+    float[] plainMinX = new float[260], plainMaxX = new float[260], plainMinY = new float[260], plainMaxY = new float[260];
     readonly int[] byLayerStart = new int[33];
 
     /// <summary>
@@ -56,6 +57,29 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++) if (entries[i].Row != 0) byLayer[starts[entries[i].Layer]++] = i;
         for (int l = layers; l > 0; l--) starts[l] = starts[l - 1];
         starts[0] = 0;
+        // The bounds in that order, side by side, so four candidates are looked at at once; four
+        // more that no bounds come near, so a look may read past the last.
+        int sorted = starts[layers];
+        if (plainMinX.Length < sorted + 4)
+        {
+            int length = Math.Max(sorted + 4, plainMinX.Length * 2);
+            plainMinX = new float[length]; plainMaxX = new float[length];
+            plainMinY = new float[length]; plainMaxY = new float[length];
+        }
+        for (int k = 0; k < sorted; k++)
+        {
+            ref var e = ref entries[byLayer[k]];
+            plainMinX[k] = e.Min.X; plainMaxX[k] = e.Max.X; plainMinY[k] = e.Min.Y; plainMaxY[k] = e.Max.Y;
+        }
+        for (int k = sorted; k < sorted + 4; k++)
+        {
+            plainMinX[k] = float.PositiveInfinity; plainMaxX[k] = float.NegativeInfinity;
+            plainMinY[k] = float.PositiveInfinity; plainMaxY[k] = float.NegativeInfinity;
+        }
+        ref float minXs = ref MemoryMarshal.GetArrayDataReference(plainMinX);
+        ref float maxXs = ref MemoryMarshal.GetArrayDataReference(plainMaxX);
+        ref float minYs = ref MemoryMarshal.GetArrayDataReference(plainMinY);
+        ref float maxYs = ref MemoryMarshal.GetArrayDataReference(plainMaxY);
         int tests = 0;
         // Bounds this far apart cannot touch, whatever the rounding of the exact tests.
         const float Room = 1e-3f;
@@ -71,16 +95,29 @@ public sealed partial class PhysicsWorld
                 ref var a = ref entries[ia];
                 // Widened once here, so each candidate costs four comparisons.
                 float left = a.Min.X - Room, right = a.Max.X + Room, bottom = a.Min.Y - Room, top = a.Max.Y + Room;
-                for (int t = la == lb ? s + 1 : starts[lb]; t < bEnd; t++)
+                var lefts = Vector128.Create(left);
+                var rights = Vector128.Create(right);
+                var bottoms = Vector128.Create(bottom);
+                var tops = Vector128.Create(top);
+                for (int t = la == lb ? s + 1 : starts[lb]; t < bEnd; t += 4)
                 {
-                    int ib = byLayer[t];
-                    ref var b = ref entries[ib];
-                    if (left > b.Max.X || b.Min.X > right || bottom > b.Max.Y || b.Min.Y > top) continue;
-                    tests++;
-                    bool touch = a.Circle
-                        ? (b.Circle ? CircleCircle(ref a, ref b) : CircleBox(ref a, ref b))
-                        : (b.Circle ? CircleBox(ref b, ref a) : BoxBox(ref a, ref b));
-                    if (touch) foundEntries[foundCount++] = ((long)ia << 32) | (uint)ib;
+                    // A candidate is tested unless its bounds lie wholly to one side.
+                    var apart = Vector128.GreaterThan(lefts, Vector128.LoadUnsafe(ref maxXs, (nuint)t))
+                        | Vector128.GreaterThan(Vector128.LoadUnsafe(ref minXs, (nuint)t), rights)
+                        | Vector128.GreaterThan(bottoms, Vector128.LoadUnsafe(ref maxYs, (nuint)t))
+                        | Vector128.GreaterThan(Vector128.LoadUnsafe(ref minYs, (nuint)t), tops);
+                    uint near = ~apart.ExtractMostSignificantBits() & Lanes(bEnd - t);
+                    while (near != 0)
+                    {
+                        int ib = byLayer[t + BitOperations.TrailingZeroCount(near)];
+                        near &= near - 1;
+                        ref var b = ref entries[ib];
+                        tests++;
+                        bool touch = a.Circle
+                            ? (b.Circle ? CircleCircle(ref a, ref b) : CircleBox(ref a, ref b))
+                            : (b.Circle ? CircleBox(ref b, ref a) : BoxBox(ref a, ref b));
+                        if (touch) foundEntries[foundCount++] = ((long)ia << 32) | (uint)ib;
+                    }
                 }
             }
         }
