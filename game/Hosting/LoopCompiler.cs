@@ -22,7 +22,7 @@ public static class LoopCompiler
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             foreach (var assembly in (ReadOnlySpan<Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly])
-                foreach (var type in assembly.GetTypes())
+                foreach (var type in TypesOf(assembly))
                 {
                     if (type.IsGenericTypeDefinition) continue;
                     foreach (var method in type.GetMethods(All))
@@ -37,5 +37,12 @@ public static class LoopCompiler
                     }
                 }
         }, null);
+    }
+
+    // A worker's fault would end the process: a type that cannot be loaded is simply not compiled ahead.
+    static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
     }
 }
