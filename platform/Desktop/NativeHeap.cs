@@ -8,15 +8,30 @@ namespace NovaPatrol.Desktop;
 /// levels, the software GL's copies. By default glibc raises its threshold for mapping a block on
 /// its own to the size of the largest block freed so far, so every later picture was carved from
 /// heaps that keep their freed pages: about 40 MB of them for the whole run. (Fewer heaps for the
-/// threads, the other usual setting, saved nothing more here.) Set once the first frame is shown:
-/// before it, the first frame's pictures each mapped on their own were faulted in page by page on
-/// the way to the screen, and taking them from the heaps instead left the window's peak as it was.
+/// threads, the other usual setting, saved nothing more here.) Set once the first frame is shown;
+/// until then the start takes its large blocks from the heap (see <see cref="StartAhead"/>), which
+/// costs the window's peak about 10 MB and brings the first frame about 15 ms sooner.
 /// </summary>
 public static unsafe class NativeHeap
 {
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+    const int TrimThreshold = -1; // M_TRIM_THRESHOLD
     /// <summary>glibc's own default threshold, kept fixed instead of rising.</summary>
     const int LargeBlock = 128 * 1024;
+
+    /// <summary>
+    /// How much heap the start grows ahead, for the first frame's textures, the font's and the
+    /// frame's buffers: 24 MB was no quicker.
+    /// </summary>
+    const int AheadBytes = 16 << 20;
+    /// <summary>Each block of the heap grown ahead: under the start's threshold, so taken from the heap.</summary>
+    const int AheadBlock = (2 << 20) - 64;
+    /// <summary>Blocks up to this size come from the heap during the start.</summary>
+    const int StartLargeBlock = 8 << 20;
+
+    static nint[] ahead = [];
+    static Task? faulting;
+    static bool started;
 
     /// <summary>Sets the allocator up; a C library without the setting (not glibc) is left as it is.</summary>
     public static void ReturnLargeBlocks()
@@ -25,5 +40,58 @@ public static unsafe class NativeHeap
         if (!NativeLibrary.TryGetExport(libc, "mallopt", out var entry)) return;
         var mallopt = (delegate* unmanaged<int, int, int>)entry;
         mallopt(MmapThreshold, LargeBlock);
+        if (!started) return;
+        started = false;
+        ReadyAhead();
+        mallopt(TrimThreshold, NativeTuning.KeptHeapTop);
+        // What is left of the heap grown ahead goes back to the system, bar the top the frames use.
+        if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) ((delegate* unmanaged<nint, int>)trim)(NativeTuning.KeptHeapTop);
+    }
+
+    /// <summary>
+    /// For the window's opening and first frame: the software GL clears every texture and buffer it
+    /// makes, and each one a mapping of its own was faulted in page by page on the main thread, on
+    /// the way to the first frame. Until <see cref="ReturnLargeBlocks"/>, large blocks come from the
+    /// heap instead, and a worker grows the main thread's heap ahead and faults it in while the
+    /// window opens. Left alone where the player tuned the allocator, or the C library is not glibc.
+    /// </summary>
+    public static void StartAhead()
+    {
+        if (started || !OperatingSystem.IsLinux()) return;
+        if (Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") != null || Environment.GetEnvironmentVariable("MALLOC_TRIM_THRESHOLD_") != null) return;
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "mallopt", out var mo)
+            || !NativeLibrary.TryGetExport(libc, "malloc", out var ma) || !NativeLibrary.TryGetExport(libc, "free", out var fr)) return;
+        var mallopt = (delegate* unmanaged<int, int, int>)mo;
+        var malloc = (delegate* unmanaged<nint, nint>)ma;
+        free = (delegate* unmanaged<nint, void>)fr;
+        started = true;
+        mallopt(MmapThreshold, StartLargeBlock);
+        // Kept while the blocks grown ahead are given back, and until the first frame.
+        mallopt(TrimThreshold, int.MaxValue);
+        // Taken here, so from the main thread's heap; a worker's would come from its own.
+        var blocks = new nint[AheadBytes / AheadBlock];
+        for (int i = 0; i < blocks.Length; i++) blocks[i] = malloc(AheadBlock);
+        ahead = blocks;
+        faulting = Task.Run(() =>
+        {
+            foreach (var block in blocks)
+            {
+                if (block == 0) continue;
+                byte* p = (byte*)block;
+                for (int o = 0; o < AheadBlock; o += 4096) p[o] = 0;
+            }
+        });
+    }
+
+    static delegate* unmanaged<nint, void> free;
+
+    /// <summary>Once the window is open: the heap grown ahead is handed back to the heap, for the first frame to take.</summary>
+    public static void ReadyAhead()
+    {
+        if (faulting == null) return;
+        faulting.Wait();
+        faulting = null;
+        foreach (var block in ahead) if (block != 0) free(block);
+        ahead = [];
     }
 }

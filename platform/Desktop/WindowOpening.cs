@@ -15,16 +15,18 @@ public static class WindowOpening
     // minimised, and the game would never see a frame in which it is, so could not pause.
     internal const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
 
-    /// <summary>Opens the window hidden; vsync is left to the backend.</summary>
-    public static void Open(string title) => Open(title, Width, Height, vsync: false);
+    /// <summary>Opens the window hidden; vsync is left to the backend. The heap is grown ahead for the first frame (see <see cref="NativeHeap.StartAhead"/>).</summary>
+    public static void Open(string title) => Open(title, Width, Height, vsync: false, growHeap: true);
 
-    internal static void Open(string title, int width, int height, bool vsync)
+    internal static void Open(string title, int width, int height, bool vsync, bool growHeap = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeTuning.Apply();
         Raylib.SetConfigFlags(Flags | (vsync ? ConfigFlags.VSyncHint : 0));
+        if (growHeap) NativeHeap.StartAhead();
         Raylib.InitWindow(width, height, title);
         DisplayCheck.LetGo();
+        NativeHeap.ReadyAhead();
     }
 
     /// <summary>True between <see cref="Open(string)"/> and the window's closing.</summary>
@@ -34,5 +36,7 @@ public static class WindowOpening
     public static void Close()
     {
         if (IsOpen) Raylib.CloseWindow();
+        // No first frame will end the start's way of taking memory.
+        NativeHeap.ReturnLargeBlocks();
     }
 }
