@@ -266,7 +266,6 @@ public sealed class Renderer : IDisposable
             if (patches != null)
             {
                 textures.Magnified(e, texelsPerPixel <= 1);
-                quads.Flush();
                 DrawPatches(e.Texture, patches, src, new Rectangle(at.X - w * 0.5f, at.Y - h * 0.5f, w, h), tint);
                 return;
             }
@@ -280,7 +279,7 @@ public sealed class Renderer : IDisposable
     /// them: each box at its place modulo the picture's size, cut at the quad's edges, the part cut
     /// off drawn again on the other side.
     /// </summary>
-    static void DrawPatches(Texture2D texture, Rectangle[] patches, Rectangle src, Rectangle quad, Color tint)
+    void DrawPatches(Texture2D texture, Rectangle[] patches, Rectangle src, Rectangle quad, Color tint)
     {
         float tw = src.Width, th = src.Height;
         float kx = quad.Width / tw, ky = quad.Height / th;
@@ -300,7 +299,7 @@ public sealed class Renderer : IDisposable
                     float b0 = MathF.Max(v0, 0), b1 = MathF.Min(v0 + p.Height, th);
                     var part = new Rectangle(p.X + (a0 - u0), p.Y + (b0 - v0), a1 - a0, b1 - b0);
                     var dest = new Rectangle(quad.X + a0 * kx, quad.Y + b0 * ky, (a1 - a0) * kx, (b1 - b0) * ky);
-                    Raylib.DrawTexturePro(texture, part, dest, Vector2.Zero, 0, tint);
+                    quads.Draw(texture, part, dest, Vector2.Zero, 0, tint);
                 }
             }
         }
