@@ -33,7 +33,7 @@ sealed class BackdropCache : IDisposable
     Shader copy;
     RenderTexture2D target;
     Key drawn;
-    bool valid;
+    bool valid, begun;
 
     /// <summary>
     /// Puts the backdrop on the window, unblended, as <c>DrawTexturePro</c> would with these values
@@ -42,6 +42,13 @@ sealed class BackdropCache : IDisposable
     public bool Draw(Texture2D texture, Rectangle src, Rectangle dest, Color tint, Letterbox box)
     {
         if (failed) return false;
+        // The window's first frame is drawn the plain way: compiling the copy and making the
+        // picture would hold up the start, which a player sees, for a saving of one frame.
+        if (!begun)
+        {
+            begun = true;
+            return false;
+        }
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         if (ww <= 0 || wh <= 0) return false;
         if (copy.Id == 0 && !LoadShader()) return false;
