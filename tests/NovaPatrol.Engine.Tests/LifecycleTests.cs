@@ -218,6 +218,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_destroy_delay_that_is_not_a_number_destroys_now_and_holds_back_no_later_one()
+    {
+        var world = TestWorld.Create();
+        var odd = world.Add(TestWorld.Object("odd"));
+        var later = world.Add(TestWorld.Object("later"));
+        world.Destroy(odd, float.NaN);
+        world.Destroy(later, 0.5f);
+        world.Frames(1);
+        Assert.True(odd.IsDestroyed);
+        world.Frames(2);
+        Assert.True(later.IsDestroyed);
+    }
+
+    [Fact]
     public void A_delayed_destroy_does_not_reach_the_next_life_of_a_pooled_copy()
     {
         var world = TestWorld.Create();

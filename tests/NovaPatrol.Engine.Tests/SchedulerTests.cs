@@ -78,6 +78,11 @@ public class SchedulerTests
         // A repeat of no interval would never leave the frame; it runs once a physics step instead.
         new("a repeat with no interval runs once a physics step", c => c.InvokeRepeating("A", 0.25f, 0), 2,
             "A@1 " + string.Join(" ", Enumerable.Repeat("A@2", 12))),
+        // A delay that is not a number (a fault in the caller's sums) would sit first in the queue
+        // forever, due at no time, and hold back every call after it: it counts as no delay.
+        new("a delay that is not a number counts as none and holds nothing back", c => { c.Invoke("A", float.NaN); c.Invoke("B", 0.5f); }, 3, "A@1 B@2"),
+        new("a repeat whose interval is not a number runs once a physics step", c => c.InvokeRepeating("A", 0.25f, float.NaN), 2,
+            "A@1 " + string.Join(" ", Enumerable.Repeat("A@2", 12))),
     };
 
     [Theory, MemberData(nameof(Cases))]

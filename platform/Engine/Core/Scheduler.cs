@@ -33,8 +33,10 @@ public sealed class Scheduler
         call.Owner = owner;
         call.Name = method;
         call.Method = MethodTable.Get(owner.GetType(), method);
-        call.Due = world.Time.Time + Math.Max(0f, delay);
-        call.Interval = Math.Max(0f, interval);
+        // Written so that a delay or interval that is not a number counts as none: a due time of NaN
+        // would stay first in the queue and hold back every call after it.
+        call.Due = world.Time.Time + (delay > 0 ? delay : 0f);
+        call.Interval = interval > 0 ? interval : 0f;
         call.Repeat = repeat;
         call.Cancelled = false;
         call.Seq = nextSeq++;

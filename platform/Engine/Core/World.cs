@@ -208,7 +208,9 @@ public sealed class World
     /// <summary>Destroys the object after that many seconds of game time (unless it is gone by then).</summary>
     public void Destroy(GameObject go, float delay)
     {
-        if (delay <= 0) { Destroy(go); return; }
+        // Not "delay <= 0": a delay that is not a number destroys now rather than queueing a due time
+        // that is never reached and holds back every delayed destroy after it.
+        if (!(delay > 0)) { Destroy(go); return; }
         if (go.IsDestroyed) return;
         delayedDestroy.Enqueue(go, Time.Time + delay, go.Serial);
     }
