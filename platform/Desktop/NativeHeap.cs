@@ -10,12 +10,11 @@ namespace NovaPatrol.Desktop;
 /// heaps that keep their freed pages: about 40 MB of them for the whole run. (Fewer heaps for the
 /// threads, the other usual setting, saved nothing more here.) Set once the first frame is shown;
 /// until then the start takes its large blocks from the heap (see <see cref="StartAhead"/>), which
-/// costs the window's peak about 10 MB and brings the first frame about 15 ms sooner.
+/// costs the window's peak about 6 MB and brings the first frame about 15 ms sooner.
 /// </summary>
 public static unsafe class NativeHeap
 {
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-    const int TrimThreshold = -1; // M_TRIM_THRESHOLD
     /// <summary>glibc's own default threshold, kept fixed instead of rising.</summary>
     const int LargeBlock = 128 * 1024;
 
@@ -24,36 +23,36 @@ public static unsafe class NativeHeap
     /// frame's buffers: 24 MB was no quicker.
     /// </summary>
     const int AheadBytes = 16 << 20;
-    /// <summary>Each block of the heap grown ahead: under the start's threshold, so taken from the heap.</summary>
-    const int AheadBlock = (2 << 20) - 64;
-    /// <summary>Blocks up to this size come from the heap during the start.</summary>
+    /// <summary>Each block of the heap grown ahead: small enough to come from the heap at glibc's own threshold.</summary>
+    const int AheadBlock = 120 * 1024;
+    /// <summary>Blocks up to this size come from the heap from the window's opening to its first frame.</summary>
     const int StartLargeBlock = 8 << 20;
 
     static nint[] ahead = [];
     static Task? faulting;
     static bool started;
+    static delegate* unmanaged<int, int, int> mallopt;
+    static delegate* unmanaged<nint, void> free;
 
     /// <summary>Sets the allocator up; a C library without the setting (not glibc) is left as it is.</summary>
     public static void ReturnLargeBlocks()
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
         if (!NativeLibrary.TryGetExport(libc, "mallopt", out var entry)) return;
-        var mallopt = (delegate* unmanaged<int, int, int>)entry;
-        mallopt(MmapThreshold, LargeBlock);
+        ((delegate* unmanaged<int, int, int>)entry)(MmapThreshold, LargeBlock);
         if (!started) return;
         started = false;
         ReadyAhead();
-        mallopt(TrimThreshold, NativeTuning.KeptHeapTop);
         // What is left of the heap grown ahead goes back to the system, bar the top the frames use.
         if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) ((delegate* unmanaged<nint, int>)trim)(NativeTuning.KeptHeapTop);
     }
 
     /// <summary>
-    /// For the window's opening and first frame: the software GL clears every texture and buffer it
-    /// makes, and each one a mapping of its own was faulted in page by page on the main thread, on
-    /// the way to the first frame. Until <see cref="ReturnLargeBlocks"/>, large blocks come from the
-    /// heap instead, and a worker grows the main thread's heap ahead and faults it in while the
-    /// window opens. Left alone where the player tuned the allocator, or the C library is not glibc.
+    /// For the window's first frame: the software GL clears every texture and buffer it makes, and
+    /// each one a mapping of its own was faulted in page by page on the main thread, on the way to
+    /// the first frame. So a worker grows the main thread's heap ahead and faults it in while the
+    /// window opens, and from then until <see cref="ReturnLargeBlocks"/> large blocks come from the
+    /// heap. Left alone where the player tuned the allocator, or the C library is not glibc.
     /// </summary>
     public static void StartAhead()
     {
@@ -61,14 +60,13 @@ public static unsafe class NativeHeap
         if (Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") != null || Environment.GetEnvironmentVariable("MALLOC_TRIM_THRESHOLD_") != null) return;
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "mallopt", out var mo)
             || !NativeLibrary.TryGetExport(libc, "malloc", out var ma) || !NativeLibrary.TryGetExport(libc, "free", out var fr)) return;
-        var mallopt = (delegate* unmanaged<int, int, int>)mo;
-        var malloc = (delegate* unmanaged<nint, nint>)ma;
+        mallopt = (delegate* unmanaged<int, int, int>)mo;
         free = (delegate* unmanaged<nint, void>)fr;
+        var malloc = (delegate* unmanaged<nint, nint>)ma;
         started = true;
-        mallopt(MmapThreshold, StartLargeBlock);
-        // Kept while the blocks grown ahead are given back, and until the first frame.
-        mallopt(TrimThreshold, int.MaxValue);
-        // Taken here, so from the main thread's heap; a worker's would come from its own.
+        // Taken here, so from the main thread's heap (a worker's would come from its own), in
+        // blocks small enough for the heap: the threshold is raised only once the window is open,
+        // so the workers' pictures meanwhile are mapped and given back as before.
         var blocks = new nint[AheadBytes / AheadBlock];
         for (int i = 0; i < blocks.Length; i++) blocks[i] = malloc(AheadBlock);
         ahead = blocks;
@@ -83,8 +81,6 @@ public static unsafe class NativeHeap
         });
     }
 
-    static delegate* unmanaged<nint, void> free;
-
     /// <summary>Once the window is open: the heap grown ahead is handed back to the heap, for the first frame to take.</summary>
     public static void ReadyAhead()
     {
@@ -93,5 +89,6 @@ public static unsafe class NativeHeap
         faulting = null;
         foreach (var block in ahead) if (block != 0) free(block);
         ahead = [];
+        mallopt(MmapThreshold, StartLargeBlock);
     }
 }
