@@ -30,6 +30,8 @@ public static partial class DisplayCheck
             LetGo();
             IntPtr display = XOpenDisplay(x11!);
             if (display == IntPtr.Zero) return $"cannot open the X display \"{x11}\"";
+            int screen = XDefaultScreen(display);
+            ScreenPixels = (long)XDisplayWidth(display, screen) * XDisplayHeight(display, screen);
             // Kept until the window has its own connection: an X server whose last client leaves
             // resets itself (a bare Xvfb rebuilds its keyboard maps), and the window would wait for that.
             (held, heldName) = (display, x11);
@@ -44,6 +46,9 @@ public static partial class DisplayCheck
             return "libX11 lacks XOpenDisplay";
         }
     }
+
+    /// <summary>Pixels of the X screen found by the last check that opened it (0 before one has).</summary>
+    public static long ScreenPixels { get; private set; }
 
     static IntPtr held;
     static string? heldName;
@@ -60,4 +65,13 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }
