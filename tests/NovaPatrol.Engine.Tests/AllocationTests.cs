@@ -36,12 +36,22 @@ public class AllocationTests
         }
     }
 
+    /// <summary>
+    /// The fewest bytes allocated over three windows of <paramref name="times"/> runs. A fault that
+    /// allocates per frame shows in every window; the runtime's own one-off work on this thread (a
+    /// method moving to its optimised code mid-window on a busy machine) shows in one at most.
+    /// </summary>
     static long Allocated(Action run, int times)
     {
         run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times; i++) run();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < times; i++) run();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
     }
 
     [Fact]
