@@ -43,7 +43,7 @@ sealed unsafe partial class QuadBatch : IDisposable
     /// <summary>Quads waiting for <see cref="Flush"/>.</summary>
     public int Pending => count;
 
-    /// <summary>Draw calls made since this was last read (for the draw benchmark).</summary>
+    /// <summary>Draw calls made since this was last set to 0.</summary>
     public int DrawCalls { get; set; }
 
     /// <summary>A textured quad as DrawTexturePro takes it: source in texels (negative to mirror), dest centred on origin, turned by rotation degrees.</summary>

@@ -183,14 +183,6 @@ public sealed class Renderer : IDisposable
         quads.Flush();
     }
 
-    /// <summary>Draw calls the world's sprites took since this was last read (for the draw benchmark).</summary>
-    public int TakeDrawCalls()
-    {
-        int calls = quads.DrawCalls;
-        quads.DrawCalls = 0;
-        return calls;
-    }
-
     /// <summary>The sprite's centre in the window and its size in pixels (negative when mirrored).</summary>
     static (Vector2 At, float W, float H) Placement(GameObject go, SpriteRenderer s, Letterbox box)
     {
