@@ -63,10 +63,11 @@ public static class DesktopHost
 
         var frameTimes = new FrameTimes();
         var workTimes = new FrameTimes();
-        // The X server going away ends the process inside raylib: the run is saved first, as on a signal.
+        // The X server going away (or refusing the window, destroyed by another program) ends the
+        // process inside raylib: the run is saved first, as on a signal.
         // While the replays screen is up, the run has ended already and its report is made.
         string? shelfReport = null;
-        DisplayLoss.Watch(() =>
+        DisplayLoss.Watch(what =>
         {
             if (shelfReport != null) RunReport.Write(options.ReportPath!, shelfReport, stdout);
             else
@@ -74,7 +75,7 @@ public static class DesktopHost
                 chain.EndLast();
                 Finish(options, chain, frameTimes, workTimes, stdout);
             }
-            stderr.WriteLine("no display: the X display went away mid-run; the recording and the report are saved");
+            stderr.WriteLine($"no display: {what}; the recording and the report are saved");
             stderr.Flush();
         });
         var clock = Stopwatch.StartNew();

@@ -50,7 +50,29 @@ public sealed class SignalTests : IDisposable
         await EndsCleanly(_ => server.Dispose(), code, server.Display);
     }
 
-    async Task EndsCleanly(Action<GameProcess> end, int code, string? display)
+    // Another program destroying the window (not asking it to close) makes the X server refuse the
+    // window's next request; libX11's own answer to that was a dump of the request and exit 1.
+    [NeedsXvfbTheory]
+    [InlineData(ExitCodes.NoDisplay)]
+    public async Task A_windowed_run_whose_window_another_program_destroys_saves_what_it_holds_and_exits_3(int code)
+    {
+        if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
+            Assert.Fail("xdotool is not installed, so the window cannot be destroyed from outside (apt-get install xdotool)");
+        using var server = new XServer();
+        string err = await EndsCleanly(_ => Xdotool(server.Display, "search", "--name", "^Nova Patrol$", "windowclose"), code, server.Display);
+        Assert.Contains("the window was taken away by another program", err);
+    }
+
+    static void Xdotool(string display, params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display;
+        using var tool = Process.Start(info)!;
+        Assert.True(tool.WaitForExit(10_000), "xdotool did not finish");
+        Assert.True(tool.ExitCode == 0, "xdotool: " + tool.StandardError.ReadToEnd());
+    }
+
+    async Task<string> EndsCleanly(Action<GameProcess> end, int code, string? display)
     {
         string recording = InDir("run.replay"), report = InDir("run.json");
         List<string> args = ["--autoplay", "--seed", "9", "--prefs", InDir("prefs.json"), "--record", recording, "--report", report];
@@ -77,6 +99,7 @@ public sealed class SignalTests : IDisposable
         var replayed = JsonNode.Parse(stdout.ToString())!.AsObject();
         foreach (var field in (ReadOnlySpan<string>)["frames", "score", "spawns", "shipsLost", "gamesStarted"])
             Assert.True(played[field]!.ToJsonString() == replayed[field]!.ToJsonString(), $"{field}: {played} against {replayed}");
+        return err;
     }
 
     /// <summary>A private X server on a free display number, ended with the test.</summary>
