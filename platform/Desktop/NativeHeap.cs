@@ -12,7 +12,7 @@ namespace NovaPatrol.Desktop;
 /// until then the start takes its large blocks from the heap (see <see cref="StartAhead"/>), which
 /// costs the window's peak about 6 MB and brings the first frame about 15 ms sooner.
 /// </summary>
-public static unsafe class NativeHeap
+public static unsafe partial class NativeHeap
 {
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     /// <summary>glibc's own default threshold, kept fixed instead of rising.</summary>
@@ -31,20 +31,21 @@ public static unsafe class NativeHeap
     static nint[] ahead = [];
     static Task? faulting;
     static bool started;
-    static delegate* unmanaged<int, int, int> mallopt;
-    static delegate* unmanaged<nint, void> free;
 
     /// <summary>Sets the allocator up; a C library without the setting (not glibc) is left as it is.</summary>
     public static void ReturnLargeBlocks()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
-        if (!NativeLibrary.TryGetExport(libc, "mallopt", out var entry)) return;
-        ((delegate* unmanaged<int, int, int>)entry)(MmapThreshold, LargeBlock);
-        if (!started) return;
-        started = false;
-        ReadyAhead();
-        // What is left of the heap grown ahead goes back to the system, bar the top the frames use.
-        if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)) ((delegate* unmanaged<nint, int>)trim)(NativeTuning.KeptHeapTop);
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(MmapThreshold, LargeBlock);
+            if (!started) return;
+            started = false;
+            ReadyAhead();
+            // What is left of the heap grown ahead goes back to the system, bar the top the frames use.
+            malloc_trim(NativeTuning.KeptHeapTop);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>
@@ -58,17 +59,16 @@ public static unsafe class NativeHeap
     {
         if (started || !OperatingSystem.IsLinux()) return;
         if (Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") != null || Environment.GetEnvironmentVariable("MALLOC_TRIM_THRESHOLD_") != null) return;
-        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "mallopt", out var mo)
-            || !NativeLibrary.TryGetExport(libc, "malloc", out var ma) || !NativeLibrary.TryGetExport(libc, "free", out var fr)) return;
-        mallopt = (delegate* unmanaged<int, int, int>)mo;
-        free = (delegate* unmanaged<nint, void>)fr;
-        var malloc = (delegate* unmanaged<nint, nint>)ma;
-        started = true;
         // Taken here, so from the main thread's heap (a worker's would come from its own), in
         // blocks small enough for the heap: the threshold is raised only once the window is open,
         // so the workers' pictures meanwhile are mapped and given back as before.
         var blocks = new nint[AheadBytes / AheadBlock];
-        for (int i = 0; i < blocks.Length; i++) blocks[i] = malloc(AheadBlock);
+        try
+        {
+            for (int i = 0; i < blocks.Length; i++) blocks[i] = malloc(AheadBlock);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
+        started = true;
         ahead = blocks;
         faulting = Task.Run(() =>
         {
@@ -91,4 +91,16 @@ public static unsafe class NativeHeap
         ahead = [];
         mallopt(MmapThreshold, StartLargeBlock);
     }
+
+    [LibraryImport("libc.so.6")]
+    private static partial int mallopt(int param, int value);
+
+    [LibraryImport("libc.so.6")]
+    private static partial nint malloc(nint size);
+
+    [LibraryImport("libc.so.6")]
+    private static partial void free(nint block);
+
+    [LibraryImport("libc.so.6")]
+    private static partial int malloc_trim(nint pad);
 }
