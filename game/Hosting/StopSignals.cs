@@ -9,11 +9,25 @@ namespace NovaPatrol.Game;
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
+    const int SigInt = 2, SigTerm = 15;
+    const nint DefaultAction = 0;
+
+    [DllImport("libc", EntryPoint = "signal")]
+    static extern nint SetDisposition(int number, nint handler);
+
     readonly PosixSignalRegistration[] registrations;
     volatile int signal;
 
     StopSignals()
     {
+        // A run started from a background job, nohup or a CI shell inherits SIGINT ignored, and the
+        // runtime leaves an ignored SIGINT alone, so the handler below would never hear it. The
+        // signals this run promises to answer get their default handling back before it listens.
+        if (!OperatingSystem.IsWindows())
+        {
+            SetDisposition(SigInt, DefaultAction);
+            SetDisposition(SigTerm, DefaultAction);
+        }
         registrations = OperatingSystem.IsWindows()
             ? [PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle)]
             : [PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle)];
@@ -33,10 +47,10 @@ public sealed class StopSignals : IDisposable
     /// <summary>The conventional code for the signal that ended the run: 128 + its number.</summary>
     public int ExitCode => signal == 0 ? ExitCodes.Done : 128 + signal;
 
-    public string Name => signal == 2 ? "SIGINT" : "SIGTERM";
+    public string Name => signal == SigInt ? "SIGINT" : "SIGTERM";
 
     /// <summary>Asks the run to end as a signal would (tests, and a host that lost its display).</summary>
-    public void Request(PosixSignal which) => signal = which == PosixSignal.SIGINT ? 2 : 15;
+    public void Request(PosixSignal which) => signal = which == PosixSignal.SIGINT ? SigInt : SigTerm;
 
     void Handle(PosixSignalContext context)
     {

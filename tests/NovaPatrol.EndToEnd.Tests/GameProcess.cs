@@ -19,16 +19,22 @@ public sealed class GameProcess : IDisposable
         _ = process.StandardOutput.ReadToEndAsync();
     }
 
-    /// <summary>Starts the game built beside the tests; <paramref name="display"/> set means a windowed run on it.</summary>
-    public static GameProcess Start(IEnumerable<string> args, string? display = null)
+    /// <summary>
+    /// Starts the game built beside the tests; <paramref name="display"/> set means a windowed run on it.
+    /// <paramref name="sigIntIgnored"/> starts it as a background job or nohup would: from a shell that
+    /// ignores SIGINT, which the game inherits.
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, string? display = null, bool sigIntIgnored = false)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "NovaPatrol.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(sigIntIgnored ? "/bin/sh" : dotnet)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (sigIntIgnored) foreach (var a in (ReadOnlySpan<string>)["-c", "trap '' INT; exec \"$0\" \"$@\"", dotnet]) info.ArgumentList.Add(a);
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display ?? "";

@@ -29,10 +29,13 @@ public sealed class SignalTests : IDisposable
 
     string InDir(string name) => Path.Combine(dir, name);
 
+    // SIGINT is sent to a game started with it ignored (a background job, nohup, many CI shells):
+    // the game still answers it.
     [Theory]
     [InlineData(SigTerm, 143)]
     [InlineData(SigInt, 130)]
-    public Task A_headless_run_ends_cleanly_on_a_signal(int signal, int code) => EndsCleanly(game => game.Signal(signal), code, display: null);
+    public Task A_headless_run_ends_cleanly_on_a_signal(int signal, int code) =>
+        EndsCleanly(game => game.Signal(signal), code, display: null, sigIntIgnored: signal == SigInt);
 
     [NeedsXvfbTheory]
     [InlineData(SigTerm, 143)]
@@ -72,13 +75,13 @@ public sealed class SignalTests : IDisposable
         Assert.True(tool.ExitCode == 0, "xdotool: " + tool.StandardError.ReadToEnd());
     }
 
-    async Task<string> EndsCleanly(Action<GameProcess> end, int code, string? display)
+    async Task<string> EndsCleanly(Action<GameProcess> end, int code, string? display, bool sigIntIgnored = false)
     {
         string recording = InDir("run.replay"), report = InDir("run.json");
         List<string> args = ["--autoplay", "--seed", "9", "--prefs", InDir("prefs.json"), "--record", recording, "--report", report];
         if (display == null) args.AddRange(["--headless", "--seconds", "100000"]);
         else args.Add("--mute");
-        using var game = GameProcess.Start(args, display);
+        using var game = GameProcess.Start(args, display, sigIntIgnored);
 
         // Mid-run: once the recording holds its first second.
         var clock = Stopwatch.StartNew();
