@@ -104,7 +104,7 @@ public sealed class ControlsScreen
         var input = world.Input;
         ulong pressed = input.PressedBits;
         // The pad's B cancels a wait for a keyboard key, so a player with only a pad is never stuck.
-        bool cancel = (pressed & 1UL << (int)Key.Escape) != 0 || input.PointerPressed
+        bool cancel = (pressed & (1UL << (int)Key.Escape | 1UL << (int)Key.MouseRight)) != 0 || input.PointerPressed
             || (!IsPadSlot(waitingCell) && (pressed & 1UL << (int)Key.GamepadB) != 0)
             || world.Time.UnscaledTime - waitStarted > WaitSeconds;
         if (cancel)

@@ -13,6 +13,7 @@ public static class KeyNames
         Key.GamepadA => "A", Key.GamepadB => "B", Key.GamepadX => "X", Key.GamepadY => "Y",
         Key.GamepadStart => "Start", Key.GamepadBack => "Back",
         Key.GamepadUp => "D-up", Key.GamepadDown => "D-down", Key.GamepadLeft => "D-left", Key.GamepadRight => "D-right",
+        Key.MouseRight => "Right click",
         Key.GamepadLeftShoulder => "LB", Key.GamepadRightShoulder => "RB", Key.GamepadLeftTrigger => "LT", Key.GamepadRightTrigger => "RT",
         >= Key.Digit0 and <= Key.Digit9 => ((int)key.Value - (int)Key.Digit0).ToString(),
         _ => key.Value.ToString(),

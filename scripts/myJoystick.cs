@@ -6,6 +6,7 @@ namespace NovaPatrol.Scripts;
 /// <summary>
 /// The touch joystick on the panel "myJoystickPanel": full deflection at one inch of screen from the
 /// touch-down point, the knob under the finger, and half a second of grace after the finger lifts.
+/// On the desktop the mouse held down on the panel is the finger, so a mouse player steers too.
 /// </summary>
 public class myJoystick : Component
 {
@@ -43,9 +44,12 @@ public class myJoystick : Component
         joyActive = false;
     }
 
+    /// <summary>A finger on a touch screen, or the mouse on the desktop; a phone without a tilt sensor keeps to its keys.</summary>
+    bool canSteer => Input.HasAccelerometer || Input.IsDesktop;
+
     public void onDown()
     {
-        if (!Input.HasAccelerometer) return;
+        if (!canSteer) return;
         if (myJoystickPic != null) myJoystickPic.Visible = true;
         CancelInvoke(nameof(deactivateJoystick));
         startPos = Input.PointerPosition;
@@ -69,6 +73,6 @@ public class myJoystick : Component
 
     public void onUp()
     {
-        if (Input.HasAccelerometer) Invoke(nameof(deactivateJoystick), 0.5f);
+        if (canSteer) Invoke(nameof(deactivateJoystick), 0.5f);
     }
 }

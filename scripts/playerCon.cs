@@ -118,11 +118,14 @@ public partial class playerCon : Component
         if (menu.gameState != GameState.Playing && menu.gameState != GameState.NewLifeProtected) return;
         var body = GameObject.Body!;
         float speed = moveSpeed;
-        if (menu.platformVersion == BuildVariant.AndroidStoreKeys || Input.IsDesktop)
+        bool right = Input.IsDown(InputAction.MoveRight), left = Input.IsDown(InputAction.MoveLeft);
+        bool up = Input.IsDown(InputAction.MoveUp), down = Input.IsDown(InputAction.MoveDown);
+        // On the desktop the mouse held on the field steers as the touch joystick does; a movement
+        // key held meanwhile takes over, so the keys always answer.
+        bool mouse = Input.IsDesktop && myJoystick.joyActive && !(right || left || up || down);
+        if (!mouse && (menu.platformVersion == BuildVariant.AndroidStoreKeys || Input.IsDesktop))
         {
             Vector2 v = body.Velocity;
-            bool right = Input.IsDown(InputAction.MoveRight), left = Input.IsDown(InputAction.MoveLeft);
-            bool up = Input.IsDown(InputAction.MoveUp), down = Input.IsDown(InputAction.MoveDown);
             if (right) v.X = speed;
             else if (left) v.X = -speed;
             if (up) v.Y = speed;

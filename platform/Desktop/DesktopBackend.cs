@@ -184,6 +184,8 @@ public sealed unsafe class DesktopBackend : IDisposable
     /// true even when it was let go again before raylib looked.
     /// </summary>
     internal bool LeftPressed { get; private set; }
+    /// <summary>The same for the right button (the bomb).</summary>
+    internal bool RightPressed { get; private set; }
 
     /// <summary>This frame's Enter is the Enter of Alt+Enter, which belongs to the window.</summary>
     internal bool AltEnter { get; private set; }
@@ -208,7 +210,10 @@ public sealed unsafe class DesktopBackend : IDisposable
             else if (Array.IndexOf(ScreenshotKeys, k) >= 0) screenshotWanted = true;
         }
         altWasDown = altDown;
-        LeftPressed = buttons != null && buttons.TakePresses(1) > 0 && Raylib.IsCursorOnScreen();
+        var (left, right) = buttons?.TakePresses() ?? (0, 0);
+        bool onScreen = (left > 0 || right > 0) && Raylib.IsCursorOnScreen();
+        LeftPressed = left > 0 && onScreen;
+        RightPressed = right > 0 && onScreen;
         if (f11 || AltEnter) Screen.Fullscreen = !Screen.Fullscreen;
         if (!fullscreen) windowed = CurrentWindow();
         if (Screen.Fullscreen != fullscreen)

@@ -147,6 +147,8 @@ public sealed class DesktopInput : IInputDriver
             input.Acceleration = new Vector3(ax, ay, -1f);
             bits &= ~arrows;
         }
+        // The right button is a key of its own (it bombs); a quick click between frames counts as for the left.
+        if (Raylib.IsMouseButtonDown(MouseButton.Right) || backend.RightPressed) bits |= 1UL << (int)Key.MouseRight;
         input.KeyBits = bits;
         input.PointerPosition = box.ToGameScreen(Raylib.GetMousePosition());
         // A click that came and went between two frames is down for this one frame, so the press and

@@ -52,11 +52,11 @@ sealed unsafe partial class RawButtons : IDisposable
         catch (EntryPointNotFoundException) { return null; }
     }
 
-    /// <summary>Presses of <paramref name="button"/> (1 the left) since the last call.</summary>
-    public int TakePresses(int button)
+    /// <summary>Presses of the left and the right button since the last call.</summary>
+    public (int Left, int Right) TakePresses()
     {
-        int presses = 0;
-        if (display == IntPtr.Zero) return 0;
+        int left = 0, right = 0;
+        if (display == IntPtr.Zero) return (0, 0);
         while (XPending(display) > 0)
         {
             XNextEvent(display, xevent);
@@ -64,11 +64,16 @@ sealed unsafe partial class RawButtons : IDisposable
             if (*(int*)xevent != GenericEvent || *(int*)(xevent + 32) != opcode) continue;
             if (XGetEventData(display, xevent) == 0) continue;
             byte* raw = *(byte**)(xevent + 48);
-            // XIRawEvent: detail (the button) at 56.
-            if (*(int*)(xevent + 36) == XiRawButtonPress && raw != null && *(int*)(raw + 56) == button) presses++;
+            // XIRawEvent: detail (the button, 1 left and 3 right) at 56.
+            if (*(int*)(xevent + 36) == XiRawButtonPress && raw != null)
+            {
+                int button = *(int*)(raw + 56);
+                if (button == 1) left++;
+                else if (button == 3) right++;
+            }
             XFreeEventData(display, xevent);
         }
-        return presses;
+        return (left, right);
     }
 
     public void Dispose()

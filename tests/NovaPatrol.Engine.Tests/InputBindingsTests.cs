@@ -13,7 +13,7 @@ public class InputBindingsTests
     [Theory]
     [InlineData(InputAction.MoveUp, new[] { Key.Up, Key.W, Key.GamepadUp })]
     [InlineData(InputAction.MoveLeft, new[] { Key.Left, Key.A, Key.GamepadLeft })]
-    [InlineData(InputAction.Bomb, new[] { Key.B, Key.GamepadX, Key.GamepadY })]
+    [InlineData(InputAction.Bomb, new[] { Key.B, Key.GamepadX, Key.GamepadY, Key.MouseRight })]   // the right button bombs whatever the keys
     [InlineData(InputAction.Pause, new[] { Key.P, Key.Escape, Key.GamepadStart })]
     [InlineData(InputAction.Quit, new[] { Key.Q, Key.Backspace, Key.GamepadBack })]
     [InlineData(InputAction.Music, new[] { Key.M })]
@@ -57,6 +57,8 @@ public class InputBindingsTests
     [InlineData(InputAction.Bomb, 0, Key.GamepadA)] // a pad button in a keyboard slot
     [InlineData(InputAction.Bomb, 2, Key.N)] // a key in a pad slot
     [InlineData(InputAction.Bomb, 0, Key.Other)]
+    [InlineData(InputAction.Bomb, 1, Key.MouseRight)] // the mouse is neither: it bombs on its own
+    [InlineData(InputAction.Bomb, 3, Key.MouseRight)]
     public void A_key_of_the_wrong_device_is_refused(InputAction action, int slot, Key key)
     {
         var b = new InputBindings();
@@ -66,7 +68,7 @@ public class InputBindingsTests
     }
 
     [Fact]
-    public void Escape_always_goes_back_and_menus_follow_the_move_keys()
+    public void Escape_always_goes_back_the_right_button_always_bombs_and_menus_follow_the_move_keys()
     {
         var b = new InputBindings();
         b.Rebind(InputAction.Pause, 1, Key.X);
@@ -75,6 +77,8 @@ public class InputBindingsTests
         Assert.NotEqual(0UL, b.Mask(InputAction.MenuBack) & Bits(Key.Escape));
         Assert.NotEqual(0UL, b.Mask(InputAction.MenuUp) & Bits(Key.I));
         Assert.Throws<ArgumentException>(() => b.Rebind(InputAction.MenuBack, 0, Key.Z));
+        b.Rebind(InputAction.Bomb, 0, Key.N);
+        Assert.NotEqual(0UL, b.Mask(InputAction.Bomb) & Bits(Key.MouseRight));
         b.ResetToDefaults();
         Assert.Equal(Bits(Key.P, Key.Escape, Key.GamepadStart), b.Mask(InputAction.Pause));
     }

@@ -42,6 +42,8 @@ public sealed class InputBindings
     const ulong MenuRightFixed = 1UL << (int)Key.Right | 1UL << (int)Key.GamepadRight;
     const ulong MenuAcceptFixed = 1UL << (int)Key.Enter | 1UL << (int)Key.Space | 1UL << (int)Key.GamepadA;
     const ulong MenuBackFixed = 1UL << (int)Key.Escape | 1UL << (int)Key.GamepadB;
+    // The mouse's right button bombs beside whatever keys the player gave the bomb.
+    const ulong BombFixed = 1UL << (int)Key.MouseRight;
 
     readonly int[] slots = new int[Rebindable.Length * SlotsPerAction];
     readonly ulong[] masks = new ulong[ActionCount];
@@ -52,9 +54,9 @@ public sealed class InputBindings
     public event Action? Changed;
 
     public static bool IsRebindable(InputAction action) => (int)action < Rebindable.Length;
-    public static bool IsGamepadKey(Key key) => key is >= Key.GamepadA and <= Key.GamepadStart or >= Key.GamepadUp;
-    /// <summary>Keys a keyboard slot may hold: every named keyboard key (Other names none).</summary>
-    public static bool IsKeyboardKey(Key key) => !IsGamepadKey(key) && key != Key.Other && Enum.IsDefined(key);
+    public static bool IsGamepadKey(Key key) => key is >= Key.GamepadA and <= Key.GamepadStart or >= Key.GamepadUp and <= Key.GamepadBack;
+    /// <summary>Keys a keyboard slot may hold: every named keyboard key (Other names none, and the mouse is not a key).</summary>
+    public static bool IsKeyboardKey(Key key) => !IsGamepadKey(key) && key is not (Key.Other or Key.MouseRight) && Enum.IsDefined(key);
 
     /// <summary>The keys of every slot of the action that says it, as bits of <see cref="Key"/>.</summary>
     public ulong Mask(InputAction action) => masks[(int)action];
@@ -138,6 +140,7 @@ public sealed class InputBindings
         Array.Clear(masks);
         for (int i = 0; i < slots.Length; i++)
             if (slots[i] != None) masks[i / SlotsPerAction] |= 1UL << slots[i];
+        masks[(int)InputAction.Bomb] |= BombFixed;
         masks[(int)InputAction.MenuUp] = MenuUpFixed | masks[(int)InputAction.MoveUp];
         masks[(int)InputAction.MenuDown] = MenuDownFixed | masks[(int)InputAction.MoveDown];
         masks[(int)InputAction.MenuLeft] = MenuLeftFixed | masks[(int)InputAction.MoveLeft];

@@ -20,4 +20,6 @@ public enum Key
     GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
     GamepadLeftShoulder, GamepadRightShoulder, GamepadLeftTrigger, GamepadRightTrigger,
     GamepadBack,
+    /// <summary>The mouse's right button: it drops a bomb, whatever the bomb keys are.</summary>
+    MouseRight,
 }
