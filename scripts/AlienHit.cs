@@ -17,7 +17,7 @@ internal static class AlienHit
         var at = other.Position;
         if (other.Tag != "alien")
         {
-            menu.score += shotPoints;
+            menu.award(shotPoints);
             HitEffects.ShotDown(by, at);
             by.Destroy(other);
             return;
@@ -26,7 +26,7 @@ internal static class AlienHit
         alien.shields -= damage;
         if (alien.shields > 0)
         {
-            menu.score += woundPoints;
+            menu.award(woundPoints);
             HitEffects.Wound(by, at);
             return;
         }
@@ -35,10 +35,10 @@ internal static class AlienHit
             case KillOrder.EffectDestroyScore:
                 HitEffects.Kill(by, at);
                 by.Destroy(other);
-                menu.score += killPoints;
+                menu.award(killPoints);
                 break;
             case KillOrder.ScoreEffectDestroy:
-                menu.score += killPoints;
+                menu.award(killPoints);
                 HitEffects.Kill(by, at);
                 by.Destroy(other);
                 break;

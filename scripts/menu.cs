@@ -65,6 +65,15 @@ public partial class menu : Component
     int scoreShown;
     string? scoreString;
 
+    /// <summary>
+    /// Points for a hit. Only a game in progress scores: shots and bombs still in flight once the
+    /// game has ended (its last ship lost, or quit to the title) leave its final score as it was.
+    /// </summary>
+    internal static void award(int points)
+    {
+        if (gameState != GameState.NoGame) score += points;
+    }
+
     internal static void ResetStatics()
     {
         platformVersion = BuildVariant.Value;

@@ -89,11 +89,11 @@ public class myShot : Component
             {
                 var ship = alien.GetComponent<alienShip>()!;
                 ship.shields -= power;
-                menu.score += 15;
+                menu.award(15);
                 if (ship.shields <= 0)
                 {
                     Destroy(alien);
-                    menu.score += 100;
+                    menu.award(100);
                 }
             }
         }
@@ -102,7 +102,7 @@ public class myShot : Component
         for (int i = 0; i < tagged.Count; i++)
         {
             if (FlatDistance(tagged[i].Position, p) < 6f) Destroy(tagged[i]);
-            menu.score += 2;
+            menu.award(2);
         }
         tagged.Clear();
         Destroy(GameObject);

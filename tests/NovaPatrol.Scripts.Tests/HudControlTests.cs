@@ -27,6 +27,13 @@ public sealed class HudControlTests : IDisposable
 
     void Press(Key key) => FlowWorld.Press(world, key);
 
+    GameObject? AlienOnField()
+    {
+        var found = new List<GameObject>();
+        world.FindAllWithTag("alien", found);
+        return found.Find(go => go.Name != "wave(Clone)");
+    }
+
     void StartGame()
     {
         Run(world, 0.5);
@@ -89,10 +96,15 @@ public sealed class HudControlTests : IDisposable
         Assert.Equal("High 1650", menu.highScoreText.Text);
         Assert.True(m.myAudio.IsPlaying);
         Assert.Equal("Score 99999", menu.scoreText.Text);
-        // Shots still in flight may add a little; the title goes on showing the abandoned game's score.
+        // Shots still in flight that hit the title's aliens score nothing: the title goes on showing
+        // the abandoned game's score.
+        Assert.True(RunUntil(world, () => AlienOnField() != null, 10));
+        var target = AlienOnField()!;
+        world.Instantiate("myShot1", target.Position, 270);
         Run(world, 5);
-        Assert.True(menu.score >= 99999);
-        Assert.Equal("Score " + menu.score, menu.scoreText.Text);
+        Assert.True(target.IsDestroyed || target.GetComponent<alienShip>()!.shields < 10, "the shot never reached the alien");
+        Assert.Equal(99999, menu.score);
+        Assert.Equal("Score 99999", menu.scoreText.Text);
         Assert.Equal(0, world.ExceptionCount);
     }
 

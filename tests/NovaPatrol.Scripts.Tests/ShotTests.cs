@@ -92,6 +92,37 @@ public class ShotTests
         if (bomb) Assert.Equal(15, shot.power);
     }
 
+    public enum Hitter { ShotWounds, ShotKills, ShotOnAlienShot, BombBlast, ShieldBall }
+
+    // Only a game in progress scores; a ship lost and waiting for its next life is still in one.
+    [Theory]
+    [InlineData(Hitter.ShotWounds, GameState.NoGame, 0)]
+    [InlineData(Hitter.ShotKills, GameState.NoGame, 0)]
+    [InlineData(Hitter.ShotOnAlienShot, GameState.NoGame, 0)]
+    [InlineData(Hitter.BombBlast, GameState.NoGame, 0)]
+    [InlineData(Hitter.ShieldBall, GameState.NoGame, 0)]
+    [InlineData(Hitter.ShotKills, GameState.ShipDestroyed, 100)]
+    [InlineData(Hitter.BombBlast, GameState.WaitingForNextLife, 117)]
+    [InlineData(Hitter.ShieldBall, GameState.NewLifeProtected, 100)]
+    public void Hits_score_only_while_a_game_is_in_progress(Hitter hitter, int state, int points)
+    {
+        var f = new PlayerFixture();
+        if (hitter == Hitter.ShieldBall) f.Player.handleContact(f.Spawn("s1", 0, 0));
+        var alien = f.Alien(2, 2, hitter == Hitter.ShotWounds ? 3 : 1);
+        var alienShot = f.Spawn("alienShot", 2, 3);
+        menu.gameState = state;
+        switch (hitter)
+        {
+            case Hitter.ShotWounds or Hitter.ShotKills: Shot(f, 1, 1, false).OnTriggerEnter(alien); break;
+            case Hitter.ShotOnAlienShot: Shot(f, 1, 1, false).OnTriggerEnter(alienShot); break;
+            case Hitter.BombBlast: Bomb(f, 2, 2).blowBomb(); break;
+            case Hitter.ShieldBall: f.Balls[0].GetComponent<shielddBall>()!.OnTriggerEnter(alien); break;
+        }
+        Assert.True(alien.IsDestroyed || alienShot.IsDestroyed || alien.GetComponent<alienShip>()!.shields < 3, "nothing was hit");
+        Assert.Equal(points, menu.score);
+        f.AssertClean();
+    }
+
     [Fact]
     public void Contacts_happen_through_the_physics_step()
     {
