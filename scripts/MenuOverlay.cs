@@ -46,6 +46,14 @@ public sealed class MenuOverlay
         return t;
     }
 
+    /// <summary>A picture of the game's own (a sprite by name), not a control.</summary>
+    public UiImage Image(string sprite, float x0, float y0, float x1, float y1)
+    {
+        var image = new UiImage { Sprite = sprite, AnchorMin = new Vector2(x0, y0), AnchorMax = new Vector2(x1, y1) };
+        Child(root.Name + "Image", image);
+        return image;
+    }
+
     /// <summary>A control in the menu: a click, Enter or the gamepad's A runs <paramref name="pressed"/>.</summary>
     public UiText Button(string text, float x0, float y0, float x1, float y1, float size, Action pressed, Action<int>? adjust = null)
     {

@@ -65,8 +65,9 @@ public partial class menu
 
     static readonly (string Name, string Text, string Method, float X0, float X1)[] PauseEntries =
     [
-        ("pauseOptions", "Options", nameof(openOptions), 0.08f, 0.48f),
-        ("pauseControls", "Controls", nameof(openControls), 0.52f, 0.92f),
+        ("pauseOptions", "Options", nameof(openOptions), 0.03f, 0.33f),
+        ("pauseControls", "Controls", nameof(openControls), 0.35f, 0.65f),
+        ("pauseBonuses", "Bonuses", nameof(openBonuses), 0.67f, 0.97f),
     ];
 
     void showPauseEntries(bool shown)

@@ -20,6 +20,7 @@ public partial class menu
         ("quit", "Quit", nameof(askQuit)),
         ("options", "Options", nameof(openOptions)),
         ("controls", "Controls", nameof(openControls)),
+        ("bonuses", "Bonuses", nameof(openBonuses)),
     ];
 
     const int EntriesPerRow = 3;
@@ -93,6 +94,7 @@ public partial class menu
 
     OptionsScreen? options;
     ControlsScreen? controls;
+    BonusesScreen? bonuses;
 
     /// <summary>"Options" on the title and the pause screen.</summary>
     public void openOptions()
@@ -108,11 +110,18 @@ public partial class menu
         controls.Show();
     }
 
+    /// <summary>"Bonuses" on the title and the pause screen: what each falling bonus does, and the keys.</summary>
+    public void openBonuses()
+    {
+        bonuses ??= new BonusesScreen(World);
+        bonuses.Show();
+    }
+
     /// <summary>
     /// True while one of the game's own screens is over the title or the pause screen (options,
-    /// controls, the quit question): the game's keys then wait, so P cannot end a pause behind the
+    /// controls, bonuses, the quit question): the game's keys then wait, so P cannot end a pause behind the
     /// options, nor the pad's start begin a game behind them. The notice and the house ad keep the
     /// keys from the game themselves.
     /// </summary>
-    bool screenOver => options?.IsShown == true || controls?.IsShown == true || quitQuestion?.IsShown == true;
+    bool screenOver => options?.IsShown == true || controls?.IsShown == true || bonuses?.IsShown == true || quitQuestion?.IsShown == true;
 }

@@ -122,7 +122,7 @@ public sealed class OptionsScreenTests : IDisposable
         d.Press(Key.Enter);
         d.Press(Key.P);
         Assert.Equal(0, world.Time.TimeScale);
-        d.FocusWith(Key.Down, (UiText)world.Find("pauseOptions")!.Ui!);
+        d.FocusOn((UiText)world.Find("pauseOptions")!.Ui!, MenuDriver.ArrowKeys);
         d.Press(Key.Enter);
         Assert.True(d.IsShown("Reset to defaults"));
         d.Press(Key.P, Key.Q, Key.GamepadStart);
