@@ -42,7 +42,7 @@ public static class PathChecks
         // Every file the run reads or writes, by the option that names it.
         var files = new List<(string Option, string Path)>(5);
         if (o.PrefsPath != null) files.Add(("--prefs", o.PrefsPath));
-        else if (!o.Headless && o.ReplayPath == null) files.Add(("the preferences file", JsonFilePreferences.DefaultPath()));
+        else if (!o.Headless && o.ReplayPath == null && JsonFilePreferences.DefaultPath() is { } prefs) files.Add(("the preferences file", prefs));
         if (o.RecordPath != null) files.Add(("--record", o.RecordPath));
         if (o.ReplayPath != null) files.Add(("--replay", o.ReplayPath));
         if (o.ReportPath != null && o.ReportPath != "-") files.Add(("--report", o.ReportPath));
@@ -51,6 +51,12 @@ public static class PathChecks
             for (int j = i + 1; j < files.Count; j++)
                 if (FileKinds.Same(files[i].Path, files[j].Path))
                     return $"{files[i].Option} and {files[j].Option} name the same file ({files[j].Path})";
+        foreach (var (option, value) in (ReadOnlySpan<(string, string?)>)
+            [("--record", o.RecordPath), ("--report", o.ReportPath == "-" ? null : o.ReportPath), ("--screenshot", o.ScreenshotPath)])
+        {
+            if (value != null && OwnFiles.Owner(value, o) is string what)
+                return $"{option}: {value} is {what}; the game never writes over its own files (name another file)";
+        }
         return null;
     }
 

@@ -135,9 +135,9 @@ public sealed class ScoreBoard : Component
     public void done()
     {
         if (editing < 0) return;
-        World.Services.Scores.Sign(editing, new string(letters));
+        // Another window's rows may have moved it: the gold row is where it is now.
+        signed = World.Services.Scores.Sign(editing, new string(letters));
         toSign = -1;
-        signed = editing;
         Drop();
         editing = -1;
         Build(World.Services.Scores);

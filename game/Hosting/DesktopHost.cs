@@ -204,8 +204,13 @@ public static class DesktopHost
     internal static GameKeeper? OpenKeeper(GameOptions options, IErrorLog log)
     {
         if (options.ReplayPath != null) return null;
-        string prefs = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
-        var keeper = new GameKeeper(GameKeeper.DefaultDir(), JsonFileScoreStore.BesidePreferences(prefs), log);
+        if (GameKeeper.DefaultDir() is not { } dir)
+        {
+            // Without a home folder there is no place for them; without --prefs the log has said so.
+            if (options.PrefsPath != null) log.Warn("games will not be kept: " + PlayerFiles.NoHome());
+            return null;
+        }
+        var keeper = new GameKeeper(dir, PlayerFiles.Scores(options), log);
         try { Directory.CreateDirectory(keeper.Dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

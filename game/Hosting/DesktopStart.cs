@@ -15,7 +15,7 @@ sealed class DesktopStart
     public required GameKeeper? Keeper { get; init; }
     public required ShelfRequest? Shelf { get; init; }
     public required GameImageSource Images { get; init; }
-    public required JsonFilePreferences Prefs { get; init; }
+    public required IPreferences Prefs { get; init; }
     public required WindowSettings Settings { get; init; }
     public required DesktopScreen Screen { get; init; }
     public required AudioRelay Relay { get; init; }
@@ -31,7 +31,7 @@ sealed class DesktopStart
         var shelf = keeper != null ? new ShelfRequest() : null;
         var images = new GameImageSource(assets, RaylibImageFile.Read, log, GameImageSource.ShippedDir);
         // The window opens as the player left it, unless the command line says otherwise.
-        var prefs = new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
+        IPreferences prefs = PlayerFiles.Prefs(options) is { } path ? GameSession.OpenStored(path, log) : new MemoryPreferences();
         var settings = WindowMemory.Settings(options, prefs, log, assets.FontsDir, out bool vsync);
         var screen = new DesktopScreen { Vsync = vsync };
         var relay = new AudioRelay();

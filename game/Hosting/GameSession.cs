@@ -136,17 +136,23 @@ public sealed partial class GameSession : IDisposable
             foreach (var (key, value) in recorded) memory.Values[key] = value;
             return memory;
         }
-        if (options.Headless && options.PrefsPath == null) return new MemoryPreferences();
+        if ((options.Headless && options.PrefsPath == null) || PlayerFiles.Prefs(options) is not { } path) return new MemoryPreferences();
         if (replay != null)
         {
             // An older recording without its starting values starts from the stored ones, and still writes none.
             var memory = new MemoryPreferences();
-            foreach (var (key, value) in new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log).Values)
+            foreach (var (key, value) in new JsonFilePreferences(path, log).Values)
                 memory.Values[key] = value;
             return memory;
         }
-        return new JsonFilePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath(), log);
+        return OpenStored(path, log);
     }
+
+    /// <summary>The player's preferences file, written so that two windows on it lose nothing of each other's.</summary>
+    public static JsonFilePreferences OpenStored(string path, IErrorLog log) => new(path, log) { KeptHighest = KeptHighest };
+
+    /// <summary>The stored values that two windows writing one file never lower: the high score.</summary>
+    static readonly IReadOnlySet<string> KeptHighest = new HashSet<string>(StringComparer.Ordinal) { "high" };
 
     /// <summary>
     /// Where the run keeps the high-score table: beside the preferences, and in memory wherever the
@@ -161,8 +167,8 @@ public sealed partial class GameSession : IDisposable
             recorded.Entries.AddRange(rows);
             return recorded;
         }
-        if (replay != null || (options.Headless && options.PrefsPath == null)) return new MemoryScoreStore();
-        return new JsonFileScoreStore(JsonFileScoreStore.BesidePreferences(options.PrefsPath ?? JsonFilePreferences.DefaultPath()), log);
+        if (replay != null || (options.Headless && options.PrefsPath == null) || PlayerFiles.Scores(options) is not { } path) return new MemoryScoreStore();
+        return new JsonFileScoreStore(path, log);
     }
 
     static IReadOnlyDictionary<string, int> Snapshot(IPreferences prefs) => prefs switch
@@ -172,13 +178,18 @@ public sealed partial class GameSession : IDisposable
         _ => new Dictionary<string, int>(),
     };
 
-    /// <summary>The run's error log: standard error and novapatrol.log beside the preferences file.</summary>
+    /// <summary>
+    /// The run's error log: standard error and novapatrol.log beside the preferences file. A run that
+    /// would use the player's files but finds no home folder for them says so here, once.
+    /// </summary>
     public static IErrorLog CreateLog(GameOptions options)
     {
         // A headless run without --prefs keeps out of the player's folder altogether: standard error only.
         if (options.Headless && options.PrefsPath == null) return new ConsoleErrorLog();
-        string prefsPath = options.PrefsPath ?? JsonFilePreferences.DefaultPath();
-        return new FileErrorLog(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath))!, "novapatrol.log"));
+        if (PlayerFiles.Log(options) is { } path) return new FileErrorLog(path);
+        var log = new ConsoleErrorLog();
+        if (options.ReplayPath == null) log.Warn(PlayerFiles.NoHome());
+        return log;
     }
 
     /// <summary>

@@ -45,18 +45,8 @@ public sealed class GameKeeper
     /// <summary>Where this run's recording grows while it plays.</summary>
     public string LivePath { get; }
 
-    /// <summary>$XDG_DATA_HOME/novapatrol/replays, else ~/.local/share/novapatrol/replays (on Windows the local application data folder).</summary>
-    public static string DefaultDir()
-    {
-        string? root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(root) || !System.IO.Path.IsPathRooted(root))
-        {
-            root = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        return System.IO.Path.Combine(root, "novapatrol", "replays");
-    }
+    /// <summary>The system's place for the games kept (see <see cref="GamePlaces"/>), or null when it gives none.</summary>
+    public static string? DefaultDir() => GamePlaces.Current().Replays;
 
     /// <summary>
     /// True once a game has started in this frame in a run that has kept a game and whose recording

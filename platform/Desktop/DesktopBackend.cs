@@ -239,11 +239,11 @@ public sealed unsafe class DesktopBackend : IDisposable
     /// <summary>A screenshot of the next frame drawn (a gamepad button bound to it).</summary>
     internal void RequestScreenshot() => screenshotWanted = true;
 
-    /// <summary>Where the screenshot key saves (see <see cref="ScreenshotFolder"/>).</summary>
     /// <summary>Game time the window's earlier worlds ran: the star layers and animations go on from there.</summary>
     public double ClockOffset { get => renderer.ClockOffset; set => renderer.ClockOffset = value; }
 
-    public string ScreenshotDir { get; set; } = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable);
+    /// <summary>Where the screenshot key saves; null where the system gives no pictures folder (no usable home).</summary>
+    public string? ScreenshotDir { get; set; } = GamePlaces.Current().Pictures;
 
     void UpdateBox() => Box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Aspect);
 
@@ -262,10 +262,14 @@ public sealed unsafe class DesktopBackend : IDisposable
         if (screenshotWanted)
         {
             screenshotWanted = false;
-            string path = ScreenshotFolder.NewFile(ScreenshotDir, DateTime.Now);
-            string shown = ScreenshotFolder.Shown(path, Environment.GetEnvironmentVariable("HOME"));
-            notice = ScreenCapture.SaveFrame(path, out string? failed) ? "Screenshot saved: " + shown : "Screenshot not saved: " + failed;
-            if (failed != null) log.Warn($"cannot write the screenshot {path}: {failed}");
+            if (ScreenshotDir == null) notice = "Screenshot not saved: there is no pictures folder without a home folder";
+            else
+            {
+                string path = ScreenshotFolder.NewFile(ScreenshotDir, DateTime.Now);
+                string shown = ScreenshotFolder.Shown(path, Environment.GetEnvironmentVariable("HOME"));
+                notice = ScreenCapture.SaveFrame(path, out string? failed) ? "Screenshot saved: " + shown : "Screenshot not saved: " + failed;
+                if (failed != null) log.Warn($"cannot write the screenshot {path}: {failed}");
+            }
             noticeUntil = Raylib.GetTime() + NoticeSeconds;
         }
         if (Screen.TakeSaid() is string line)

@@ -62,6 +62,14 @@ public sealed class PathTests : IDisposable
         { "an empty report name", ["--headless", "--frames", "1", "--report", "", "--prefs", "{d}/p.json"], "--report wants a name" },
         { "an empty export folder", ["--export-assets", ""], "--export-assets wants a name" },
         { "an empty screenshot name", ["--frames", "1", "--screenshot", "", "--prefs", "{d}/p.json"], "--screenshot wants a name" },
+        { "the report over the score table", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--report", "{d}/p.scores.json"], "is the score table" },
+        { "the recording over the score table", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--record", "{d}/p.scores.json"], "is the score table" },
+        { "the report over the log", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--report", "{d}/novapatrol.log"], "is the game's log" },
+        { "the recording over a set-aside copy", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--record", "{d}/p.json.bad"], "is a copy of the preferences file" },
+        { "the report over a lock file", ["--headless", "--frames", "1", "--prefs", "{d}/p.json", "--report", "{d}/p.scores.json.lock"], "is a copy of the score table" },
+        { "the screenshot over the preferences through a link", ["--frames", "1", "--prefs", "{d}/p-link", "--screenshot", "{d}/p.json.bad.3"], "is a copy of the preferences file" },
+        { "the report over the default score table", ["--frames", "1", "--report", "{config}/scores.json"], "is the score table" },
+        { "the report in the replays folder", ["--headless", "--frames", "1", "--report", "{replays}/mine.json"], "in the replays folder" },
         { "a folder as a response file", ["@{d}/sub"], "is a folder" },
         { "a pipe as a response file", ["@{d}/fifo"], "not a regular file" },
     };
@@ -78,7 +86,8 @@ public sealed class PathTests : IDisposable
         File.WriteAllText(InDir("run.replay"), "recorded");
         string before = Listing();
 
-        var (code, err) = await RunBounded(Array.ConvertAll(args, a => a.Replace("{d}", dir)));
+        var places = NovaPatrol.Engine.GamePlaces.Current();
+        var (code, err) = await RunBounded(Array.ConvertAll(args, a => a.Replace("{d}", dir).Replace("{config}", places.Config).Replace("{replays}", places.Replays)));
 
         Assert.Equal(ExitCodes.BadCommandLine, code);
         Assert.Contains(says, err);

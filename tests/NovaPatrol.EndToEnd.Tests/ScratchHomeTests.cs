@@ -1,4 +1,3 @@
-using NovaPatrol.Desktop;
 using NovaPatrol.Engine;
 using NovaPatrol.Game;
 using NovaPatrol.Tests;
@@ -16,8 +15,8 @@ public sealed class ScratchHomeTests
     {
         string root = ScratchHome.Root + Path.DirectorySeparatorChar;
         Assert.StartsWith(Path.GetTempPath(), root);
-        foreach (string place in (ReadOnlySpan<string>)[JsonFilePreferences.DefaultPath(), GameKeeper.DefaultDir(),
-                     ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)])
+        foreach (string? place in (ReadOnlySpan<string?>)[JsonFilePreferences.DefaultPath(), GameKeeper.DefaultDir(),
+                     GamePlaces.Current().Pictures, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)])
             Assert.StartsWith(root, place + Path.DirectorySeparatorChar);
     }
 }

@@ -2,7 +2,7 @@ using NovaPatrol.Desktop;
 
 namespace NovaPatrol.EndToEnd.Tests;
 
-/// <summary>Where the screenshot key saves, which needs no window to check.</summary>
+/// <summary>The screenshot key's file names, which need no window to check (the folder: GamePlacesTests).</summary>
 public sealed class ScreenshotFolderTests : IDisposable
 {
     readonly string home = Path.Combine(Path.GetTempPath(), "novapatrol-shots-" + Guid.NewGuid().ToString("N"));
@@ -10,20 +10,6 @@ public sealed class ScreenshotFolderTests : IDisposable
     public ScreenshotFolderTests() => Directory.CreateDirectory(Path.Combine(home, ".config"));
 
     public void Dispose() => Directory.Delete(home, recursive: true);
-
-    [Theory]
-    // XDG_PICTURES_DIR, the line in ~/.config/user-dirs.dirs (null: no file), the folder under HOME
-    [InlineData("/srv/pics", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/srv/pics/novapatrol")]
-    [InlineData(null, "XDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"$HOME/Bilder\"", "~/Bilder/novapatrol")]
-    [InlineData(null, null, "~/Pictures/novapatrol")]
-    [InlineData("relative/pics", null, "~/Pictures/novapatrol")]
-    public void Screenshots_go_to_the_users_pictures_folder(string? variable, string? userDirs, string expected)
-    {
-        if (userDirs != null) File.WriteAllText(Path.Combine(home, ".config", "user-dirs.dirs"), "# written by xdg-user-dirs-update\n" + userDirs + "\n");
-        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_PICTURES_DIR"] = variable };
-        string folder = ScreenshotFolder.Resolve(name => env.GetValueOrDefault(name));
-        Assert.Equal(expected.Replace("~", home), folder);
-    }
 
     [Fact]
     public void Each_shot_gets_a_new_file_named_by_its_time()

@@ -208,6 +208,19 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         Assert.True(lit > 0, "the top right of the first frame is black");
     }
 
+    [WindowFact]
+    public void Without_a_home_folder_the_window_plays_with_its_files_in_memory_and_says_so_once()
+    {
+        // A daemon's account: its home does not exist. Nothing may land in the folder the game was started in.
+        string before = string.Join("\n", Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order());
+        using var game = x.Start(dir, [("HOME", "/nonexistent")], "--frames", "60", "--mute", "--autoplay");
+        var (code, _, err) = game.End();
+        Assert.True(code == 0, err);
+        Assert.Equal(before, string.Join("\n", Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order()));
+        Assert.Single(err.Split('\n'), line => line.Contains("no usable home folder") && line.Contains("in memory"));
+        Assert.False(Directory.Exists("/nonexistent"));
+    }
+
     static (int, int) PngSize(string path)
     {
         byte[] b = File.ReadAllBytes(path);

@@ -232,7 +232,8 @@ public sealed class PreferencesTests : IDisposable
         {
             prefs.SetInt("high", i);
             prefs.SetInt($"key{i % 7}", i);
-            Assert.False(File.Exists(PrefsPath + ".tmp"));
+            // Only the crash's leftover: each write's own temporary is gone.
+            Assert.Equal([PrefsPath + ".tmp"], Directory.GetFiles(dir, "*.tmp"));
             using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
             Assert.Equal(i, doc.RootElement.GetProperty("high").GetInt32());
         }
@@ -243,6 +244,25 @@ public sealed class PreferencesTests : IDisposable
         var again = new JsonFilePreferences(PrefsPath, log);
         Assert.Equal(149, again.GetInt("high", 0));
         Assert.Equal(146, again.GetInt("key6", 0));
+    }
+
+    [Fact]
+    public void Two_writers_on_one_file_keep_each_others_changes_and_the_higher_kept_value()
+    {
+        File.WriteAllText(PrefsPath, """{"high": 100, "music": 1, "volume": 80}""");
+        var kept = new HashSet<string> { "high" };
+        var mine = new JsonFilePreferences(PrefsPath, log) { KeptHighest = kept };
+        var theirs = new JsonFilePreferences(PrefsPath, log) { KeptHighest = kept };
+        mine.SetInt("high", 900);
+        theirs.SetInt("music", 0);
+        theirs.SetInt("high", 400);
+        mine.SetInt("volume", 20);
+
+        var stored = new JsonFilePreferences(PrefsPath, log);
+        Assert.Equal((900, 0, 20), (stored.GetInt("high", 0), stored.GetInt("music", 1), stored.GetInt("volume", 0)));
+        // Each run still plays on with the values it set itself.
+        Assert.Equal((400, 80), (theirs.GetInt("high", 0), theirs.GetInt("volume", 0)));
+        Assert.Empty(log.Warnings);
     }
 
     [Fact]

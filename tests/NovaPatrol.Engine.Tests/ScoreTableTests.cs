@@ -68,6 +68,23 @@ public sealed class ScoreTableTests : IDisposable
     }
 
     [Fact]
+    public void Two_tables_on_one_file_keep_each_others_rows_and_a_signed_row_is_found_where_it_went()
+    {
+        var mine = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        var theirs = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        Assert.Equal(0, mine.Add(500, 2, Day));
+        // The other window never read that row, and its better one goes above it.
+        Assert.Equal(0, theirs.Add(900, 3, Day));
+        Assert.Equal(1, mine.Sign(0, "ZOE"));
+        theirs.Add(700, 1, Day);
+
+        var stored = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        Assert.Equal([("AAA", 900), ("AAA", 700), ("ZOE", 500)], stored.Entries.Select(e => (e.Initials, e.Score)));
+        Assert.Equal("ZOE", stored.LastInitials);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void The_file_sits_beside_the_preferences()
     {
         Assert.Equal(Path.Combine(dir, "scores.json"), JsonFileScoreStore.BesidePreferences(Path.Combine(dir, "prefs.json")));

@@ -18,11 +18,11 @@ public static class AtomicFile
             case PathKind.Special: throw new IOException($"{target} is not a regular file");
         }
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        string tmp = target + ".tmp";
-        if (FileKinds.Of(tmp) is PathKind.Folder or PathKind.Special) throw new IOException($"{tmp} is in the way");
+        string tmp = TemporaryName(target);
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A new file only: a link or anything else already under the name is never written through.
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -35,6 +35,20 @@ public static class AtomicFile
             throw;
         }
     }
+
+    static int writes;
+
+    /// <summary>NAME.PROCESS-N.tmp: a name no other write, in this process or another, uses.</summary>
+    static string TemporaryName(string target)
+    {
+        for (int tries = 0; ; tries++)
+        {
+            string tmp = $"{target}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}{TemporarySuffix}";
+            if (FileKinds.Of(tmp) == PathKind.Missing && !File.Exists(tmp) || tries > 100) return tmp;
+        }
+    }
+
+    public const string TemporarySuffix = ".tmp";
 
     /// <summary>The file a chain of links ends at (the path itself when it is no link).</summary>
     public static string Resolve(string full)

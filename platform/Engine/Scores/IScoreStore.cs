@@ -4,6 +4,13 @@ namespace NovaPatrol.Engine;
 public interface IScoreStore
 {
     /// <summary>The stored rows (any order, any count) and the initials signed last, or null.</summary>
-    (IReadOnlyList<ScoreEntry> Entries, string? LastInitials) Load();
-    void Save(IReadOnlyList<ScoreEntry> entries, string lastInitials);
+    ScoreRows Load();
+
+    /// <summary>
+    /// Stores what <paramref name="change"/> makes of the table as it is stored now, and returns what
+    /// was stored. A store that another window of the game may write reads the table again first,
+    /// so a change goes over that window's rows instead of over this run's old copy of them; where
+    /// nothing can be read the change is made to <paramref name="held"/>, the table this run holds.
+    /// </summary>
+    ScoreRows Save(ScoreRows held, Func<ScoreRows, ScoreRows> change);
 }

@@ -9,7 +9,8 @@ namespace NovaPatrol.Engine;
 /// Written atomically (temporary file, flush, rename). A damaged file is set aside as NAME.bad (NAME.bad.1
 /// and on when older ones are there) with one warning and the table starts empty; a folder that cannot
 /// be written warns once and the game plays on; a folder, device, pipe or socket where the file should
-/// be is left alone.
+/// be is left alone. Two windows may share the table: each change is made, under the file's lock, to the
+/// table as stored at that moment, so a row one window adds is never lost to the other's write.
 /// </summary>
 public sealed class JsonFileScoreStore : IScoreStore
 {
@@ -42,30 +43,37 @@ public sealed class JsonFileScoreStore : IScoreStore
         return Path.Combine(dir, Path.GetFileNameWithoutExtension(name) + ".scores.json");
     }
 
-    public (IReadOnlyList<ScoreEntry> Entries, string? LastInitials) Load()
+    static readonly ScoreRows Empty = new(Array.Empty<ScoreEntry>(), null);
+
+    public ScoreRows Load()
     {
         switch (FileKinds.Of(path))
         {
-            case PathKind.Missing: return (Array.Empty<ScoreEntry>(), null);
+            case PathKind.Missing: return Empty;
             case PathKind.Folder:
             case PathKind.Special:
                 readOnly = true;
                 log.Warn($"score table {path} is not a regular file; it is left alone and scores will not be kept");
-                return (Array.Empty<ScoreEntry>(), null);
+                return Empty;
         }
         try
         {
-            using var json = JsonFile.Read(path, MaxBytes);
-            return Parse(json.Root.Object());
+            return Read(path);
         }
         catch (SceneDataException e)
         {
             SetAside(e.Message[(e.File.Length + 2)..]);
-            return (Array.Empty<ScoreEntry>(), null);
+            return Empty;
         }
     }
 
-    static (IReadOnlyList<ScoreEntry>, string?) Parse(JsonEntry root)
+    static ScoreRows Read(string path)
+    {
+        using var json = JsonFile.Read(path, MaxBytes);
+        return Parse(json.Root.Object());
+    }
+
+    static ScoreRows Parse(JsonEntry root)
     {
         string? last = null;
         if (root.TryGet("lastInitials", out var l))
@@ -74,7 +82,7 @@ public sealed class JsonFileScoreStore : IScoreStore
             if (!ScoreTable.IsInitials(last)) throw l.Fail("not three letters A to Z");
         }
         var list = new List<ScoreEntry>();
-        if (!root.TryGet("scores", out var rows)) return (list, last);
+        if (!root.TryGet("scores", out var rows)) return new(list, last);
         foreach (var row in rows.Items())
         {
             var r = row.Object();
@@ -87,31 +95,45 @@ public sealed class JsonFileScoreStore : IScoreStore
                 throw date.Fail($"not a date ({DateFormat})");
             list.Add(new ScoreEntry(initials, score, level, day));
         }
-        return (list, last);
+        return new(list, last);
     }
 
     void SetAside(string why) =>
         log.Warn($"score table {path} is damaged ({why}); {DamagedFile.SetAside(path)}; starting an empty table");
 
-    public void Save(IReadOnlyList<ScoreEntry> entries, string lastInitials)
+    public ScoreRows Save(ScoreRows held, Func<ScoreRows, ScoreRows> change)
     {
-        if (readOnly) return;
-        try { AtomicFile.Write(path, Serialise(entries, lastInitials)); }
+        if (readOnly) return change(held);
+        ScoreRows stored = change(held);
+        try
+        {
+            string target = AtomicFile.Resolve(path);
+            using (FileLock.Take(target))
+            {
+                // What another window stored since this run last looked; this run's own table when
+                // the file is gone or damaged (the damage was set aside, or is the other window's).
+                ScoreRows now = held;
+                try { if (FileKinds.Of(target) == PathKind.File) now = Read(target); }
+                catch (SceneDataException) { }
+                stored = change(now);
+                AtomicFile.Write(path, Serialise(stored.Entries, stored.LastInitials));
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (writeWarned) return;
+            if (!writeWarned) log.Warn($"cannot store the score table in {path}: {e.Message.TrimEnd('.')}; scores will not be kept");
             writeWarned = true;
-            log.Warn($"cannot store the score table in {path}: {e.Message.TrimEnd('.')}; scores will not be kept");
         }
+        return stored;
     }
 
-    static byte[] Serialise(IReadOnlyList<ScoreEntry> entries, string lastInitials)
+    static byte[] Serialise(IReadOnlyList<ScoreEntry> entries, string? lastInitials)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteString("lastInitials", lastInitials);
+            if (lastInitials != null) json.WriteString("lastInitials", lastInitials);
             json.WriteStartArray("scores");
             foreach (var e in entries)
             {

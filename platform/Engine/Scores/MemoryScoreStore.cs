@@ -7,13 +7,15 @@ public sealed class MemoryScoreStore : IScoreStore
     public string? LastInitials { get; set; }
     public int Saves { get; private set; }
 
-    public (IReadOnlyList<ScoreEntry> Entries, string? LastInitials) Load() => (Entries.ToArray(), LastInitials);
+    public ScoreRows Load() => new(Entries.ToArray(), LastInitials);
 
-    public void Save(IReadOnlyList<ScoreEntry> entries, string lastInitials)
+    public ScoreRows Save(ScoreRows held, Func<ScoreRows, ScoreRows> change)
     {
+        var stored = change(Load());
         Entries.Clear();
-        Entries.AddRange(entries);
-        LastInitials = lastInitials;
+        Entries.AddRange(stored.Entries);
+        LastInitials = stored.LastInitials;
         Saves++;
+        return stored;
     }
 }

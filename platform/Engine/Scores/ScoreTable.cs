@@ -2,7 +2,9 @@ namespace NovaPatrol.Engine;
 
 /// <summary>
 /// The local top ten: rows ordered by score, highest first; a new row goes below the rows with the
-/// same score, so the first to reach a score keeps the place. Every change is stored at once.
+/// same score, so the first to reach a score keeps the place. Every change is stored at once, made to
+/// the table as stored then (another window may have added rows since), and the table held here
+/// becomes what was stored.
 /// </summary>
 public sealed class ScoreTable
 {
@@ -15,14 +17,25 @@ public sealed class ScoreTable
     public ScoreTable(IScoreStore store)
     {
         this.store = store;
-        var (stored, last) = store.Load();
-        foreach (var e in stored) if (IsValid(e)) entries.Add(e);
-        // A stable sort: rows with equal scores keep the order they were stored in.
-        var ordered = entries.OrderByDescending(e => e.Score).ToList();
-        entries.Clear();
-        for (int i = 0; i < ordered.Count && i < Capacity; i++) entries.Add(ordered[i]);
-        if (last != null && IsInitials(last)) LastInitials = last;
+        Take(store.Load());
     }
+
+    void Take(ScoreRows stored)
+    {
+        entries.Clear();
+        entries.AddRange(Ordered(stored.Entries));
+        if (stored.LastInitials is { } last && IsInitials(last)) LastInitials = last;
+    }
+
+    /// <summary>The valid rows, best first, at most <see cref="Capacity"/>; a stable sort, so rows with equal scores keep their stored order.</summary>
+    static List<ScoreEntry> Ordered(IReadOnlyList<ScoreEntry> rows)
+    {
+        var ordered = rows.Where(IsValid).OrderByDescending(e => e.Score).ToList();
+        if (ordered.Count > Capacity) ordered.RemoveRange(Capacity, ordered.Count - Capacity);
+        return ordered;
+    }
+
+    ScoreRows Held => new(entries.ToArray(), LastInitials);
 
     public IReadOnlyList<ScoreEntry> Entries => entries;
 
@@ -39,25 +52,45 @@ public sealed class ScoreTable
     public int Add(int score, int level, DateOnly date)
     {
         if (!Qualifies(score)) return -1;
-        int at = 0;
-        while (at < entries.Count && entries[at].Score >= score) at++;
-        entries.Insert(at, new ScoreEntry(LastInitials, score, Math.Max(1, level), date));
-        if (entries.Count > Capacity) entries.RemoveAt(Capacity);
-        Save();
+        var row = new ScoreEntry(LastInitials, score, Math.Max(1, level), date);
+        int at = -1;
+        Take(store.Save(Held, stored =>
+        {
+            var rows = Ordered(stored.Entries);
+            at = 0;
+            while (at < rows.Count && rows[at].Score >= score) at++;
+            rows.Insert(at, row);
+            if (rows.Count > Capacity) rows.RemoveAt(Capacity);
+            if (at >= Capacity) at = -1;
+            return stored with { Entries = rows };
+        }));
         return at;
     }
 
-    /// <summary>Signs the row at <paramref name="place"/>; the initials become the next rows' default.</summary>
-    public void Sign(int place, string initials)
+    /// <summary>
+    /// Signs the row at <paramref name="place"/>; the initials become the next rows' default. Returns
+    /// the row's place now (rows another window stored may have come above it), or -1 when they
+    /// have pushed it out of the table.
+    /// </summary>
+    public int Sign(int place, string initials)
     {
         if (!IsInitials(initials)) throw new ArgumentException("three letters A to Z", nameof(initials));
         if ((uint)place >= (uint)entries.Count) throw new ArgumentOutOfRangeException(nameof(place));
-        entries[place] = entries[place] with { Initials = initials };
+        var row = entries[place];
+        int at = -1;
         LastInitials = initials;
-        Save();
+        Take(store.Save(Held, stored =>
+        {
+            var rows = Ordered(stored.Entries);
+            // The same row, the one nearest its place here if two are alike.
+            at = -1;
+            for (int i = 0; i < rows.Count; i++)
+                if (rows[i] == row && (at < 0 || Math.Abs(i - place) < Math.Abs(at - place))) at = i;
+            if (at >= 0) rows[at] = row with { Initials = initials };
+            return new ScoreRows(rows, initials);
+        }));
+        return at;
     }
-
-    void Save() => store.Save(entries, LastInitials);
 
     public static bool IsInitials(string s)
     {

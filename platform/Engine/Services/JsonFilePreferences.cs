@@ -8,7 +8,9 @@ namespace NovaPatrol.Engine;
 /// damaged file is set aside as NAME.bad (NAME.bad.1 and on when older ones are there), the defaults
 /// are used and one warning is logged; a folder that cannot be written warns once and the game plays
 /// on. A link is written through to its target; a folder, device, pipe or socket standing where the
-/// file should be is never read, moved or replaced.
+/// file should be is never read, moved or replaced. Two windows may share the file: each write takes
+/// the file's lock, reads what is stored and puts only this run's changes over it (a key kept highest,
+/// the high score, keeps the higher of the two), so neither window undoes the other's settings.
 /// </summary>
 public sealed class JsonFilePreferences : IPreferences
 {
@@ -18,7 +20,12 @@ public sealed class JsonFilePreferences : IPreferences
     readonly string path;
     readonly IErrorLog log;
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    // The keys this run has set since its last write: only these go over what another window stored.
+    readonly HashSet<string> changed = new(StringComparer.Ordinal);
     bool writeWarned, readOnly;
+
+    /// <summary>Keys whose stored value never goes down when two windows write (the high score).</summary>
+    public IReadOnlySet<string> KeptHighest { get; init; } = new HashSet<string>();
 
     public JsonFilePreferences(string path, IErrorLog log)
     {
@@ -32,19 +39,8 @@ public sealed class JsonFilePreferences : IPreferences
     /// <summary>Every stored value, as read and as set since.</summary>
     public IReadOnlyDictionary<string, int> Values => values;
 
-    /// <summary>The default place: $XDG_CONFIG_HOME (else ~/.config) / novapatrol / prefs.json.</summary>
-    public static string DefaultPath()
-    {
-        string? root = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
-        {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            root = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)
-                : Path.Combine(home, ".config");
-        }
-        return Path.Combine(root, "novapatrol", "prefs.json");
-    }
+    /// <summary>The default place (see <see cref="GamePlaces"/>), or null when the system gives none.</summary>
+    public static string? DefaultPath() => GamePlaces.Current().PrefsFile;
 
     public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out int v) ? v : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -52,6 +48,7 @@ public sealed class JsonFilePreferences : IPreferences
     public void SetInt(string key, int value)
     {
         values[key] = value;
+        changed.Add(key);
         Save();
     }
 
@@ -75,11 +72,7 @@ public sealed class JsonFilePreferences : IPreferences
         }
         try
         {
-            using var json = JsonFile.Read(path, MaxBytes);
-            var root = json.Root.Object();
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in root.Members()) read[p.Key] = p.Whole();
-            foreach (var kv in read) values[kv.Key] = kv.Value;
+            foreach (var kv in Read(path)) values[kv.Key] = kv.Value;
         }
         catch (SceneDataException e)
         {
@@ -87,13 +80,43 @@ public sealed class JsonFilePreferences : IPreferences
         }
     }
 
+    static Dictionary<string, int> Read(string path)
+    {
+        using var json = JsonFile.Read(path, MaxBytes);
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in json.Root.Object().Members()) read[p.Key] = p.Whole();
+        return read;
+    }
+
     void SetAside(string why) =>
         log.Warn($"preferences file {path} is damaged ({why}); {DamagedFile.SetAside(path)}; using defaults");
+
+    /// <summary>
+    /// What to store: the file as another window may have left it, with this run's changes over it;
+    /// this run's values alone when the file is not there or cannot be read.
+    /// </summary>
+    Dictionary<string, int> Merged(string target)
+    {
+        Dictionary<string, int> stored;
+        try { stored = FileKinds.Of(target) == PathKind.File ? Read(target) : new(values, StringComparer.Ordinal); }
+        catch (SceneDataException) { stored = new(values, StringComparer.Ordinal); }
+        foreach (string key in changed)
+        {
+            int mine = values[key];
+            stored[key] = KeptHighest.Contains(key) && stored.TryGetValue(key, out int theirs) && theirs > mine ? theirs : mine;
+        }
+        return stored;
+    }
 
     void Save()
     {
         if (readOnly) return;
-        try { AtomicFile.Write(path, Serialise()); }
+        try
+        {
+            string target = AtomicFile.Resolve(path);
+            using (FileLock.Take(target)) AtomicFile.Write(path, Serialise(Merged(target)));
+            changed.Clear();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (writeWarned) return;
@@ -102,7 +125,7 @@ public sealed class JsonFilePreferences : IPreferences
         }
     }
 
-    byte[] Serialise()
+    static byte[] Serialise(Dictionary<string, int> values)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
