@@ -6,7 +6,7 @@ namespace NovaPatrol.Scripts;
 /// Shows each hit on the hull: the ship glows red and the hull gauge flashes for a moment whenever
 /// the gauge drops. A look only: it reads the gauge and changes nothing the game plays by.
 /// </summary>
-public sealed class HullFlash : Component
+public sealed partial class HullFlash : Component
 {
     /// <summary>How long a hit shows, in game seconds (held while paused).</summary>
     public const float Duration = 0.35f;

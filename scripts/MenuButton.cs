@@ -3,7 +3,7 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Scripts;
 
 /// <summary>What a control built in code is bound to: pressing it runs its action.</summary>
-public sealed class MenuButton : Component
+public sealed partial class MenuButton : Component
 {
     internal Action? Pressed;
 

@@ -13,7 +13,7 @@ namespace NovaPatrol.Scripts;
 /// never in the way: the title returns as it always does and Enter there still starts a game.
 /// While the screen is up it has the keyboard and the pointer to itself.
 /// </summary>
-public sealed class ScoreBoard : Component
+public sealed partial class ScoreBoard : Component
 {
     /// <summary>The place of the row the last game earned, until it is signed or a game starts; -1 for none.</summary>
     public static int toSign = -1;

@@ -8,7 +8,7 @@ namespace NovaPatrol.Scripts;
 /// fires in one of three modes: -2 a random heading per shot, -1 a sweep 10 degrees on each shot,
 /// otherwise around a fixed heading. Whoever brings its shields to 0 destroys it.
 /// </summary>
-public class alienShip : Component
+public partial class alienShip : Component
 {
     public int[] pattern = null!;
     public float moveSpeed;

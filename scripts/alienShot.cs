@@ -3,7 +3,7 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Scripts;
 
 /// <summary>An alien's shot: it flies on its own and is removed once a second check finds it out of view.</summary>
-public class alienShot : Component
+public partial class alienShot : Component
 {
     public int shields;
 

@@ -3,7 +3,7 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Scripts;
 
 /// <summary>A falling bonus: it waits above the field for its delay, then falls at 3 units a second until picked up or gone below.</summary>
-public class bonusScript : Component
+public partial class bonusScript : Component
 {
     /// <summary>Seconds from set-up until it starts to fall; the spawner writes it.</summary>
     public float bonusDelay;

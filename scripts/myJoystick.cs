@@ -8,7 +8,7 @@ namespace NovaPatrol.Scripts;
 /// touch-down point, the knob under the finger, and half a second of grace after the finger lifts.
 /// On the desktop the mouse held down on the panel is the finger, so a mouse player steers too.
 /// </summary>
-public class myJoystick : Component
+public partial class myJoystick : Component
 {
     public UiImage? myJoystickPic;
     public Vector2 startPos;

@@ -7,7 +7,7 @@ namespace NovaPatrol.Scripts;
 /// A player's shot or bomb: takes the current weapon's values at set-up, flies against its right
 /// direction, bends back toward straight up for the turning weapons, damages and scores on contact.
 /// </summary>
-public class myShot : Component
+public partial class myShot : Component
 {
     internal float speed = 10;
     internal float rotSpeed = 0;

@@ -4,7 +4,7 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Scripts;
 
 /// <summary>One ball of the shield ring: hurts aliens, swallows alien shots, and goes out after three contacts.</summary>
-public class shielddBall : Component
+public partial class shielddBall : Component
 {
     int damage = 3;
     public int shieldPower = 0;

@@ -8,7 +8,7 @@ namespace NovaPatrol.Scripts;
 /// flight plan and strength, and removes itself with the last release. It bears the tag "alien", so
 /// it keeps its level open until then.
 /// </summary>
-public class waveScript : Component
+public partial class waveScript : Component
 {
     GameObject? tempAlien;
     public int[] pattern = null!;

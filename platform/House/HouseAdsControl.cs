@@ -3,7 +3,7 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.House;
 
 /// <summary>The component the house ads' controls are bound to: a click on a control runs its action.</summary>
-public sealed class HouseAdsControl : Component
+public sealed partial class HouseAdsControl : Component
 {
     internal Action? Pressed;
 

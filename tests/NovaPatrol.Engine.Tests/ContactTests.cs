@@ -7,7 +7,7 @@ public class ContactTests
 {
     const float Step = GameTime.FixedDeltaTime; // one physics step per frame
 
-    sealed class Touch : Component
+    internal sealed class Touch : Component
     {
         public readonly List<string> Log = new();
         public Action<Touch, GameObject>? OnEnter;

@@ -5,7 +5,7 @@ namespace NovaPatrol.Engine.Tests;
 /// <summary>Set-up order, deferred destruction, pooled copies and look-ups by name and tag.</summary>
 public class LifecycleTests
 {
-    sealed class Thing : Component
+    internal sealed class Thing : Component
     {
         public int given;
         public int fromData;

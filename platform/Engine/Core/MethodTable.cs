@@ -33,15 +33,24 @@ public static class MethodTable
     {
         var info = Find(type, method)
             ?? throw new ArgumentException($"{type.Name} has no method {method}() to call by name");
-        // An open-instance delegate of the exact type, wrapped once so callers hold one shape.
-        var open = typeof(MethodTable).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(type);
-        return (Action<Component>)open.Invoke(null, [info])!;
+        // An open-instance delegate of the exact type, wrapped once so callers hold one shape. The
+        // wrapper is made through a virtual call on a generic instance, not by invoking a method
+        // through reflection: repeated reflection calls make code at run time.
+        var caller = (Caller)Activator.CreateInstance(typeof(Caller<>).MakeGenericType(type))!;
+        return caller.Wrap(info);
     }
 
-    static Action<Component> Wrap<T>(MethodInfo info) where T : Component
+    abstract class Caller
     {
-        var call = info.CreateDelegate<Action<T>>();
-        return c => call((T)c);
+        public abstract Action<Component> Wrap(MethodInfo info);
+    }
+
+    sealed class Caller<T> : Caller where T : Component
+    {
+        public override Action<Component> Wrap(MethodInfo info)
+        {
+            var call = info.CreateDelegate<Action<T>>();
+            return c => call((T)c);
+        }
     }
 }

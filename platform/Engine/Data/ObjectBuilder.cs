@@ -112,7 +112,7 @@ public static class ObjectBuilder
         for (int i = 0; i < go.components.Count; i++)
         {
             var c = go.components[i];
-            FieldSetter.CopyState(p.Components[k++], c);
+            ComponentState.Copy(p.Components[k++], c);
             c.pendingCalls.Clear();
         }
         for (int i = 0; i < go.children.Count; i++) CopyTree(go.children[i], p, ref k);
