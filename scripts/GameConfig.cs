@@ -13,23 +13,23 @@ public static class GameConfig
     public const string DefaultStoreRetailer = "https://apps.example.org/retail/android/novapatrol?showAll=1";
 
     /// <summary>The maker's web site ("www").</summary>
-    public static string WebSite = DefaultWebSite;
+    public static string WebSite { get => GameRecord.Current.WebSite; set => GameRecord.Current.WebSite = value; }
     /// <summary>The maker's developer page in the Android platform's store (variants 0 to 2).</summary>
-    public static string StoreAndroid = DefaultStoreAndroid;
+    public static string StoreAndroid { get => GameRecord.Current.StoreAndroid; set => GameRecord.Current.StoreAndroid = value; }
     /// <summary>The maker's page in the iOS store (variants 3 and 4).</summary>
-    public static string StoreIos = DefaultStoreIos;
+    public static string StoreIos { get => GameRecord.Current.StoreIos; set => GameRecord.Current.StoreIos = value; }
     /// <summary>This game's page in a retailer's Android store, listing all the maker's games (variants 5 and 6).</summary>
-    public static string StoreRetailer = DefaultStoreRetailer;
+    public static string StoreRetailer { get => GameRecord.Current.StoreRetailer; set => GameRecord.Current.StoreRetailer = value; }
 
-    public static string BannerUnit = "house/banner";
-    public static string InterstitialUnit = "house/interstitial";
-    public static string TestBannerUnit = "house-test/banner";
-    public static string TestInterstitialUnit = "house-test/interstitial";
+    public static string BannerUnit { get => GameRecord.Current.BannerUnit; set => GameRecord.Current.BannerUnit = value; }
+    public static string InterstitialUnit { get => GameRecord.Current.InterstitialUnit; set => GameRecord.Current.InterstitialUnit = value; }
+    public static string TestBannerUnit { get => GameRecord.Current.TestBannerUnit; set => GameRecord.Current.TestBannerUnit = value; }
+    public static string TestInterstitialUnit { get => GameRecord.Current.TestInterstitialUnit; set => GameRecord.Current.TestInterstitialUnit = value; }
 
     /// <summary>Seconds of real time a house-ad load takes.</summary>
-    public static float HouseAdLoadDelay = 1.5f;
+    public static float HouseAdLoadDelay { get => GameRecord.Current.HouseAdLoadDelay; set => GameRecord.Current.HouseAdLoadDelay = value; }
     /// <summary>Every house-ad load fails, so the retry paths can be watched.</summary>
-    public static bool HouseAdFailLoads;
+    public static bool HouseAdFailLoads { get => GameRecord.Current.HouseAdFailLoads; set => GameRecord.Current.HouseAdFailLoads = value; }
 
     /// <summary>The "more" link of a build variant, or null where the variant opens nothing.</summary>
     public static string? StorePage(int variant) => variant switch
@@ -39,18 +39,4 @@ public static class GameConfig
         BuildVariant.RetailerStore or BuildVariant.RetailerStoreNoAds => StoreRetailer,
         _ => null,
     };
-
-    internal static void ResetStatics()
-    {
-        WebSite = DefaultWebSite;
-        StoreAndroid = DefaultStoreAndroid;
-        StoreIos = DefaultStoreIos;
-        StoreRetailer = DefaultStoreRetailer;
-        BannerUnit = "house/banner";
-        InterstitialUnit = "house/interstitial";
-        TestBannerUnit = "house-test/banner";
-        TestInterstitialUnit = "house-test/interstitial";
-        HouseAdLoadDelay = 1.5f;
-        HouseAdFailLoads = false;
-    }
 }

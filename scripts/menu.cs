@@ -5,37 +5,40 @@ namespace NovaPatrol.Scripts;
 /// <summary>The game's controller: the game-state record, the flow of a game and the one-second tick.</summary>
 public partial class menu : Component
 {
-    // ---- the game-state record, shared by every class ----
+    // ---- the game-state record, shared by every class: the run's GameRecord holds it ----
 
     /// <summary>Build variant, fixed by the build (NovaPatrolPlatformVersion, 0 by default).</summary>
-    public static int platformVersion = BuildVariant.Value;
+    public static int platformVersion { get => GameRecord.Current.platformVersion; set => GameRecord.Current.platformVersion = value; }
     /// <summary>0 no game, 1 playing, 2 ship destroyed, 3 waiting for the next life, 4 new life, protected.</summary>
-    public static int gameState = GameState.NoGame;
-    public static int lives = 3;
-    public static int score = 0;
-    public static int waveNum = 4;
-    public static int bonusPoints = 0;
-    public static UiText scoreText = null!;
-    public static UiText highScoreText = null!;
-    public static UiText levelText = null!;
-    public static int highScore = 0;
-    public static UiText startGameText = null!;
-    public static UiText? settingsText;
-    public static UiText pauseText = null!;
-    public static UiText titleText = null!;
-    public static UiText backText = null!;
-    public static GameObject myShip = null!;
+    public static int gameState { get => GameRecord.Current.gameState; set => GameRecord.Current.gameState = value; }
+    public static int lives { get => GameRecord.Current.lives; set => GameRecord.Current.lives = value; }
+    public static int score { get => GameRecord.Current.score; set => GameRecord.Current.score = value; }
+    public static int waveNum { get => GameRecord.Current.waveNum; set => GameRecord.Current.waveNum = value; }
+    public static int bonusPoints { get => GameRecord.Current.bonusPoints; set => GameRecord.Current.bonusPoints = value; }
+    public static UiText scoreText { get => GameRecord.Current.scoreText; set => GameRecord.Current.scoreText = value; }
+    public static UiText highScoreText { get => GameRecord.Current.highScoreText; set => GameRecord.Current.highScoreText = value; }
+    public static UiText levelText { get => GameRecord.Current.levelText; set => GameRecord.Current.levelText = value; }
+    public static int highScore { get => GameRecord.Current.highScore; set => GameRecord.Current.highScore = value; }
+    public static UiText startGameText { get => GameRecord.Current.startGameText; set => GameRecord.Current.startGameText = value; }
+    public static UiText? settingsText { get => GameRecord.Current.settingsText; set => GameRecord.Current.settingsText = value; }
+    public static UiText pauseText { get => GameRecord.Current.pauseText; set => GameRecord.Current.pauseText = value; }
+    public static UiText titleText { get => GameRecord.Current.titleText; set => GameRecord.Current.titleText = value; }
+    public static UiText backText { get => GameRecord.Current.backText; set => GameRecord.Current.backText = value; }
+    public static GameObject myShip { get => GameRecord.Current.myShip; set => GameRecord.Current.myShip = value; }
     /// <summary>Level within the current pass: 0 before the first, then 1 to maxLevels.</summary>
-    public static int level = 0;
+    public static int level { get => GameRecord.Current.level; set => GameRecord.Current.level = value; }
     /// <summary>Passes through the level list completed in this game.</summary>
-    public static int levelMult = 0;
-    public static int[]? attackPattern;
-    public static UiImage bombImage = null!;
+    public static int levelMult { get => GameRecord.Current.levelMult; set => GameRecord.Current.levelMult = value; }
+    public static int[]? attackPattern { get => GameRecord.Current.attackPattern; set => GameRecord.Current.attackPattern = value; }
+    public static UiImage bombImage { get => GameRecord.Current.bombImage; set => GameRecord.Current.bombImage = value; }
     /// <summary>The hull gauge.</summary>
-    public static UiSlider shipDamage = null!;
-    public static UiImage ls1 = null!, ls2 = null!, ls3 = null!;
-    public static float sideEdge = 7.5f;
-    public static float topBotEdge = 10f;
+    public static UiSlider shipDamage { get => GameRecord.Current.shipDamage; set => GameRecord.Current.shipDamage = value; }
+    public static UiImage ls1 { get => GameRecord.Current.ls1; set => GameRecord.Current.ls1 = value; }
+    public static UiImage ls2 { get => GameRecord.Current.ls2; set => GameRecord.Current.ls2 = value; }
+    public static UiImage ls3 { get => GameRecord.Current.ls3; set => GameRecord.Current.ls3 = value; }
+    /// <summary>The playfield's edges, past which a shot is gone: fixed, so no run keeps its own.</summary>
+    public const float sideEdge = 7.5f;
+    public const float topBotEdge = 10f;
 
     // ---- the controller's own fields ----
 
@@ -72,34 +75,6 @@ public partial class menu : Component
     internal static void award(int points)
     {
         if (gameState != GameState.NoGame) score += points;
-    }
-
-    internal static void ResetStatics()
-    {
-        platformVersion = BuildVariant.Value;
-        gameState = GameState.NoGame;
-        lives = 3;
-        score = 0;
-        waveNum = 4;
-        bonusPoints = 0;
-        scoreText = null!;
-        highScoreText = null!;
-        levelText = null!;
-        highScore = 0;
-        startGameText = null!;
-        settingsText = null;
-        pauseText = null!;
-        titleText = null!;
-        backText = null!;
-        myShip = null!;
-        level = 0;
-        levelMult = 0;
-        attackPattern = null;
-        bombImage = null!;
-        shipDamage = null!;
-        ls1 = null!; ls2 = null!; ls3 = null!;
-        sideEdge = 7.5f;
-        topBotEdge = 10f;
     }
 
     // ---- scene load and set-up ----

@@ -14,19 +14,12 @@ public partial class myJoystick : Component
     public Vector2 startPos;
     public Vector2 dragPos;
     public float moveRange;
-    public static float joyX = 0;
-    public static float joyY = 0;
-    public static bool joyActive = false;
+    public static float joyX { get => GameRecord.Current.joyX; set => GameRecord.Current.joyX = value; }
+    public static float joyY { get => GameRecord.Current.joyY; set => GameRecord.Current.joyY = value; }
+    public static bool joyActive { get => GameRecord.Current.joyActive; set => GameRecord.Current.joyActive = value; }
 
     /// <summary>Used when a screen reports 0 dots per inch: the classic desktop density.</summary>
     internal const float FallbackDpi = 96f;
-
-    internal static void ResetStatics()
-    {
-        joyX = 0;
-        joyY = 0;
-        joyActive = false;
-    }
 
     public override void Start()
     {

@@ -10,7 +10,7 @@ namespace NovaPatrol.Scripts;
 public partial class playerCon : Component
 {
     // ---- shot parameters and ship state, in the record's order ----
-    public static int moveSpeed = 7;
+    public static int moveSpeed { get => GameRecord.Current.moveSpeed; set => GameRecord.Current.moveSpeed = value; }
     public float leftMin = -6;
     public float rightMax = 6;
     public float topMin = 9;
@@ -20,13 +20,13 @@ public partial class playerCon : Component
     public Template? shotTypeObj;
     public GameObject? tempShot;
     public float shotDelay = 0.23f;
-    public static int shotType = 0;
+    public static int shotType { get => GameRecord.Current.shotType; set => GameRecord.Current.shotType = value; }
     public int numShots = 1;
-    public static int shotSpeed = 15;
-    public static int shotRotSpeed = 0;
-    public static int shotPower = 1;
-    public static bool shotRemain = false;
-    public static int shieldBallsActive = 0;
+    public static int shotSpeed { get => GameRecord.Current.shotSpeed; set => GameRecord.Current.shotSpeed = value; }
+    public static int shotRotSpeed { get => GameRecord.Current.shotRotSpeed; set => GameRecord.Current.shotRotSpeed = value; }
+    public static int shotPower { get => GameRecord.Current.shotPower; set => GameRecord.Current.shotPower = value; }
+    public static bool shotRemain { get => GameRecord.Current.shotRemain; set => GameRecord.Current.shotRemain = value; }
+    public static int shieldBallsActive { get => GameRecord.Current.shieldBallsActive; set => GameRecord.Current.shieldBallsActive = value; }
     public GameObject[] shields = null!;
     public int bombsAvail = 0;
     internal AudioSource myAudio = null!;
@@ -42,26 +42,12 @@ public partial class playerCon : Component
     internal AudioClip? gunSound;
 
     /// <summary>How the keys steer: classic (as designed) unless the player chose otherwise in the options.</summary>
-    public static Steering steering = Steering.Classic;
+    public static Steering steering { get => GameRecord.Current.steering; set => GameRecord.Current.steering = value; }
     /// <summary>The protected ship shows a steady ring instead of blinking (an option; off as designed).</summary>
-    public static bool reduceFlashing = false;
+    public static bool reduceFlashing { get => GameRecord.Current.reduceFlashing; set => GameRecord.Current.reduceFlashing = value; }
 
     /// <summary>Demonstrations and benchmarks: the ship takes no hull damage; everything else plays as usual.</summary>
-    public static bool godMode = false;
-
-    internal static void ResetStatics()
-    {
-        moveSpeed = 7;
-        shotType = 0;
-        shotSpeed = 15;
-        shotRotSpeed = 0;
-        shotPower = 1;
-        shotRemain = false;
-        shieldBallsActive = 0;
-        godMode = false;
-        steering = Steering.Classic;
-        reduceFlashing = false;
-    }
+    public static bool godMode { get => GameRecord.Current.godMode; set => GameRecord.Current.godMode = value; }
 
     // ---- set-up, physics step, frame ----
 

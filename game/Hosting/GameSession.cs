@@ -60,9 +60,8 @@ public sealed partial class GameSession : IDisposable
 
         // What the run starts from, for the recording: a replay must start where its run did.
         var startingPrefs = Snapshot(prefs);
-        ScriptState.ResetStatics();
         // The collection between levels spares a player a pause in play; headless nobody waits on it.
-        World = new World(options.Seed, services) { HonourCollectionRequests = !options.Headless };
+        World = new World(options.Seed, services) { HonourCollectionRequests = !options.Headless, State = new GameRecord() };
         WireAds();
         device.ApplyTo(World.Input);
         LoadScene();
@@ -259,6 +258,8 @@ public sealed partial class GameSession : IDisposable
     public void Step(float delta)
     {
         if (!wall.IsRunning) wall.Start();
+        // The drivers (the pilot among them) and the recorder read this world's record.
+        World.MakeCurrent();
         long started = Stopwatch.GetTimestamp();
         delta = DeltaFor(delta);
         for (int i = 0; i < drivers.Count; i++) drivers[i].BeforeFrame(World);
@@ -267,7 +268,7 @@ public sealed partial class GameSession : IDisposable
             var captured = FrameInput.Capture(World.Input, delta);
             recorder.Write(Frames, captured);
         }
-        int gamesBefore = ScriptState.GamesStarted;
+        int gamesBefore = ScriptState.Of(World).GamesStarted;
         SpawnsBeforeFrame = World.SpawnCount;
         if (Frames == 0) title?.HoldKeys(World);
         World.Step(delta);
@@ -275,7 +276,7 @@ public sealed partial class GameSession : IDisposable
         if (Frames == 0) title?.ApplyTo(World);
         if (recorder != null)
         {
-            if (ScriptState.GamesStarted != gamesBefore) recorder.WriteGameStart(Frames);
+            if (ScriptState.Of(World).GamesStarted != gamesBefore) recorder.WriteGameStart(Frames);
             recorder.AfterFrame(World, Frames);
         }
         Replay?.AfterFrame(World, Frames);

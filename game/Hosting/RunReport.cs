@@ -67,16 +67,17 @@ public static class RunReport
     {
         var world = s.World;
         earlier ??= Alone;
-        w.WriteNumber("score", ScriptState.Score);
-        w.WriteNumber("highScore", ScriptState.HighScore);
-        w.WriteNumber("level", ScriptState.Level);
-        w.WriteNumber("levelMult", ScriptState.LevelMult);
-        w.WriteNumber("levelShown", ScriptState.LevelShown);
-        w.WriteNumber("gameState", ScriptState.GameState);
-        w.WriteNumber("lives", ScriptState.Lives);
-        w.WriteNumber("gamesStarted", earlier.GamesStarted + ScriptState.GamesStarted);
-        w.WriteNumber("gamesOver", earlier.GamesOver + ScriptState.GamesOver);
-        w.WriteNumber("shipsLost", earlier.ShipsLost + ScriptState.ShipsLost);
+        var state = ScriptState.Of(world);
+        w.WriteNumber("score", state.Score);
+        w.WriteNumber("highScore", state.HighScore);
+        w.WriteNumber("level", state.Level);
+        w.WriteNumber("levelMult", state.LevelMult);
+        w.WriteNumber("levelShown", state.LevelShown);
+        w.WriteNumber("gameState", state.GameState);
+        w.WriteNumber("lives", state.Lives);
+        w.WriteNumber("gamesStarted", earlier.GamesStarted + state.GamesStarted);
+        w.WriteNumber("gamesOver", earlier.GamesOver + state.GamesOver);
+        w.WriteNumber("shipsLost", earlier.ShipsLost + state.ShipsLost);
         w.WriteNumber("aliensAlive", ScriptState.AliensAlive(world));
         w.WriteNumber("liveObjects", world.LiveObjects);
         w.WriteNumber("maxLiveObjects", Math.Max(earlier.MaxLiveObjects, world.MaxLiveObjects));

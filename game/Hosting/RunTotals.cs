@@ -39,9 +39,9 @@ public sealed class RunTotals
         GameSeconds += world.Time.UnscaledTime;
         ScaledSeconds += world.Time.Time;
         WallSeconds += s.WallTime.TotalSeconds;
-        GamesStarted += ScriptState.GamesStarted - (startGoesOn ? 1 : 0);
-        GamesOver += ScriptState.GamesOver;
-        ShipsLost += ScriptState.ShipsLost;
+        GamesStarted += ScriptState.Of(world).GamesStarted - (startGoesOn ? 1 : 0);
+        GamesOver += ScriptState.Of(world).GamesOver;
+        ShipsLost += ScriptState.Of(world).ShipsLost;
         Spawns += startGoesOn ? s.SpawnsBeforeFrame : world.SpawnCount;
         Exceptions += world.ExceptionCount;
         MaxLiveObjects = Math.Max(MaxLiveObjects, world.MaxLiveObjects);

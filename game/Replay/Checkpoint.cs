@@ -14,9 +14,11 @@ public readonly record struct Checkpoint(long Frame, double Time, int Score, int
     /// <summary>Game time between two checkpoints of a recording.</summary>
     public const double Interval = 10;
 
-    public static Checkpoint Take(World world, long frame) => new(
-        frame, world.Time.UnscaledTime, ScriptState.Score, ScriptState.LevelShown, ScriptState.Lives,
-        ScriptState.Hull, world.LiveObjects, PlacesDigest(world), world.Random.StateDigest);
+    public static Checkpoint Take(World world, long frame) => Take(world, frame, ScriptState.Of(world));
+
+    static Checkpoint Take(World world, long frame, ScriptState state) => new(
+        frame, world.Time.UnscaledTime, state.Score, state.LevelShown, state.Lives,
+        state.Hull, world.LiveObjects, PlacesDigest(world), world.Random.StateDigest);
 
     /// <summary>FNV-1a over the position and turn of every live object, in the world's own order.</summary>
     static ulong PlacesDigest(World world)

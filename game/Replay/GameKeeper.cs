@@ -61,12 +61,12 @@ public sealed class GameKeeper
     /// <summary>After each frame: notes a game's start and keeps it when it ends.</summary>
     public void AfterFrame(GameSession session)
     {
-        if (ScriptState.GamesStarted != seenStarted)
+        if (ScriptState.Of(session.World).GamesStarted != seenStarted)
         {
             // Quit and started again within one frame: the game before is kept first.
             if (inGame) Keep(session, cutShort: false);
-            seenStarted = ScriptState.GamesStarted;
-            seenOver = ScriptState.GamesOver;
+            seenStarted = ScriptState.Of(session.World).GamesStarted;
+            seenOver = ScriptState.Of(session.World).GamesOver;
             if (PastMark(session) && lastTitle != null)
             {
                 // This game is the new run's: it is not kept here.
@@ -78,13 +78,13 @@ public sealed class GameKeeper
             startedAt = session.World.Time.Time;
             return;
         }
-        if (inGame && (ScriptState.GamesOver != seenOver || ScriptState.OnTitle))
+        if (inGame && (ScriptState.Of(session.World).GamesOver != seenOver || ScriptState.Of(session.World).OnTitle))
         {
             inGame = false;
             Keep(session, cutShort: false);
         }
         // Once past the mark, the title of each frame, for the run that a game's start would begin.
-        lastTitle = !inGame && ScriptState.OnTitle && PastMark(session) ? session.World.Find("menu")?.GetComponent<menu>()?.titleState() : null;
+        lastTitle = !inGame && ScriptState.Of(session.World).OnTitle && PastMark(session) ? session.World.Find("menu")?.GetComponent<menu>()?.titleState() : null;
     }
 
     bool PastMark(GameSession session) =>
@@ -127,7 +127,7 @@ public sealed class GameKeeper
                 InputRecorder.WriteEnding(to, Checkpoint.Take(session.World, session.Frames - 1), session.Frames, RunReport.GameFields(session));
                 to.Flush(flushToDisk: true);
             }
-            string name = KeptReplay.FileName(DateTime.Now, ScriptState.Score, ScriptState.LevelShown, session.World.Time.Time - startedAt, cutShort);
+            string name = KeptReplay.FileName(DateTime.Now, ScriptState.Of(session.World).Score, ScriptState.Of(session.World).LevelShown, session.World.Time.Time - startedAt, cutShort);
             File.Move(tmp, Unused(System.IO.Path.Combine(Dir, name)));
             KeptThisRun = true;
             Prune();

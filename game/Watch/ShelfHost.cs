@@ -5,14 +5,12 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Game;
 
 /// <summary>
-/// The replays list and the watching of a kept game, in the window, between two runs of the game
-/// (the game's shared record lives in static fields, so a replay cannot run beside a game). Nothing
+/// The replays list and the watching of a kept game, in the window, between two runs of the game. Nothing
 /// here writes preferences, scores or recordings.
 /// </summary>
 sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? audio, GameOptions options, PlatformParts replayParts, string dir, InputBindings bindings)
 {
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly IAudioSink sound = replayParts.Audio ?? NullAudioSink.Instance;
     long last;
 
     /// <summary>Asked between frames: true ends the list or the replay as closing the window does (a signal to stop).</summary>
@@ -66,19 +64,18 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
     {
         refused = null;
         GameSession session;
-        // The replay's sounds go through a gate, closed while a jump runs frames unseen.
-        var gate = new AudioGate(sound);
-        replayParts.Audio = gate;
-        GameSession Open() => new(new GameOptions { ReplayPath = path, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir },
-            DeviceProfile.Headless(false), replayParts);
-        try { session = Open(); }
+        try
+        {
+            session = new GameSession(new GameOptions { ReplayPath = path, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir },
+                DeviceProfile.Headless(false), replayParts);
+        }
         catch (RunFailure e)
         {
             replayParts.Log?.Warn(e.Message);
             refused = e.Message.Replace(path + ": ", "", StringComparison.Ordinal);
             return true;
         }
-        using var viewer = new ReplayViewer(session, Open, bindings, gate);
+        using var viewer = new ReplayViewer(session, bindings);
         // Made once a replay: drawing its frames allocates nothing.
         Action<World> draw = world => window.Draw(world, null, viewer.Overlay);
         try

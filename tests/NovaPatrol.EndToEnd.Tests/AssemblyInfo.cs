@@ -1,2 +1,2 @@
-// Each run keeps the game's shared record in static fields, so runs must not overlap.
+// The runs here share the process's environment, its console and the test display's windows, so they take turns.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

@@ -12,12 +12,11 @@ public sealed class ConfigRunTests : IDisposable
     public ConfigRunTests()
     {
         Directory.CreateDirectory(dir);
-        GameConfig.ResetStatics();
+        new GameRecord().MakeCurrent();
     }
 
     public void Dispose()
     {
-        GameConfig.ResetStatics();
         Directory.Delete(dir, recursive: true);
     }
 

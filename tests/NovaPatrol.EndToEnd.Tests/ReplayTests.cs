@@ -300,7 +300,7 @@ public sealed class ReplayTests : IDisposable
     public void A_full_disk_stops_the_recording_with_one_warning_and_the_game_goes_on()
     {
         var log = new MemoryErrorLog();
-        var world = new World(1);
+        var world = new World(1) { State = new NovaPatrol.Scripts.GameRecord() };
         var disk = new FillingStream(600);
         var recorder = new InputRecorder(disk, "full.npr", 1, DeviceProfile.Headless(false), null, log);
         var frame = new FrameInput { Delta = 1f / 60f, ScreenWidth = 480, ScreenHeight = 686, Focused = true };

@@ -21,7 +21,6 @@ public sealed class SettingsRoundTripTests : IDisposable
 
     public void Dispose()
     {
-        StaticFields.Reset();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 

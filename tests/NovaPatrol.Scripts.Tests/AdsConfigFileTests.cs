@@ -10,12 +10,11 @@ public sealed class AdsConfigFileTests : IDisposable
     public AdsConfigFileTests()
     {
         Directory.CreateDirectory(dir);
-        GameConfig.ResetStatics();
+        new GameRecord().MakeCurrent();
     }
 
     public void Dispose()
     {
-        GameConfig.ResetStatics();
         Directory.Delete(dir, recursive: true);
     }
 

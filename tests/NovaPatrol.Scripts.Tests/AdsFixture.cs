@@ -6,7 +6,7 @@ namespace NovaPatrol.Scripts.Tests;
 /// A world holding only the controller, on an inactive object so that its scene set-up never runs:
 /// the advertising calls are driven one by one, by name, the way the game schedules them.
 /// </summary>
-public sealed class AdsFixture : IDisposable
+public sealed class AdsFixture
 {
     public const ulong Seed = 7;
     public readonly World World;
@@ -17,10 +17,9 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(int variant)
     {
-        StaticFields.Reset();
-        menu.platformVersion = variant;
         var services = new Services { Log = Log };
-        World = new World(Seed, services);
+        World = new World(Seed, services) { State = new GameRecord() };
+        menu.platformVersion = variant;
         Ads = new RecordingAds(World);
         Consent = new RecordingConsent(World);
         services.Ads = Ads;
@@ -48,5 +47,4 @@ public sealed class AdsFixture : IDisposable
         while (World.Time.Time < end) World.Step(0.05f);
     }
 
-    public void Dispose() => StaticFields.Reset();
 }

@@ -16,7 +16,6 @@ public sealed class AdsInterstitialTests
     public void A_failed_load_is_retried_every_10_s_until_one_arrives()
     {
         var (f, first) = Started(failFirst: 4);
-        using var _ = f;
         f.Run(first + 60);
 
         var loads = f.Ads.Of("loadInterstitial").Select(c => c.Time).ToList();
@@ -32,7 +31,6 @@ public sealed class AdsInterstitialTests
     public void Showing_the_interstitial_before_the_first_load_shows_nothing_and_schedules_nothing()
     {
         var (f, first) = Started();
-        using var _ = f;
         f.Run(30);
         f.Call("showInter");
         f.Run(first + 5 - 30);
@@ -46,7 +44,6 @@ public sealed class AdsInterstitialTests
     public void Two_game_overs_within_90_s_show_one_ad_and_request_the_next_once()
     {
         var (f, first) = Started();
-        using var _ = f;
         var draws = AdsFixture.SameDraws();
         draws.Range(60, 119);
         int nextWait = draws.Range(90, 239);
@@ -72,7 +69,6 @@ public sealed class AdsInterstitialTests
     public void An_ad_never_shown_waits_for_the_next_game_over()
     {
         var (f, first) = Started();
-        using var _ = f;
         f.Run(first + 200);
         Assert.Single(f.Ads.Interstitials);
         f.Call("showInter");
@@ -82,7 +78,7 @@ public sealed class AdsInterstitialTests
     [Fact]
     public void Variant_2_loads_ads_but_never_shows_or_hides_them()
     {
-        using var f = new AdsFixture(2);
+        var f = new AdsFixture(2);
         f.Ads.BannerLoadDelay = 0.5f;
         f.Call("startAdsAndConsent");
         f.Run(125);
@@ -100,7 +96,7 @@ public sealed class AdsInterstitialTests
     [Fact]
     public void The_banner_is_hidden_when_created_shown_on_the_title_and_hidden_again_by_its_loaded_event()
     {
-        using var f = new AdsFixture(0);
+        var f = new AdsFixture(0);
         f.Ads.BannerLoadDelay = 3f;
         f.Call("startAdsAndConsent");
         f.Run(0.2);
@@ -116,7 +112,7 @@ public sealed class AdsInterstitialTests
     [Fact]
     public void Hiding_or_showing_before_the_banner_exists_is_harmless()
     {
-        using var f = new AdsFixture(3); // the test banner comes only after 2 s
+        var f = new AdsFixture(3); // the test banner comes only after 2 s
         f.Call("startAdsAndConsent");
         f.Call("hideBanner");
         f.Call("showBanner");

@@ -24,7 +24,7 @@ public sealed class AdsStartupTests
     public void Start_up_by_variant(int variant, bool starts, string bannerUnit, double bannerDelay,
         string interUnit, double interDelay, bool showsAds)
     {
-        using var f = new AdsFixture(variant);
+        var f = new AdsFixture(variant);
         if (interDelay < 0) interDelay = AdsFixture.SameDraws().Range(60, 119);
 
         f.Call("startAdsAndConsent");
@@ -63,7 +63,7 @@ public sealed class AdsStartupTests
     [InlineData(7)]
     public void Without_ads_the_banner_and_interstitial_calls_do_nothing(int variant)
     {
-        using var f = new AdsFixture(variant);
+        var f = new AdsFixture(variant);
         f.Call("startAdsAndConsent");
         f.Call("hideBanner");
         f.Call("showBanner");

@@ -17,7 +17,7 @@ public sealed class ConsentTests
     [MemberData(nameof(Cases))]
     public void Consent_errors_go_to_the_error_log(string? updateError, string? formError, bool formAsked, string[] logged)
     {
-        using var f = new AdsFixture(0);
+        var f = new AdsFixture(0);
         f.Consent.UpdateError = updateError;
         f.Consent.FormError = formError;
         f.Call("startAdsAndConsent");

@@ -4,7 +4,7 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>The controls page: rebinding by keyboard and by gamepad, swaps, cancelling, and what is stored.</summary>
-public sealed class ControlsScreenTests : IDisposable
+public sealed class ControlsScreenTests
 {
     readonly MemoryPreferences prefs = new();
     readonly World world;
@@ -18,8 +18,6 @@ public sealed class ControlsScreenTests : IDisposable
         d.Click(d.Entry("controls"));
         Assert.True(d.IsShown("Reset to defaults"));
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     InputBindings Bindings => world.Input.Bindings;
 

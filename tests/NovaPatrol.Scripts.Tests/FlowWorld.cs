@@ -21,12 +21,11 @@ public static class FlowWorld
         return lib;
     }
 
-    /// <summary>Loads assets/scene.json and assets/templates.json into a new world (statics reset first).</summary>
+    /// <summary>Loads assets/scene.json and assets/templates.json into a new world (with a record of its own).</summary>
     public static World Load(ulong seed = 1, IPreferences? prefs = null, IAudioSink? audio = null, IErrorLog? log = null)
     {
-        StaticFields.Reset();
         var services = new Services { Log = log ?? new MemoryErrorLog(), Prefs = prefs ?? new MemoryPreferences(), Audio = audio ?? NullAudioSink.Instance };
-        var world = new World(seed, services) { HonourCollectionRequests = false };
+        var world = new World(seed, services) { HonourCollectionRequests = false, State = new GameRecord() };
         string dir = Path.Combine(AppContext.BaseDirectory, "assets");
         new SceneLoader(ScriptRegistry.Create(), null, Clips).Load(world, Path.Combine(dir, "scene.json"), Path.Combine(dir, "templates.json"));
         return world;
@@ -39,8 +38,7 @@ public static class FlowWorld
     /// </summary>
     public static World Small(ulong seed = 1)
     {
-        StaticFields.Reset();
-        var world = new World(seed, new Services { Log = new MemoryErrorLog() });
+        var world = new World(seed, new Services { Log = new MemoryErrorLog() }) { State = new GameRecord() };
         world.AddTemplate(Template("wave", "alien", () => new waveScript(), body: false));
         var alien = Template("alien1", "alien", () => new alienShip());
         alien.Def.Scale = new System.Numerics.Vector3(2, 2, 1);

@@ -4,10 +4,8 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>The card between the game over and the title screen, and the row the game earns in the table.</summary>
-public sealed class GameOverCardTests : IDisposable
+public sealed class GameOverCardTests
 {
-    public void Dispose() => StaticFields.Reset();
-
     static UiText Text(World world, string name) => (UiText)world.Find(name)!.Ui!;
 
     [Theory]

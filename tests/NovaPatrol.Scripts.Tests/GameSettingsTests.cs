@@ -4,10 +4,8 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>Options and bindings read back from the preferences, and values that cannot be used.</summary>
-public sealed class GameSettingsTests : IDisposable
+public sealed class GameSettingsTests
 {
-    public void Dispose() => StaticFields.Reset();
-
     [Fact]
     public void Stored_options_and_bindings_are_what_the_next_start_plays_with()
     {

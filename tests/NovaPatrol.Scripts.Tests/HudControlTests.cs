@@ -6,7 +6,7 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>Pause, quit to the title and the music setting, on the real scene.</summary>
-public sealed class HudControlTests : IDisposable
+public sealed class HudControlTests
 {
     static readonly (Vector2 Min, Vector2 Max) Resting = (new(0.71f, 0.9f), new(0.99f, 0.99f));
     static readonly (Vector2 Min, Vector2 Max) Band = (new(0.2f, 0.4f), new(0.8f, 0.6f));
@@ -20,8 +20,6 @@ public sealed class HudControlTests : IDisposable
         world = Load(prefs: prefs);
         m = Menu(world);
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     static (Vector2, Vector2) Anchors(UiText t) => (t.AnchorMin, t.AnchorMax);
 

@@ -4,7 +4,7 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>The HUD's keyboard and gamepad, and the pause when the window loses its focus.</summary>
-public sealed class HudKeyTests : IDisposable
+public sealed class HudKeyTests
 {
     readonly MemoryPreferences prefs = new();
     readonly World world;
@@ -16,8 +16,6 @@ public sealed class HudKeyTests : IDisposable
         m = Menu(world);
         Run(world, 0.5);
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     void Press(Key key) => FlowWorld.Press(world, key);
 

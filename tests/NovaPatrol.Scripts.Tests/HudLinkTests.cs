@@ -22,7 +22,7 @@ public sealed class HudLinkTests
     [MemberData(nameof(StorePages))]
     public void More_opens_the_store_page_of_the_variant(int variant, string? page)
     {
-        using var f = new AdsFixture(variant);
+        var f = new AdsFixture(variant);
         var urls = new NoUrlOpener();
         f.World.Services.Urls = urls;
 
@@ -35,7 +35,7 @@ public sealed class HudLinkTests
     [Fact]
     public void The_links_come_from_the_configuration()
     {
-        using var f = new AdsFixture(3);
+        var f = new AdsFixture(3);
         var urls = new NoUrlOpener();
         f.World.Services.Urls = urls;
         GameConfig.StoreIos = "https://store.example.net/maker";

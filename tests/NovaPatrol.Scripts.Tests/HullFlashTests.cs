@@ -4,10 +4,8 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>A hit on the hull shows on the ship and on the gauge for a moment, and only a hit does.</summary>
-public sealed class HullFlashTests : IDisposable
+public sealed class HullFlashTests
 {
-    public void Dispose() => StaticFields.Reset();
-
     [Fact]
     public void A_hit_flashes_the_ship_and_the_gauge_briefly_a_repair_does_not_and_a_pause_holds_it()
     {

@@ -15,8 +15,7 @@ public class JoystickTests
 
         public Pad(float dpi = 320, bool accelerometer = true)
         {
-            StaticFields.Reset();
-            World = new World(1, new Services { Log = new MemoryErrorLog() });
+            World = new World(1, new Services { Log = new MemoryErrorLog() }) { State = new GameRecord() };
             World.Input.Dpi = dpi;
             World.Input.HasAccelerometer = accelerometer;
             World.Input.IsDesktop = false;

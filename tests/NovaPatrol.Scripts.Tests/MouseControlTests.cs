@@ -8,7 +8,7 @@ namespace NovaPatrol.Scripts.Tests;
 /// The desktop's mouse on the real scene, through the input model alone: the left button held on
 /// the field steers as the touch joystick does, the right button bombs, and controls still take clicks.
 /// </summary>
-public sealed class MouseControlTests : IDisposable
+public sealed class MouseControlTests
 {
     readonly World world;
     readonly playerCon ship;
@@ -22,8 +22,6 @@ public sealed class MouseControlTests : IDisposable
         Assert.Equal(GameState.Playing, menu.gameState);
         ship = menu.myShip.GetComponent<playerCon>()!;
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     Vector2 Field => new(world.Input.ScreenWidth * 0.5f, world.Input.ScreenHeight * 0.45f);
     Vector2 Velocity => menu.myShip.Body!.Velocity;

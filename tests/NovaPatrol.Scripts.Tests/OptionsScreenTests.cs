@@ -4,7 +4,7 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>The options screen by keyboard only, gamepad only and mouse only, and what it stores.</summary>
-public sealed class OptionsScreenTests : IDisposable
+public sealed class OptionsScreenTests
 {
     sealed class VolumeSink : IAudioSink
     {
@@ -28,8 +28,6 @@ public sealed class OptionsScreenTests : IDisposable
         d = new MenuDriver(world);
         Run(world, 0.5);
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     IWindowService Window => world.Services.Window;
 

@@ -185,7 +185,8 @@ public class PlayerContactTests
         Assert.Equal(50, menu.shipDamage.Value);
         f.Player.handleContact(Bonus(f, "g5"));
         Assert.Equal(12, playerCon.shotType);
-        StaticFields.Reset();
+        // The next world starts from a record of its own.
+        _ = new PlayerFixture();
         Assert.False(playerCon.godMode);
     }
 

@@ -29,8 +29,7 @@ sealed class PlayerFixture
 
     public PlayerFixture(ulong seed = 1, int lives = 3, int gameState = 1, bool start = true)
     {
-        StaticFields.Reset();
-        World = new World(seed, new Services { Log = Log });
+        World = new World(seed, new Services { Log = Log }) { State = new GameRecord() };
         var contacts = World.Physics.Contacts;
         foreach (var layer in new[] { "ship", "playerShot", "shieldBall", "alien", "alienShot", "bonus" }) contacts.AddLayer(layer);
         contacts.Allow("ship", "alien");

@@ -5,7 +5,7 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>The score table screen and the signing of a row, driven through the input model.</summary>
-public sealed class ScoreBoardTests : IDisposable
+public sealed class ScoreBoardTests
 {
     readonly World world;
     readonly menu m;
@@ -19,8 +19,6 @@ public sealed class ScoreBoardTests : IDisposable
         m = Menu(world);
         board = world.Find("scoreBoard")!.GetComponent<ScoreBoard>()!;
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     /// <summary>Plays a game to its end with the given score and waits for the title.</summary>
     void FinishGame(int score)

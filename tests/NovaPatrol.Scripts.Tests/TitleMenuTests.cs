@@ -4,7 +4,7 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>The title and pause screens driven by keyboard only, gamepad only and mouse only.</summary>
-public sealed class TitleMenuTests : IDisposable
+public sealed class TitleMenuTests
 {
     readonly World world;
     readonly menu m;
@@ -15,8 +15,6 @@ public sealed class TitleMenuTests : IDisposable
         m = Menu(world);
         Run(world, 0.5);
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     void Press(Key key) => FlowWorld.Press(world, key);
 

@@ -59,6 +59,20 @@ public sealed class World
     /// <summary>When false, a collection request is only counted (benchmarks keep their own rhythm).</summary>
     public bool HonourCollectionRequests { get; set; } = true;
 
+    /// <summary>
+    /// The game's state of this world, made current now and whenever the world runs the game's code
+    /// (its scene's wake-up, objects added, every frame). A world without one leaves the thread's as it is.
+    /// </summary>
+    public IWorldState? State
+    {
+        get => state;
+        set { state = value; value?.MakeCurrent(); }
+    }
+    IWorldState? state;
+
+    /// <summary>Makes this world's state the current one, for code of the game run between frames (drivers, hosts).</summary>
+    public void MakeCurrent() => state?.MakeCurrent();
+
     // ---- building ----
 
     public void AddTemplate(Template template) => templates[template.Name] = template;
@@ -83,6 +97,7 @@ public sealed class World
     /// <summary>Adds a ready-made object at run time (tests, fixtures): Awake now, Start before its first frame.</summary>
     public GameObject Add(GameObject go)
     {
+        state?.MakeCurrent();
         RegisterNames(go);
         Attach(go, startNow: true);
         return go;
@@ -122,6 +137,7 @@ public sealed class World
     /// <summary>Runs Awake of every scene object, in scene order, once the whole scene is in place.</summary>
     public void AwakeScene()
     {
+        state?.MakeCurrent();
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -279,6 +295,7 @@ public sealed class World
     public void Step(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0)) unscaledDelta = 0;
+        state?.MakeCurrent();
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;
