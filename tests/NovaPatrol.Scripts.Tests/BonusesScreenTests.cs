@@ -4,7 +4,7 @@ using static NovaPatrol.Scripts.Tests.FlowWorld;
 namespace NovaPatrol.Scripts.Tests;
 
 /// <summary>The bonuses page: reached from the title and the pause screen, true to the bonuses it shows, and the keys as bound.</summary>
-public sealed class BonusesScreenTests : IDisposable
+public sealed class BonusesScreenTests
 {
     readonly World world;
     readonly MenuDriver d;
@@ -15,8 +15,6 @@ public sealed class BonusesScreenTests : IDisposable
         d = new MenuDriver(world);
         Run(world, 0.5);
     }
-
-    public void Dispose() => StaticFields.Reset();
 
     List<UiImage> ShownPictures()
     {
