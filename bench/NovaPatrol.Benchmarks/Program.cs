@@ -10,6 +10,7 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--census") { Census(); return; }
+        if (args.Length > 0 && args[0] == "--seek") { SeekBenchmark.Run(); return; }
         // A short job run in this process: a few minutes for the whole set, figures good to a few per cent.
         var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);

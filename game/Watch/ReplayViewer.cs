@@ -5,84 +5,184 @@ namespace NovaPatrol.Game;
 
 /// <summary>
 /// Watching a kept game in the window. The recording plays from its run's start, so the viewer
-/// first runs, undrawn and as fast as it can, up to the game's own start; then it plays at 1x, 2x,
-/// 4x or 8x (several recorded frames to a drawn one), pauses, and goes back to the list.
-/// Keys: P, Space or gamepad Start pause and go on; left and right (the d-pad, the move keys) slow
-/// down and speed up; back (Escape, gamepad B, or the quit keys) goes back. The mouse clicks the
-/// controls in the band above the hull gauge.
+/// first runs, undrawn and as fast as it can, up to the game's own start; then it plays at 0.25x to
+/// 8x (a recorded frame every few drawn ones, or several to one), pauses, steps one frame, and jumps
+/// along a time bar: a jump forward runs the frames between unseen, a jump back starts the replay
+/// again and runs unseen up to the point (a recording is exact, so that lands on the very state).
+/// Keys, which follow the player's bindings of the menu and move keys: P, Space or gamepad Start
+/// pause and go on; left and right jump 10 s; up and down go faster and slower; 0 (the left
+/// trigger) and End (the right trigger) go to the start and the end, 1 to 9 to that tenth of the
+/// game; the bomb key (gamepad X) steps one frame; back (Escape, gamepad B, or the quit keys) goes back. The mouse clicks the
+/// controls and anywhere on the time bar.
 /// </summary>
 public sealed class ReplayViewer : IDisposable
 {
-    static readonly int[] Speeds = [1, 2, 4, 8];
-    static readonly Rgba Bar = new(0.02f, 0.03f, 0.08f, 0.75f);
+    static readonly float[] Speeds = [0.25f, 0.5f, 1, 2, 4, 8];
+    static readonly string[] SpeedNames = ["0.25x", "0.5x", "1x", "2x", "4x", "8x"];
+    const int NormalSpeed = 2;
+    const float HideAfterSeconds = 3;
+    const double JumpSeconds = 10;
+    static readonly Rgba Bar = new(0.02f, 0.03f, 0.08f, 0.75f), Track = new(0.25f, 0.3f, 0.45f, 0.9f), Played = new(1f, 0.85f, 0.3f, 0.9f);
     /// <summary>Real time spent per drawn frame running up to the game's start.</summary>
     const double CatchUpMs = 12;
+    // The band above the hull gauge, clear of the game's own score and pause button at the top and
+    // stopping short of the bomb icon at the bottom right: the buttons, the status and speeds, the bar.
+    const float Right = 0.83f, ButtonsY0 = 0.058f, ButtonsY1 = 0.1f, StatusY0 = 0.104f, StatusY1 = 0.142f, BarY0 = 0.15f, BarY1 = 0.178f;
+    const float BarX0 = 0.02f, BarX1 = Right - 0.015f;
 
     readonly ScreenPage page;
-    readonly long gameStart;
+    readonly Func<GameSession> reopen;
+    readonly AudioGate? gate;
     readonly UiText status, pause;
     readonly UiText[] speedTexts = new UiText[Speeds.Length];
-    int speed;
+    readonly UiPanel played;
+    int speed = NormalSpeed;
+    float owed, idle;
     bool warnedDrift;
     long shownSecond = -1;
     int shownState = -1;
+    /// <summary>Where the pointer holds the bar (a fraction of it), while it is down there.</summary>
+    float? dragging;
 
+    /// <param name="session">The replay to watch, not yet stepped.</param>
+    /// <param name="reopen">Makes the same replay afresh, for a jump back (null: a headless session of the same file).</param>
     /// <param name="bindings">The watcher's key bindings, not the recorded player's (null: the defaults).</param>
-    public ReplayViewer(GameSession session, InputBindings? bindings = null)
+    /// <param name="gate">The replay's sound output, closed while frames run unseen (null: the replay makes no sound).</param>
+    public ReplayViewer(GameSession session, Func<GameSession>? reopen = null, InputBindings? bindings = null, AudioGate? gate = null)
     {
         Session = session;
+        string path = session.Replay!.File.Path;
+        this.reopen = reopen ?? (() => new GameSession(new GameOptions { ReplayPath = path, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = session.Log }));
+        this.gate = gate;
+        Timeline = ReplayTimeline.Read(path);
         page = new ScreenPage(bindings);
-        gameStart = Math.Max(0, session.Replay!.File.LastGameStart);
-        // A band above the hull gauge, clear of the game's own score and pause button at the top,
-        // and stopping short of the bomb icon at the bottom right.
-        const float y0 = 0.058f, y1 = 0.108f, right = 0.83f;
-        page.Panel(0, y0 - 0.006f, right, y1 + 0.006f, Bar);
-        status = page.Text("", 0.012f, y0, 0.225f, y1, 14, TextAlign.Left, ScreenPage.Gold);
-        pause = page.Text("Pause", 0.245f, y0, 0.345f, y1, 15, TextAlign.Center, Rgba.White, "button", TogglePause);
+        page.Panel(0, ButtonsY0 - 0.006f, Right, BarY1 + 0.006f, Bar);
+
+        (string Text, Action Press)[] buttons =
+        [
+            ("|<", () => SeekTo(Timeline.GameStart)), ("-10s", () => Jump(-JumpSeconds)), ("Pause", TogglePause),
+            ("+10s", () => Jump(JumpSeconds)), (">|", () => SeekTo(Timeline.Frames)), ("Step", StepOne), ("Back", () => Done = true),
+        ];
+        float x = 0.012f, width = (Right - 0.012f) / buttons.Length;
+        UiText? pauseText = null;
+        foreach (var (text, press) in buttons)
+        {
+            var t = page.Text(text, x, ButtonsY0, x + width - 0.012f, ButtonsY1, 14, TextAlign.Center, Rgba.White, "button", press);
+            if (text == "Pause") pauseText = t;
+            x += width;
+        }
+        pause = pauseText!;
+
+        status = page.Text("", 0.012f, StatusY0, 0.28f, StatusY1, 13, TextAlign.Left, ScreenPage.Gold);
         for (int i = 0; i < Speeds.Length; i++)
         {
             int which = i;
-            float x = 0.38f + i * 0.08f;
-            speedTexts[i] = page.Text(Speeds[i] + "x", x, y0, x + 0.05f, y1, 15, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
+            float x0 = 0.285f + i * 0.09f;
+            speedTexts[i] = page.Text(SpeedNames[i], x0, StatusY0, x0 + 0.082f, StatusY1, 12, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
         }
-        page.Text("Back", 0.705f, y0, right - 0.015f, y1, 15, TextAlign.Center, Rgba.White, "button", () => Done = true);
+
+        page.Track(BarX0, BarY0, BarX1, BarY1, Track, at => dragging = at, at =>
+        {
+            dragging = null;
+            SeekTo(Timeline.PositionAt(at * Timeline.Length));
+        });
+        played = page.Panel(BarX0, BarY0, BarX0, BarY1, Played);
         Show();
     }
 
-    public GameSession Session { get; }
+    /// <summary>The replay's session: another one after a jump back.</summary>
+    public GameSession Session { get; private set; }
+    public ReplayTimeline Timeline { get; }
     public World Overlay => page.World;
     public bool Paused { get; private set; }
-    public int Speed => Speeds[speed];
+    public float Speed => Speeds[speed];
     /// <summary>True once the player asked to go back.</summary>
     public bool Done { get; private set; }
     /// <summary>True while the replay still runs, undrawn, up to the game's start.</summary>
-    public bool CatchingUp => Session.Frames <= gameStart && !Session.Finished;
+    public bool CatchingUp => Session.Frames < Timeline.GameStart && !Session.Finished;
+    /// <summary>Frames played so far: the replay's place on the time bar.</summary>
+    public long Position => Session.Frames;
 
     /// <summary>One drawn frame: the player's keys and clicks, then the recorded frames due.</summary>
     public void Step(IInputDriver device, float delta)
     {
         page.Step(device, delta);
         if (page.Pressed(InputAction.MenuBack) || page.Pressed(InputAction.Quit)) Done = true;
-        // The pause keys but Escape, which goes back here; Space as well, the key a watcher reaches for.
-        else if (page.Pressed(InputAction.Pause) || page.Pressed(Key.Space)) TogglePause();
-        if (page.Pressed(InputAction.MenuRight)) SetSpeed(Math.Min(speed + 1, Speeds.Length - 1));
-        if (page.Pressed(InputAction.MenuLeft)) SetSpeed(Math.Max(speed - 1, 0));
         if (Done) return;
+        // The controls step aside while the replay plays on untouched, as a video player's do, and
+        // come back at a key, a touch of the mouse, a pause or the end.
+        idle = page.Stirred ? 0 : idle + delta;
+        page.Shown = idle < HideAfterSeconds || Paused || CatchingUp || Session.Finished;
 
         if (CatchingUp)
         {
             var clock = Stopwatch.StartNew();
             while (CatchingUp && clock.Elapsed.TotalMilliseconds < CatchUpMs) Session.Step(0);
+            Show();
+            return;
         }
-        else if (!Paused)
+        ReadKeys();
+        if (!Paused && !Session.Finished)
         {
-            for (int i = 0; i < Speed && !Session.Finished; i++) Session.Step(0);
+            owed += Speed;
+            for (; owed >= 1 && !Session.Finished; owed--) Session.Step(0);
         }
         if (!warnedDrift && Session.Replay!.Mismatch is var (recorded, fields))
         {
             warnedDrift = true;
             Session.Log.Warn($"{Session.Replay.File.Path} plays differently from its recording from {Checkpoint.Clock(recorded.Time)} on: {fields}");
         }
+        Show();
+    }
+
+    void ReadKeys()
+    {
+        // The pause keys but Escape, which goes back here; Space as well, the key a watcher reaches for.
+        if (page.Pressed(InputAction.Pause) || page.Pressed(Key.Space)) TogglePause();
+        if (page.Pressed(InputAction.MenuUp)) SetSpeed(Math.Min(speed + 1, Speeds.Length - 1));
+        if (page.Pressed(InputAction.MenuDown)) SetSpeed(Math.Max(speed - 1, 0));
+        if (page.Pressed(InputAction.MenuLeft)) Jump(-JumpSeconds);
+        if (page.Pressed(InputAction.MenuRight)) Jump(JumpSeconds);
+        if (page.Pressed(Key.Digit0) || page.Pressed(Key.GamepadLeftTrigger)) SeekTo(Timeline.GameStart);
+        for (int tenth = 1; tenth <= 9; tenth++)
+            if (page.Pressed(Key.Digit0 + tenth)) SeekTo(Timeline.PositionAt(Timeline.Length * tenth / 10));
+        if (page.Pressed(Key.End) || page.Pressed(Key.GamepadRightTrigger)) SeekTo(Timeline.Frames);
+        if (page.Pressed(InputAction.Bomb)) StepOne();
+    }
+
+    void Jump(double seconds) => SeekTo(Timeline.PositionAt(Timeline.TimeAt(Position) + seconds));
+
+    /// <summary>
+    /// Puts the replay at <paramref name="position"/> (within its game): forward by running the
+    /// frames between unseen and unheard, back by starting the replay again and running up to it.
+    /// </summary>
+    public void SeekTo(long position)
+    {
+        position = Math.Clamp(position, Timeline.GameStart, Timeline.Frames);
+        if (position == Position) return;
+        if (gate != null) gate.Closed = true;
+        try
+        {
+            if (position < Position)
+            {
+                var old = Session;
+                ShelfHost.StopSounds(old.World);
+                old.Dispose();
+                // Built after the old one has gone: the game's shared record is one per process.
+                Session = reopen();
+            }
+            while (Position < position && !Session.Finished) Session.Step(0);
+        }
+        finally { gate?.Reopen(Session.World); }
+        owed = 0;
+        Show();
+    }
+
+    /// <summary>One recorded frame on, and paused there.</summary>
+    public void StepOne()
+    {
+        Paused = true;
+        if (!Session.Finished) Session.Step(0);
         Show();
     }
 
@@ -95,28 +195,31 @@ public sealed class ReplayViewer : IDisposable
     void SetSpeed(int which)
     {
         speed = which;
+        owed = 0;
         Show();
     }
 
     // The status line changes a few times a second at most, so its text is made only then.
     void Show()
     {
-        var file = Session.Replay!.File;
         int state = CatchingUp ? 0 : Session.Finished ? 1 : Paused ? 2 : 3;
-        long second = CatchingUp ? 100 * Session.Frames / Math.Max(1, gameStart) : (long)Math.Max(0, Session.World.Time.UnscaledTime - file.LastGameStartSeconds);
+        long second = CatchingUp ? 100 * Session.Frames / Math.Max(1, Timeline.GameStart) : (long)Math.Max(0, Timeline.TimeAt(Position));
         if (state != shownState || second != shownSecond)
         {
             shownState = state;
             shownSecond = second;
+            long total = (long)Timeline.Length;
             status.Text = state switch
             {
                 0 => $"Going to the game {second}%",
-                1 => "Replay over",
-                _ => $"{(state == 2 ? "Paused" : "Replay")} {second / 60}:{second % 60:00}",
+                1 => $"Replay over {total / 60}:{total % 60:00}",
+                _ => $"{(state == 2 ? "Paused " : "")}{second / 60}:{second % 60:00} / {total / 60}:{total % 60:00}",
             };
         }
         pause.Text = Paused ? "Go on" : "Pause";
         for (int i = 0; i < speedTexts.Length; i++) speedTexts[i].Color = i == speed ? ScreenPage.Gold : ScreenPage.Dim;
+        float at = dragging ?? (CatchingUp ? 0 : Timeline.Fraction(Position));
+        played.AnchorMax = new System.Numerics.Vector2(BarX0 + (BarX1 - BarX0) * at, BarY1);
     }
 
     /// <summary>

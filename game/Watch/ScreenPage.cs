@@ -23,6 +23,24 @@ public sealed class ScreenPage
     public InputState Input => World.Input;
 
     ulong pressed, previous = ulong.MaxValue, ignored = ulong.MaxValue;
+    Vector2 lastPointer;
+    bool shown = true;
+
+    /// <summary>True when the last step saw a key go down, the pointer move or the pointer held.</summary>
+    public bool Stirred { get; private set; }
+
+    /// <summary>Every text and control of the page shows, or none does (a hidden one takes no clicks).</summary>
+    public bool Shown
+    {
+        get => shown;
+        set
+        {
+            if (shown == value) return;
+            shown = value;
+            var objects = World.Objects;
+            for (int i = 0; i < objects.Count; i++) objects[i].SetActive(value);
+        }
+    }
     UiMenu? menu;
 
     /// <summary>
@@ -38,6 +56,8 @@ public sealed class ScreenPage
         ulong keys = Input.KeyBits;
         pressed = keys & ~previous;
         previous = keys;
+        Stirred = pressed != 0 || Input.PointerDown || Input.PointerPosition != lastPointer;
+        lastPointer = Input.PointerPosition;
         // The page's own menu sees a held key only once it has been let go, as the caller does.
         ignored &= keys;
         Input.KeyBits = keys & ~ignored;
@@ -76,6 +96,21 @@ public sealed class ScreenPage
         var p = new UiPanel { AnchorMin = new Vector2(x0, y0), AnchorMax = new Vector2(x1, y1), Color = colour };
         var go = new GameObject("pagePanel") { Ui = p };
         if (onClick != null) p.OnClick = Bind(go, onClick);
+        World.Add(go);
+        return p;
+    }
+
+    /// <summary>
+    /// A bar the pointer holds and lets go of: <paramref name="held"/> hears where along it (0 to 1)
+    /// the pointer is while down, <paramref name="released"/> where it let go.
+    /// </summary>
+    public UiPanel Track(float x0, float y0, float x1, float y1, Rgba colour, Action<float> held, Action<float> released)
+    {
+        var p = new UiPanel { AnchorMin = new Vector2(x0, y0), AnchorMax = new Vector2(x1, y1), Color = colour };
+        var go = new GameObject("pageTrack") { Ui = p };
+        float Along() => Math.Clamp((Input.PointerPosition.X / Math.Max(1, Input.ScreenWidth) - x0) / (x1 - x0), 0, 1);
+        p.OnPointerDown = p.OnDrag = Bind(go, () => held(Along()));
+        p.OnPointerUp = new ControlBinding(go.AddComponent(new ScreenButton { Pressed = () => released(Along()) }), nameof(ScreenButton.press));
         World.Add(go);
         return p;
     }

@@ -11,6 +11,7 @@ namespace NovaPatrol.Game;
 sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? audio, GameOptions options, PlatformParts replayParts, string dir, InputBindings bindings)
 {
     readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly IAudioSink sound = replayParts.Audio ?? NullAudioSink.Instance;
     long last;
 
     /// <summary>Asked between frames: true ends the list or the replay as closing the window does (a signal to stop).</summary>
@@ -64,18 +65,19 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
     {
         refused = null;
         GameSession session;
-        try
-        {
-            session = new GameSession(new GameOptions { ReplayPath = path, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir },
-                DeviceProfile.Headless(false), replayParts);
-        }
+        // The replay's sounds go through a gate, closed while a jump runs frames unseen.
+        var gate = new AudioGate(sound);
+        replayParts.Audio = gate;
+        GameSession Open() => new(new GameOptions { ReplayPath = path, Mute = options.Mute, PrefsPath = options.PrefsPath, AssetsDir = options.AssetsDir },
+            DeviceProfile.Headless(false), replayParts);
+        try { session = Open(); }
         catch (RunFailure e)
         {
             replayParts.Log?.Warn(e.Message);
             refused = e.Message.Replace(path + ": ", "", StringComparison.Ordinal);
             return true;
         }
-        using var viewer = new ReplayViewer(session, bindings);
+        using var viewer = new ReplayViewer(session, Open, bindings, gate);
         // Made once a replay: drawing its frames allocates nothing.
         Action<World> draw = world => window.Draw(world, null, viewer.Overlay);
         try

@@ -22,6 +22,7 @@ public sealed class DesktopInput : IInputDriver
             (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
             (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
             (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.End, Key.End),
         };
         // The letters and digits carry the same names on both sides.
         for (char c = 'A'; c <= 'Z'; c++) list.Add((KeyboardKey.A + (c - 'A'), Enum.Parse<Key>(c.ToString())));

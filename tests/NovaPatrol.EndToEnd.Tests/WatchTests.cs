@@ -111,46 +111,139 @@ public sealed class WatchTests : IDisposable
         Assert.Contains(screen.World.Objects, o => o.Ui is UiText { IsShown: true } t && t.Text == screen.Refusal);
     }
 
-    [Fact]
-    public void A_replay_runs_up_to_its_game_then_plays_one_two_four_or_eight_recorded_frames_a_drawn_frame()
+    /// <summary>A recording of the pilot's mortal play, made once for the tests that watch it.</summary>
+    string Record(int seed, int seconds)
     {
-        // The pilot starts its game at once; a second game's start is what the viewer goes to.
-        string path = Path.Combine(dir, "run.npr");
-        int code = GameProgram.Run(["--headless", "--autoplay", "--seed", "21", "--seconds", "400", "--record", path, "--prefs", Path.Combine(dir, "p.json")],
+        string path = Path.Combine(dir, $"run{seed}-{seconds}.npr");
+        int code = GameProgram.Run(["--headless", "--autoplay", "--seed", seed.ToString(), "--seconds", seconds.ToString(), "--record", path, "--prefs", Path.Combine(dir, "p.json")],
             new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
+        return path;
+    }
+
+    static GameSession Open(string path) =>
+        new(new GameOptions { ReplayPath = path, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
+
+    [Fact]
+    public void A_replay_runs_up_to_its_game_then_plays_a_recorded_frame_every_four_drawn_ones_up_to_eight_a_drawn_one_and_steps_one_when_paused()
+    {
+        // The pilot starts its game at once; a second game's start is what the viewer goes to.
+        string path = Record(21, 400);
         var file = ReplayFile.Read(path);
         Assert.True(file.LastGameStart > 600, $"the last game starts after frame {file.LastGameStart}");
 
-        var session = new GameSession(new GameOptions { ReplayPath = path, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
-        using var viewer = new ReplayViewer(session);
+        using var viewer = new ReplayViewer(Open(path));
         var keys = new Keys();
         void Frame(Keys k) => viewer.Step(k, 1f / 60f);
         while (viewer.CatchingUp) Frame(keys);
-        Assert.Equal(file.LastGameStart + 1, session.Frames);
+        Assert.Equal(file.LastGameStart + 1, viewer.Position);
 
-        long Advance()
+        long Advance(int drawn = 1)
         {
-            long before = session.Frames;
-            Frame(keys);
-            return session.Frames - before;
+            long before = viewer.Position;
+            for (int i = 0; i < drawn; i++) Frame(keys);
+            return viewer.Position - before;
         }
         Assert.Equal(1, Advance());
-        keys.Tap(Frame, Key.Right);
-        keys.Tap(Frame, Key.Right);
-        Assert.Equal(4, viewer.Speed);
+        // Down twice: a quarter of the speed, one recorded frame in four drawn; then back up to 8x.
+        keys.Tap(Frame, Key.Down);
+        keys.Tap(Frame, Key.Down);
+        Assert.Equal(0.25f, viewer.Speed);
+        Assert.Equal(2, Advance(8));
+        keys.Tap(Frame, Key.Up);
+        Assert.Equal(3, Advance(6));
+        for (int i = 0; i < 3; i++) keys.Tap(Frame, Key.Up);
+        Assert.Equal(4f, viewer.Speed);
         Assert.Equal(4, Advance());
-        keys.Tap(Frame, Key.Right);
-        keys.Tap(Frame, Key.Right);
+        keys.Tap(Frame, Key.Up);
+        keys.Tap(Frame, Key.Up);
         Assert.Equal(8, Advance());
         keys.Tap(Frame, Key.P);
         Assert.True(viewer.Paused);
         Assert.Equal(0, Advance());
+        // The bomb key, and the pad's X, step one recorded frame and stay paused.
+        long at = viewer.Position;
+        keys.Tap(Frame, Key.B);
+        keys.Tap(Frame, Key.GamepadX);
+        Assert.Equal(at + 2, viewer.Position);
+        Assert.True(viewer.Paused);
         keys.Tap(Frame, Key.Space);
         Assert.Equal(8, Advance());
         keys.Tap(Frame, Key.Escape);
         Assert.True(viewer.Done);
-        Assert.Null(session.Replay!.Mismatch);
+        Assert.Null(viewer.Session.Replay!.Mismatch);
+    }
+
+    [Fact]
+    public void A_jump_lands_on_the_state_that_playing_straight_to_that_frame_reaches_forwards_and_backwards()
+    {
+        string path = Record(4, 120);
+        var timeline = ReplayTimeline.Read(path);
+        // Moments in the order they are visited, back and forth; the last frame, its start and one frame into it among them.
+        long[] visits = [timeline.PositionAt(30), timeline.PositionAt(12.5), timeline.Frames, timeline.GameStart + 1, timeline.PositionAt(75), timeline.PositionAt(74), timeline.GameStart];
+
+        var straight = new Dictionary<long, Checkpoint>();
+        using (var session = Open(path))
+        {
+            var wanted = visits.ToHashSet();
+            while (!session.Finished)
+            {
+                session.Step(0);
+                if (wanted.Contains(session.Frames)) straight[session.Frames] = Checkpoint.Take(session.World, session.Frames - 1);
+            }
+        }
+
+        using var viewer = new ReplayViewer(Open(path));
+        foreach (long position in visits)
+        {
+            viewer.SeekTo(position);
+            Assert.Equal(position, viewer.Position);
+            var now = Checkpoint.Take(viewer.Session.World, position - 1);
+            Assert.True(now == straight[position], $"at frame {position}: {now.Differences(straight[position])}");
+        }
+        Assert.Null(viewer.Session.Replay!.Mismatch);
+    }
+
+    /// <summary>Presses the mouse at a point of the screen for a frame, then lets go there.</summary>
+    sealed class ClickAt(float x, float y) : IInputDriver
+    {
+        int frame;
+        public void BeforeFrame(World world)
+        {
+            world.Input.PointerPosition = new System.Numerics.Vector2(x * world.Input.ScreenWidth, y * world.Input.ScreenHeight);
+            world.Input.PointerDown = frame++ == 0;
+        }
+    }
+
+    [Fact]
+    public void The_time_bar_jumps_by_keys_pad_and_mouse()
+    {
+        string path = Record(3, 60);
+        using var viewer = new ReplayViewer(Open(path));
+        var keys = new Keys();
+        void Frame(IInputDriver d) => viewer.Step(d, 1f / 60f);
+        Frame(keys);
+        keys.Tap(Frame, Key.P);
+        var t = viewer.Timeline;
+        (Action Do, long Expected)[] moves =
+        [
+            (() => keys.Tap(Frame, Key.Right), t.PositionAt(10)),
+            (() => keys.Tap(Frame, Key.GamepadRight), t.PositionAt(20)),
+            (() => keys.Tap(Frame, Key.Left), t.PositionAt(10)),
+            (() => keys.Tap(Frame, Key.End), t.Frames),
+            (() => keys.Tap(Frame, Key.Digit0), t.GameStart),
+            (() => keys.Tap(Frame, Key.Digit7), t.PositionAt(0.7 * t.Length)),
+            (() => keys.Tap(Frame, Key.GamepadRightTrigger), t.Frames),
+            (() => keys.Tap(Frame, Key.GamepadLeftTrigger), t.GameStart),
+            // Three quarters along the bar, which runs from 0.02 to 0.815 of the width at 0.164 of the height.
+            (() => { var c = new ClickAt(0.02f + 0.795f * 0.75f, 0.164f); Frame(c); Frame(c); }, t.PositionAt(0.75 * t.Length)),
+            (() => { var c = new ClickAt(0.02f, 0.164f); Frame(c); Frame(c); }, t.GameStart),
+        ];
+        for (int i = 0; i < moves.Length; i++)
+        {
+            moves[i].Do();
+            Assert.True(Math.Abs(moves[i].Expected - viewer.Position) <= 1, $"move {i}: at {viewer.Position}, wanted {moves[i].Expected}");
+        }
     }
 
     [Fact]
@@ -180,8 +273,7 @@ public sealed class WatchTests : IDisposable
         string path = Path.Combine(dir, "run.npr");
         Assert.Equal(0, GameProgram.Run(["--headless", "--autoplay", "--seed", "3", "--seconds", "5", "--record", path, "--prefs", Path.Combine(dir, "p.json")],
             new StringWriter(), new StringWriter()));
-        var session = new GameSession(new GameOptions { ReplayPath = path, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
-        using var viewer = new ReplayViewer(session, bound);
+        using var viewer = new ReplayViewer(Open(path), bindings: bound);
         void Watch(Keys k) => viewer.Step(k, 1f / 60f);
         while (viewer.CatchingUp) Watch(keys);
         keys.Tap(Watch, Key.P);

@@ -22,4 +22,6 @@ public enum Key
     GamepadBack,
     /// <summary>The mouse's right button: it drops a bomb, whatever the bomb keys are.</summary>
     MouseRight,
+    /// <summary>The last bit of the word: the replay's jump to its end.</summary>
+    End,
 }
