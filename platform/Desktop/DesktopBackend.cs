@@ -180,12 +180,14 @@ public sealed unsafe class DesktopBackend : IDisposable
     readonly RawButtons? buttons;
 
     /// <summary>
-    /// The left button was pressed on the window since the last frame, as the X server tells it:
+    /// The left button was pressed on the window in the frame before, as the X server tells it:
     /// true even when it was let go again before raylib looked.
     /// </summary>
     internal bool LeftPressed { get; private set; }
     /// <summary>The same for the right button (the bomb).</summary>
     internal bool RightPressed { get; private set; }
+    /// <summary>Presses the X server told of this frame, given to the game as pressed at the next.</summary>
+    int earlyLeft, earlyRight;
 
     /// <summary>This frame's Enter is the Enter of Alt+Enter, which belongs to the window.</summary>
     internal bool AltEnter { get; private set; }
@@ -210,10 +212,15 @@ public sealed unsafe class DesktopBackend : IDisposable
             else if (Array.IndexOf(ScreenshotKeys, k) >= 0) screenshotWanted = true;
         }
         altWasDown = altDown;
-        var (left, right) = buttons?.TakePresses() ?? (0, 0);
-        bool onScreen = (left > 0 || right > 0) && Raylib.IsCursorOnScreen();
-        LeftPressed = left > 0 && onScreen;
-        RightPressed = right > 0 && onScreen;
+        // The X server tells our own connection of a press before raylib has read the pointer's move
+        // that came just ahead of it on the window's connection: taken at once, a click where the
+        // pointer has just arrived would land where it was before, or be dropped as off the window.
+        // Presses are taken one frame later, when raylib has the move and the pointer's place.
+        bool left = earlyLeft > 0, right = earlyRight > 0;
+        (earlyLeft, earlyRight) = buttons?.TakePresses() ?? (0, 0);
+        bool onScreen = (left || right) && Raylib.IsCursorOnScreen();
+        LeftPressed = left && onScreen;
+        RightPressed = right && onScreen;
         if (f11 || AltEnter) Screen.Fullscreen = !Screen.Fullscreen;
         if (!fullscreen) windowed = CurrentWindow();
         if (Screen.Fullscreen != fullscreen)

@@ -36,11 +36,17 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
 
     static JsonObject Report(string output) => JsonNode.Parse(output)!.AsObject();
 
-    [WindowFact]
-    public void A_click_that_comes_and_goes_between_two_frames_still_presses_the_start_button()
+    // The pointer rests first on the window's corner, away from any control, or off the window;
+    // then it jumps to the button and clicks there at once, as a player's quick flick does.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_that_comes_and_goes_between_two_frames_still_presses_the_start_button(bool restingOnWindow)
     {
         using var game = Start("--frames", "100000");
         string w = game.Window();
+        if (restingOnWindow) x.Tool("mousemove", "--window", w, "8", "8");
+        else x.Tool("mousemove", "0", "0");
         Thread.Sleep(1000);
         // "Press Enter to start" spans the middle of the screen, 0.44 to 0.54 of its height from the bottom.
         x.Tool("mousemove", "--window", w, "240", "350", "click", "1");
