@@ -208,6 +208,8 @@ public sealed class ReplayReader : IDisposable
             return ReplayItem.Frame;
         }
         catch (JsonException e) { throw Fault("not JSON: " + e.Message); }
+        // A key with an escape that decodes to no character (half of a UTF-16 pair) cannot be named.
+        catch (InvalidOperationException) { throw Fault("a key holds an escape that is no character (half of a UTF-16 pair, alone)"); }
     }
 
     void ReadFrame(ref Utf8JsonReader r)

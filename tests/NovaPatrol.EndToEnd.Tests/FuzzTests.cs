@@ -55,7 +55,22 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         return b.ToArray();
     }
 
-    /// <summary>A change that keeps the file valid JSON: a value swapped for a hostile one, an entry dropped or renamed.</summary>
+    // Escapes that are valid JSON but decode to no text: half of a UTF-16 pair alone, or the halves apart.
+    static readonly string[] NoText = ["\\ud800", "\\udfff", "\\ud83d\\u0041", "\\udc00\\ud800", "\\ud83d"];
+
+    /// <summary>One of <see cref="NoText"/> at the start of a key or a text of compact JSON.</summary>
+    byte[] WithNoText(byte[] json)
+    {
+        var starts = new List<int>();
+        for (int i = 1; i < json.Length; i++)
+            if (json[i] == '"' && json[i - 1] is (byte)'{' or (byte)'[' or (byte)',' or (byte)':') starts.Add(i + 1);
+        if (starts.Count == 0) return json;
+        var b = new List<byte>(json);
+        b.InsertRange(starts[random.Next(starts.Count)], Encoding.UTF8.GetBytes(NoText[random.Next(NoText.Length)]));
+        return b.ToArray();
+    }
+
+    /// <summary>A change that keeps the file valid JSON: a value swapped for a hostile one, an entry dropped or renamed, a key or text that is no text.</summary>
     byte[] MutateJson(byte[] data)
     {
         var root = JsonNode.Parse(data, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
@@ -63,8 +78,10 @@ public sealed class FuzzTests(ITestOutputHelper output) : IDisposable
         Collect(root, nodes);
         var target = nodes[random.Next(nodes.Count)];
         var parent = target.Parent;
-        switch (random.Next(3))
+        switch (random.Next(4))
         {
+            case 3:
+                return WithNoText(Encoding.UTF8.GetBytes(root.ToJsonString()));
             case 0 when parent is JsonObject o:
                 o.Remove(target.GetPropertyName());
                 break;

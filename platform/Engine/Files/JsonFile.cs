@@ -44,11 +44,48 @@ public sealed class JsonFile : IDisposable
         try
         {
             var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 };
-            return new JsonFile(name, JsonDocument.Parse(bytes, options));
+            var file = new JsonFile(name, JsonDocument.Parse(bytes, options));
+            // An escape like \ud800 alone is valid JSON but no text: reading it (even comparing a key
+            // with it) throws far from here. Only a file with escapes in it can hold one.
+            if (bytes.Span.IndexOf("\\u"u8) >= 0 && LoneSurrogate(file.Root) is var (at, key))
+            {
+                file.Dispose();
+                throw new SceneDataException(name, at == "file" ? entry : entry == "file" ? at : $"{entry}: {at}",
+                    $"{(key ? "a key holds" : "holds")} an escape that is no character (half of a UTF-16 pair, alone)");
+            }
+            return file;
         }
         catch (JsonException e)
         {
             throw new SceneDataException(name, entry, $"not valid JSON ({e.Message.TrimEnd('.')})");
+        }
+    }
+
+    /// <summary>The first entry whose text (or one of whose keys) does not decode to valid UTF-16, or null.</summary>
+    static (string Entry, bool Key)? LoneSurrogate(JsonEntry e)
+    {
+        switch (e.Kind)
+        {
+            case JsonValueKind.String:
+                try { e.Value.GetString(); }
+                catch (InvalidOperationException) { return (e.Name, false); }
+                return null;
+            case JsonValueKind.Object:
+                foreach (var p in e.Value.EnumerateObject())
+                {
+                    string key;
+                    try { key = p.Name; }
+                    catch (InvalidOperationException) { return (e.Name, true); }
+                    if (LoneSurrogate(new JsonEntry(e.File, e.Name == "file" ? key : $"{e.Name}.{key}", p.Value)) is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var v in e.Value.EnumerateArray())
+                    if (LoneSurrogate(new JsonEntry(e.File, $"{e.Name}[{i++}]", v)) is { } inner) return inner;
+                return null;
+            default:
+                return null;
         }
     }
 
