@@ -32,14 +32,17 @@ public sealed partial record KeptReplay(string Path, DateTime Date, int Score, i
         return new KeptReplay(path, date, score, level, seconds, m.Groups[5].Success);
     }
 
-    /// <summary>The kept games of a folder, newest first (none when the folder is missing or unreadable).</summary>
+    /// <summary>
+    /// The kept games of a folder, newest first (none when the folder is missing or unreadable). Only
+    /// regular files are games: a pipe or a device named like one is not listed, so nothing opens it.
+    /// </summary>
     public static List<KeptReplay> List(string dir)
     {
         var list = new List<KeptReplay>();
         try
         {
             foreach (var path in Directory.EnumerateFiles(dir, "*" + Extension))
-                if (FromPath(path) is { } kept) list.Add(kept);
+                if (FromPath(path) is { } kept && NovaPatrol.Engine.FileKinds.Of(path) == NovaPatrol.Engine.PathKind.File) list.Add(kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         list.Sort((a, b) => b.Date != a.Date ? b.Date.CompareTo(a.Date) : string.CompareOrdinal(b.Path, a.Path));

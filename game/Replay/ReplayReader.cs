@@ -48,6 +48,9 @@ public sealed class ReplayReader : IDisposable
 
     public static ReplayReader Open(string path)
     {
+        // Opening a pipe waits for a writer, and a device never ends: only a regular file is read.
+        if (FileKinds.Of(path) is PathKind.Folder or PathKind.Special)
+            throw new ReplayFormatException(path, 0, InputFile.Problem(path) ?? "is not a regular file");
         FileStream stream;
         try { stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -111,6 +111,25 @@ public sealed class WatchTests : IDisposable
         Assert.Contains(screen.World.Objects, o => o.Ui is UiText { IsShown: true } t && t.Text == screen.Refusal);
     }
 
+    [Fact]
+    public async Task A_pipe_named_like_a_kept_game_is_not_listed_and_is_never_opened()
+    {
+        string name = KeptReplay.FileName(new DateTime(2030, 1, 1), 1, 1, 5, false);
+        string fifo = Path.Combine(dir, name), link = Path.Combine(dir, name.Replace("score1", "score2"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        File.CreateSymbolicLink(link, fifo);
+        File.WriteAllBytes(Path.Combine(dir, KeptReplay.FileName(new DateTime(2026, 12, 20), 900, 2, 60, false)), [0x1f, 0x8b, 0x08, 0x00, .. "garbage"u8]);
+
+        Assert.Equal([900], KeptReplay.List(dir).Select(k => k.Score));
+        foreach (string pipe in new[] { fifo, link })
+        {
+            // Should it come to be chosen (put there after the list was read), it is refused at once.
+            var read = Task.Run(() => ReplayFile.Read(pipe));
+            var e = await Assert.ThrowsAsync<ReplayFormatException>(() => read.WaitAsync(TimeSpan.FromSeconds(10)));
+            Assert.Contains("not a regular file", e.Message);
+        }
+    }
+
     /// <summary>A recording of the pilot's mortal play, made once for the tests that watch it.</summary>
     string Record(int seed, int seconds)
     {
