@@ -132,6 +132,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_reached_through_a_link_is_set_aside_in_its_own_folder_and_the_link_stays()
+    {
+        string real = Path.Combine(dir, "dotfiles", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{\"high\": ");
+        File.CreateSymbolicLink(PrefsPath, real);
+
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        Assert.Contains("damaged", Assert.Single(log.Warnings));
+        Assert.Equal("{\"high\": ", File.ReadAllText(real + ".bad"));
+        prefs.SetInt("high", 3000);
+        Assert.Equal(real, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Contains("3000", File.ReadAllText(real));
+        Assert.False(File.Exists(PrefsPath + ".bad"));
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_opened_is_set_aside()
     {
         // A link that points at itself cannot be opened, by root or anyone.
