@@ -26,6 +26,8 @@ public sealed class InputRecorder : IDisposable
     long lastSecond;
     double nextCheckpoint = Checkpoint.Interval;
     long lastCheckpointFrame = -1;
+    float lastHull;
+    int lastState;
     bool closed;
 
     public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false, TitleCarry? title = null)
@@ -139,6 +141,7 @@ public sealed class InputRecorder : IDisposable
     /// </summary>
     public void AfterFrame(World world, long frame)
     {
+        NoteHit(ScriptState.Of(world), frame);
         double t = world.Time.UnscaledTime;
         if (t >= nextCheckpoint)
         {
@@ -169,6 +172,27 @@ public sealed class InputRecorder : IDisposable
         Put("\",\"random\":\""); PutHex(c.Random);
         Put("\"}}\n");
         Emit(line.AsSpan(0, length));
+    }
+
+    /// <summary>
+    /// A line when the ship lost hull in this frame (and whether that lost the ship), so the list
+    /// and the viewer can show where a game went wrong without playing it. Only a ship in play is
+    /// hit: a new game's or a new life's full gauge, and a quit, are not.
+    /// </summary>
+    void NoteHit(ScriptState game, long frame)
+    {
+        float hull = game.Hull;
+        int state = game.GameState;
+        if (hull < lastHull && lastState == NovaPatrol.Scripts.GameState.Playing)
+        {
+            length = 0;
+            Put("{\"hit\":"); Put(frame);
+            if (state == NovaPatrol.Scripts.GameState.ShipDestroyed) Put(",\"lost\":1");
+            Put("}\n");
+            Emit(line.AsSpan(0, length));
+        }
+        lastHull = hull;
+        lastState = state;
     }
 
     /// <summary>Marks that a game began after <paramref name="frame"/>, so a viewer can go straight to it.</summary>

@@ -33,6 +33,10 @@ public sealed class ReplayFile
     /// <summary>The game time at which its last game began (0 when it holds none).</summary>
     public double LastGameStartSeconds { get; private set; }
 
+    readonly List<ReplayHit> hits = new();
+    /// <summary>The moments its last game's ship lost hull (hits close together as one), in order (none in recordings older than the hit lines).</summary>
+    public IReadOnlyList<ReplayHit> Hits => hits;
+
     public static ReplayFile Read(string path)
     {
         using var reader = ReplayReader.Open(path);
@@ -62,6 +66,10 @@ public sealed class ReplayFile
                 case ReplayItem.GameStart:
                     file.LastGameStart = reader.GameStartFrame;
                     file.LastGameStartSeconds = seconds;
+                    file.hits.Clear();
+                    break;
+                case ReplayItem.Hit:
+                    ReplayHit.Add(file.hits, new ReplayHit(reader.Hit.Frame + 1, seconds - file.LastGameStartSeconds, reader.Hit.Lost));
                     break;
                 case ReplayItem.End:
                     file.EndReport = reader.EndReport;

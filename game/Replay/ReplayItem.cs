@@ -11,4 +11,6 @@ public enum ReplayItem
     GameStart,
     /// <summary>The recorded run's final figures.</summary>
     End,
+    /// <summary>The ship lost hull in the frame named, or its life.</summary>
+    Hit,
 }

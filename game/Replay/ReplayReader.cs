@@ -71,6 +71,8 @@ public sealed class ReplayReader : IDisposable
     public Checkpoint Checkpoint { get; private set; }
     /// <summary>The frame after which the last game began (after <see cref="ReplayItem.GameStart"/>).</summary>
     public long GameStartFrame { get; private set; }
+    /// <summary>The frame in which the ship was hit, and whether it was lost (after <see cref="ReplayItem.Hit"/>).</summary>
+    public (long Frame, bool Lost) Hit { get; private set; }
     /// <summary>The recorded run's final report fields (after <see cref="ReplayItem.End"/>).</summary>
     public JsonElement EndReport { get; private set; }
     /// <summary>True when the last line was cut short and left out.</summary>
@@ -206,6 +208,7 @@ public sealed class ReplayReader : IDisposable
                 if (r.ValueTextEquals("c"u8)) { ReadCheckpoint(); return ReplayItem.Checkpoint; }
                 if (r.ValueTextEquals("end"u8)) { ReadEnd(); return ReplayItem.End; }
                 if (r.ValueTextEquals("start"u8)) { ReadStart(); return ReplayItem.GameStart; }
+                if (r.ValueTextEquals("hit"u8)) { ReadHit(); return ReplayItem.Hit; }
             }
             ReadFrame(ref r);
             return ReplayItem.Frame;
@@ -299,6 +302,15 @@ public sealed class ReplayReader : IDisposable
         long frame = line.OnlyKeys("start")["start"].Long();
         if (frame != FramesRead - 1) throw Fault($"a game start after frame {frame}, read after frame {FramesRead - 1}");
         return frame;
+    });
+
+    // {"hit":1234} or {"hit":1234,"lost":1}, written after the frame it names.
+    void ReadHit() => Hit = Entries(line =>
+    {
+        line.OnlyKeys("hit", "lost");
+        long frame = line["hit"].Long();
+        if (frame != FramesRead - 1) throw Fault($"a hit in frame {frame}, read after frame {FramesRead - 1}");
+        return (frame, line.TryGet("lost", out var lost) && lost.Whole(0, 1) == 1);
     });
 
     static ulong Hex(JsonEntry e)

@@ -10,11 +10,15 @@ public sealed class ReplayTimeline
     // ends[p] is the game time once p frames have played; ends[0] is 0.
     readonly double[] ends;
 
-    ReplayTimeline(double[] ends, long gameStart)
+    ReplayTimeline(double[] ends, long gameStart, List<ReplayHit> hits)
     {
         this.ends = ends;
         GameStart = gameStart;
+        Hits = hits;
     }
+
+    /// <summary>The moments the game's ship lost hull, in order.</summary>
+    public IReadOnlyList<ReplayHit> Hits { get; }
 
     /// <summary>Frames the recording holds.</summary>
     public long Frames => ends.Length - 1;
@@ -30,7 +34,8 @@ public sealed class ReplayTimeline
         using var reader = ReplayReader.Open(path);
         var ends = new List<double>(4096) { 0 };
         long start = -1;
-        double t = 0;
+        double t = 0, startTime = 0;
+        var hits = new List<ReplayHit>();
         while (true)
         {
             var item = reader.Next();
@@ -40,9 +45,15 @@ public sealed class ReplayTimeline
                 t += reader.Frame.Delta;
                 ends.Add(t);
             }
-            else if (item == ReplayItem.GameStart) start = reader.GameStartFrame;
+            else if (item == ReplayItem.GameStart)
+            {
+                start = reader.GameStartFrame;
+                startTime = t;
+                hits.Clear();
+            }
+            else if (item == ReplayItem.Hit) ReplayHit.Add(hits, new ReplayHit(reader.Hit.Frame + 1, t - startTime, reader.Hit.Lost));
         }
-        return new ReplayTimeline(ends.ToArray(), Math.Clamp(start + 1, 0, ends.Count - 1));
+        return new ReplayTimeline(ends.ToArray(), Math.Clamp(start + 1, 0, ends.Count - 1), hits);
     }
 
     /// <summary>Game time since the game's start, at a position (negative before it).</summary>

@@ -12,7 +12,8 @@ namespace NovaPatrol.Game;
 /// Keys, which follow the player's bindings of the menu and move keys: P, Space or gamepad Start
 /// pause and go on; left and right jump 10 s; up and down go faster and slower; 0 (the left
 /// trigger) and End (the right trigger) go to the start and the end, 1 to 9 to that tenth of the
-/// game; the bomb key (gamepad X) steps one frame; back (Escape, gamepad B, or the quit keys) goes back. The mouse clicks the
+/// game; the bomb key (gamepad X) steps one frame; Tab (the right shoulder) goes to a little
+/// before the next hit, the left shoulder to the one before; back (Escape, gamepad B, or the quit keys) goes back. The mouse clicks the
 /// controls and anywhere on the time bar.
 /// </summary>
 public sealed class ReplayViewer : IDisposable
@@ -22,6 +23,9 @@ public sealed class ReplayViewer : IDisposable
     const int NormalSpeed = 2;
     const float HideAfterSeconds = 3;
     const double JumpSeconds = 10;
+    static readonly Rgba HitMark = new(1f, 0.55f, 0.15f, 1f), LostMark = new(1f, 0.15f, 0.15f, 1f);
+    /// <summary>How far before a hit a jump to it lands, so the player sees it coming.</summary>
+    const double HitLeadIn = 2;
     static readonly Rgba Bar = new(0.02f, 0.03f, 0.08f, 0.75f), Track = new(0.25f, 0.3f, 0.45f, 0.9f), Played = new(1f, 0.85f, 0.3f, 0.9f);
     /// <summary>Real time spent per drawn frame running up to the game's start.</summary>
     const double CatchUpMs = 12;
@@ -58,18 +62,22 @@ public sealed class ReplayViewer : IDisposable
         page = new ScreenPage(bindings);
         page.Panel(0, ButtonsY0 - 0.006f, Right, BarY1 + 0.006f, Bar);
 
-        (string Text, Action Press)[] buttons =
+        // Each button's share of the row: the short ones narrower, so "Go on" has room.
+        (string Text, float Share, Action Press)[] buttons =
         [
-            ("|<", () => SeekTo(Timeline.GameStart)), ("-10s", () => Jump(-JumpSeconds)), ("Pause", TogglePause),
-            ("+10s", () => Jump(JumpSeconds)), (">|", () => SeekTo(Timeline.Frames)), ("Step", StepOne), ("Back", () => Done = true),
+            ("|<", 0.75f, () => SeekTo(Timeline.GameStart)), ("-10s", 1, () => Jump(-JumpSeconds)), ("Pause", 1.2f, TogglePause),
+            ("+10s", 1, () => Jump(JumpSeconds)), (">|", 0.75f, () => SeekTo(Timeline.Frames)), ("Step", 1, StepOne),
+            ("Hit >", 1.1f, NextHit), ("Back", 1.1f, () => Done = true),
         ];
-        float x = 0.012f, width = (Right - 0.012f) / buttons.Length;
+        float shares = 0;
+        foreach (var b in buttons) shares += b.Share;
+        float x = 0.012f, unit = (Right - 0.012f) / shares;
         UiText? pauseText = null;
-        foreach (var (text, press) in buttons)
+        foreach (var (text, share, press) in buttons)
         {
-            var t = page.Text(text, x, ButtonsY0, x + width - 0.012f, ButtonsY1, 14, TextAlign.Center, Rgba.White, "button", press);
+            var t = page.Text(text, x, ButtonsY0, x + unit * share - 0.016f, ButtonsY1, 13, TextAlign.Center, Rgba.White, "button", press);
             if (text == "Pause") pauseText = t;
-            x += width;
+            x += unit * share;
         }
         pause = pauseText!;
 
@@ -87,6 +95,13 @@ public sealed class ReplayViewer : IDisposable
             SeekTo(Timeline.PositionAt(at * Timeline.Length));
         });
         played = page.Panel(BarX0, BarY0, BarX0, BarY1, Played);
+        // The moments the ship lost hull, over the bar: red where it lost the ship. A click goes to a little before it.
+        foreach (var hit in Timeline.Hits)
+        {
+            float at = BarX0 + (BarX1 - BarX0) * Timeline.Fraction(hit.Position);
+            var h = hit;
+            page.Panel(at - 0.004f, BarY0 - 0.004f, at + 0.004f, BarY1 + 0.004f, hit.Lost ? LostMark : HitMark, () => GoToHit(h));
+        }
         Show();
     }
 
@@ -148,6 +163,32 @@ public sealed class ReplayViewer : IDisposable
             if (page.Pressed(Key.Digit0 + tenth)) SeekTo(Timeline.PositionAt(Timeline.Length * tenth / 10));
         if (page.Pressed(Key.End) || page.Pressed(Key.GamepadRightTrigger)) SeekTo(Timeline.Frames);
         if (page.Pressed(InputAction.Bomb)) StepOne();
+        if (page.Pressed(Key.Tab) || page.Pressed(Key.GamepadRightShoulder)) NextHit();
+        if (page.Pressed(Key.GamepadLeftShoulder)) PreviousHit();
+    }
+
+    long LeadIn(ReplayHit hit) => Math.Min(hit.Position - 1, Timeline.PositionAt(hit.Seconds - HitLeadIn));
+
+    void GoToHit(ReplayHit hit) => SeekTo(LeadIn(hit));
+
+    /// <summary>To a little before the next hit after this moment (after the last, the first again).</summary>
+    public void NextHit()
+    {
+        var hits = Timeline.Hits;
+        if (hits.Count == 0) return;
+        for (int i = 0; i < hits.Count; i++)
+            if (LeadIn(hits[i]) > Position) { GoToHit(hits[i]); return; }
+        GoToHit(hits[0]);
+    }
+
+    /// <summary>To a little before the last hit before this moment (before the first, the last).</summary>
+    public void PreviousHit()
+    {
+        var hits = Timeline.Hits;
+        if (hits.Count == 0) return;
+        for (int i = hits.Count - 1; i >= 0; i--)
+            if (LeadIn(hits[i]) < Position) { GoToHit(hits[i]); return; }
+        GoToHit(hits[^1]);
     }
 
     void Jump(double seconds) => SeekTo(Timeline.PositionAt(Timeline.TimeAt(Position) + seconds));
@@ -165,11 +206,11 @@ public sealed class ReplayViewer : IDisposable
         {
             if (position < Position)
             {
-                var old = Session;
-                ShelfHost.StopSounds(old.World);
-                old.Dispose();
-                // Built after the old one has gone: the game's shared record is one per process.
-                Session = reopen();
+                // Made before the old one goes, so a replay that cannot be opened again stays where it was.
+                var fresh = reopen();
+                ShelfHost.StopSounds(Session.World);
+                Session.Dispose();
+                Session = fresh;
             }
             while (Position < position && !Session.Finished) Session.Step(0);
         }

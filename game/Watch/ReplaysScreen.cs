@@ -11,7 +11,7 @@ namespace NovaPatrol.Game;
 /// </summary>
 public sealed class ReplaysScreen
 {
-    public const int RowsShown = 12;
+    public const int RowsShown = 11;
     const float RowTop = 0.78f, RowHeight = 0.055f;
     static readonly Rgba Backdrop = new(0.02f, 0.03f, 0.08f, 0.93f), FocusBand = new(0.25f, 0.35f, 0.7f, 0.45f);
 
@@ -136,6 +136,8 @@ public sealed class ReplaysScreen
             }
             if (kept.Count > RowsShown)
                 page.Text($"{first + 1} to {Math.Min(kept.Count, first + RowsShown)} of {kept.Count}", 0.05f, RowTop - RowHeight * RowsShown - 0.005f, 0.95f, RowTop - RowHeight * (RowsShown - 0.7f), 16, TextAlign.Center, ScreenPage.Dim);
+            if (refusal == null && HitsOf(kept[focus]) is { Length: > 0 } hits)
+                page.Text(hits, 0.03f, 0.125f, 0.97f, 0.16f, 15, TextAlign.Center, ScreenPage.Gold);
             if (refusal != null)
             {
                 page.Text("This game cannot be played:", 0.03f, 0.12f, 0.97f, 0.15f, 16, TextAlign.Center, ScreenPage.Gold);
@@ -145,6 +147,21 @@ public sealed class ReplaysScreen
         }
         var back = page.Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", () => Chosen = Choice.Back);
         if (kept.Count == 0) page.Focus(back);
+    }
+
+    readonly Dictionary<string, string> hitLines = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The moments the focused game's ship lost hull, read from its recording once (a kept game is
+    /// small); a recording that cannot be read has none here, and says why when it is chosen.
+    /// </summary>
+    public string HitsOf(KeptReplay game)
+    {
+        if (hitLines.TryGetValue(game.Path, out var line)) return line;
+        try { line = ReplayHit.Line(ReplayFile.Read(game.Path).Hits, 60); }
+        catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException) { line = ""; }
+        hitLines[game.Path] = line;
+        return line;
     }
 
     void Row(float y, string date, string score, string level, string length, float size, Rgba colour, Action? onClick)

@@ -223,6 +223,60 @@ public sealed class WatchTests : IDisposable
         Assert.Null(viewer.Session.Replay!.Mismatch);
     }
 
+    [Fact]
+    public void The_recording_marks_every_frame_the_ship_lost_hull_and_the_list_and_the_viewer_go_to_them()
+    {
+        string path = Record(4, 300);
+        var file = ReplayFile.Read(path);
+        Assert.Contains(file.Hits, h => h.Lost);
+        Assert.Contains(file.Hits, h => !h.Lost);
+
+        // Played straight, the game's hull drops in play in exactly those frames (close ones as one moment), and the lost ones leave the ship destroyed.
+        var seen = new List<ReplayHit>();
+        using (var session = Open(path))
+        {
+            float hull = 0;
+            int state = 0;
+            while (!session.Finished)
+            {
+                session.Step(0);
+                float now = Checkpoint.Take(session.World, session.Frames - 1).Hull;
+                if (session.Frames > file.LastGameStart + 1 && now < hull && state == NovaPatrol.Scripts.GameState.Playing)
+                    ReplayHit.Add(seen, new ReplayHit(session.Frames, session.World.Time.UnscaledTime - file.LastGameStartSeconds, NovaPatrol.Scripts.GameRecord.Of(session.World).gameState == NovaPatrol.Scripts.GameState.ShipDestroyed));
+                hull = now;
+                state = NovaPatrol.Scripts.GameRecord.Of(session.World).gameState;
+            }
+        }
+        Assert.Equal(seen.Select(h => (h.Position, h.Lost)), file.Hits.Select(h => (h.Position, h.Lost)));
+        for (int i = 0; i < seen.Count; i++) Assert.Equal(seen[i].Seconds, file.Hits[i].Seconds, 4);
+
+        File.Copy(path, Path.Combine(dir, KeptReplay.FileName(new DateTime(2026, 12, 20, 10, 0, 0), 900, 2, 300, false)));
+        var screen = new ReplaysScreen(dir);
+        screen.Step(new Keys(), 1f / 60f);
+        string line = ReplayHit.Line(file.Hits, 60);
+        Assert.StartsWith($"Hit {file.Hits.Count} times: {file.Hits[0]}", line);
+        Assert.Contains(screen.World.Objects, o => o.Ui is UiText { IsShown: true } t && t.Text == line);
+
+        // Tab and the right shoulder go to a little before each hit in turn, then round to the first; the left shoulder back.
+        using var viewer = new ReplayViewer(Open(path));
+        var keys = new Keys();
+        void Frame(Keys k) => viewer.Step(k, 1f / 60f);
+        while (viewer.CatchingUp) Frame(keys);
+        keys.Tap(Frame, Key.P);
+        var lastLeadIn = 0L;
+        for (int i = 0; i < file.Hits.Count + 1; i++)
+        {
+            keys.Tap(Frame, i % 2 == 0 ? Key.Tab : Key.GamepadRightShoulder);
+            var hit = file.Hits[i % file.Hits.Count];
+            Assert.InRange(viewer.Position, hit.Position - 121, hit.Position - 1);
+            Assert.True(viewer.Timeline.TimeAt(viewer.Position) <= hit.Seconds, $"hit {i}");
+            if (i > 0 && i < file.Hits.Count) Assert.True(viewer.Position > lastLeadIn, $"hit {i} comes after hit {i - 1}");
+            lastLeadIn = viewer.Position;
+        }
+        keys.Tap(Frame, Key.GamepadLeftShoulder);
+        Assert.InRange(viewer.Position, file.Hits[^1].Position - 121, file.Hits[^1].Position - 1);
+    }
+
     /// <summary>Presses the mouse at a point of the screen for a frame, then lets go there.</summary>
     sealed class ClickAt(float x, float y) : IInputDriver
     {
