@@ -145,6 +145,7 @@ public partial class menu : Component
 
         GameSettings.Load(World);
         buildTitleMenu();
+        bindKeyLabels();
         showTitleMenu(true);
     }
 
@@ -155,6 +156,7 @@ public partial class menu : Component
         controls?.Tick();
         // First, so the start button that begins a game is not also read as its pause.
         hudKeys();
+        if (startGameText.Visible) followStartFocus();
         // The keyboard's start control: only on the title screen, never in the middle of a game.
         if (startGameText.Visible && !screenOver && Input.WasPressed(InputAction.Start))
             startGame();
