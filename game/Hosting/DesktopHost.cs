@@ -65,16 +65,10 @@ public static class DesktopHost
         var workTimes = new FrameTimes();
         // The X server going away (or refusing the window, destroyed by another program) ends the
         // process inside raylib: the run is saved first, as on a signal.
-        // While the replays screen is up, the run has ended already and its report is made.
-        string? shelfReport = null;
         DisplayLoss.Watch(what =>
         {
-            if (shelfReport != null) RunReport.Write(options.ReportPath!, shelfReport, stdout);
-            else
-            {
-                chain.EndLast();
-                Finish(options, chain, frameTimes, workTimes, stdout);
-            }
+            chain.EndLast();
+            Finish(options, chain, frameTimes, workTimes, stdout);
             stderr.WriteLine($"no display: {what}; the recording and the report are saved");
             stderr.Flush();
         });
@@ -85,6 +79,8 @@ public static class DesktopHost
         bool traceStartup = Environment.GetEnvironmentVariable(TraceStartupVariable) == "1";
         int afresh = 0;
         var later = new LaterPictures();
+        var replays = shelf == null ? null : Replays(window, input, audio, options, log, relay, screen, images, built, keeper!, stop);
+        bool closedOnShelf = false;
         while (true)
         {
             var session = chain.Session;
@@ -123,31 +119,11 @@ public static class DesktopHost
             if (lastFrame) break;
             if (shelf is { Requested: true })
             {
-                // The title asked for the replays: this run ends here and a new one begins after them,
-                // on the title this one showed (the list and the replays leave the music silent).
-                // The pages follow the keys the player bound, as the game's own screens do.
-                var bindings = new InputBindings();
-                bindings.Load(session.World.Input.Bindings.Slots);
-                // Closed from the list, the window's report is this run's end: what follows (a
-                // replay watched) is not the player's game.
-                string? report = shelfReport = options.ReportPath != null ? Report(chain, frameTimes, workTimes) : null;
-                var title = chain.End();
-                title = new TitleCarry(title.State with { Music = false });
-                var replayParts = Parts(log, relay, screen, images, null, null);
-                replayParts.Urls = new NoUrlOpener();
-                replayParts.Clips = built.Clips;
-                var replays = new ShelfHost(window, input, audio, options, replayParts, keeper!.Dir, bindings) { StopRequested = () => stop?.Requested ?? false };
-                if (!replays.Run())
-                {
-                    WindowMemory.Save(prefs, window.Windowed, screen.Fullscreen);
-                    if (report != null) RunReport.Write(options.ReportPath!, report, stdout);
-                    return ExitCodes.Done;
-                }
-                shelf = new ShelfRequest();
-                shelfReport = null;
-                chain.Begin(title);
-                window.ClockOffset = chain.ClockOffset;
-                // Its first frame is a first frame: not the whole time spent in the replays.
+                // The title asked for the replays: its run waits beside them, untouched, and goes
+                // on where it was when the player comes back.
+                shelf.Clear();
+                if (!replays!.Visit(session)) { closedOnShelf = true; break; }
+                // Its next frame is a frame like any other: not the whole time spent in the replays.
                 first = true;
             }
             else if (chain.WantsAfresh)
@@ -164,7 +140,8 @@ public static class DesktopHost
         }
         // Closed by the player (or otherwise ended before its last frame): the last frame drawn is
         // drawn once more, unchanged, and saved.
-        if (options.ScreenshotPath != null && !chain.Session.Finished)
+        // (The replays screen saved its own when the window closed there.)
+        if (options.ScreenshotPath != null && !chain.Session.Finished && !closedOnShelf)
         {
             window.Draw(chain.Session.World, options.ScreenshotPath);
             window.Present();
@@ -224,6 +201,16 @@ public static class DesktopHost
             options.RecordingOptional = true;
         }
         return keeper;
+    }
+
+    /// <summary>The replays screen, shown beside the title's run. The list and the replays leave the music silent, write no files and open no links.</summary>
+    static ShelfHost Replays(DesktopBackend window, DesktopInput input, LateAudio? audio, GameOptions options, IErrorLog log, AudioRelay relay,
+        DesktopScreen screen, GameImageSource images, GameSession built, GameKeeper keeper, StopSignals? stop)
+    {
+        var parts = Parts(log, relay, screen, images, null, null);
+        parts.Urls = new NoUrlOpener();
+        parts.Clips = built.Clips;
+        return new ShelfHost(window, input, audio, options, parts, keeper.Dir) { StopRequested = () => stop?.Requested ?? false };
     }
 
     internal static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences? prefs) => new()

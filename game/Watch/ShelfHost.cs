@@ -5,20 +5,52 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Game;
 
 /// <summary>
-/// The replays list and the watching of a kept game, in the window, between two runs of the game. Nothing
-/// here writes preferences, scores or recordings.
+/// The replays list and the watching of a kept game, in the window, beside the title's run: that run
+/// waits untouched (its world is not stepped, its sounds are held at the output) and goes on where it
+/// was. Each replay runs in a world of its own. Nothing here writes preferences, scores or recordings.
 /// </summary>
-sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? audio, GameOptions options, PlatformParts replayParts, string dir, InputBindings bindings)
+sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? audio, GameOptions options, PlatformParts replayParts, string dir)
 {
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly IAudioSink sound = replayParts.Audio ?? NullAudioSink.Instance;
+    readonly List<AudioSource> held = new();
+    InputBindings bindings = new();
     long last;
 
     /// <summary>Asked between frames: true ends the list or the replay as closing the window does (a signal to stop).</summary>
     public Func<bool> StopRequested { get; init; } = static () => false;
 
-    /// <summary>Shows the list until the player goes back to the title (true) or closes the window (false).</summary>
-    public bool Run()
+    /// <summary>
+    /// Shows the list beside <paramref name="title"/>'s run until the player goes back to it (true)
+    /// or closes the window (false). The pages follow the keys the player bound, as the game's own screens do.
+    /// </summary>
+    public bool Visit(GameSession title)
+    {
+        bindings = new InputBindings();
+        bindings.Load(title.World.Input.Bindings.Slots);
+        HoldSounds(title.World);
+        try { return Run(); }
+        finally { ResumeSounds(); }
+    }
+
+    /// <summary>The title's sounds stop at the output only: its world still has them playing, as it left them.</summary>
+    void HoldSounds(World world)
+    {
+        held.Clear();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].Audio is { IsPlaying: true } a) { world.Audio.Stop(a); held.Add(a); }
+    }
+
+    /// <summary>Back on the title: its music plays on (from its start); a short sound held meanwhile is over.</summary>
+    void ResumeSounds()
+    {
+        foreach (var a in held)
+            if (a.Loop && a.IsPlaying) sound.Play(a);
+        held.Clear();
+    }
+
+    bool Run()
     {
         var list = new ReplaysScreen(dir, bindings);
         last = clock.ElapsedTicks;
@@ -35,8 +67,8 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
             list.Step(input, delta);
             if (list.Chosen == ReplaysScreen.Choice.Back)
             {
-                // The title comes back as a new run, which would read a key still down (the Escape
-                // that left the list) as a press of its own: the list stays until it is let go.
+                // The title would read a key still down (the Escape that left the list) as a press
+                // of its own: the list stays until it is let go.
                 if (list.World.Input.KeyBits == 0 || ++waited > 60) return true;
             }
             else if (list.Chosen == ReplaysScreen.Choice.Watch)

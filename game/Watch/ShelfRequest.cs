@@ -7,4 +7,6 @@ public sealed class ShelfRequest : IReplayShelf
 {
     public bool Requested { get; private set; }
     public void Open() => Requested = true;
+    /// <summary>The host has taken the request.</summary>
+    public void Clear() => Requested = false;
 }

@@ -161,6 +161,26 @@ public sealed class WindowTests : IClassFixture<WindowTests.Server>, IDisposable
         Assert.Equal(2, Directory.GetFiles(Path.Combine(dir, ".local", "share", "novapatrol", "replays"), "*.npr").Length);
     }
 
+    [WindowFact]
+    public void The_title_waits_beside_the_replays_screen_and_goes_on_as_the_same_run()
+    {
+        string recording = Path.Combine(dir, "window.npr");
+        using var game = Start("--frames", "600", "--seed", "5", "--record", recording);
+        string w = game.Window();
+        x.Tool("windowfocus", w);
+        Thread.Sleep(1000);
+        x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
+        Thread.Sleep(1500);
+        x.Tool("key", "--window", w, "Escape");
+        var (code, output, err) = game.End(60);
+        Assert.True(code == 0, err);
+        // One run from the first frame to the last: its recording holds every frame the window
+        // reports, and plays back to the same end, so nothing was begun anew or copied on the way.
+        Assert.Equal((long)Report(output)["frames"]!, NovaPatrol.Game.ReplayFile.Read(recording).Frames);
+        var verify = new StringWriter();
+        Assert.Equal(0, NovaPatrol.Game.GameProgram.Run(["--verify-replay", recording], new StringWriter(), verify));
+    }
+
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
