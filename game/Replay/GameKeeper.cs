@@ -226,9 +226,13 @@ public sealed class GameKeeper
                 ReplayFile file;
                 try { file = ReplayFile.Read(path); }
                 catch (ReplayFormatException) { File.Delete(path); continue; }
-                if (file.LastGameStart < 0 || file.LastCheckpoint is not { } last) { File.Delete(path); continue; }
+                // Holding no game (no start, so not a frame of one), it is only a title: nothing to watch.
+                if (file.LastGameStart < 0) { File.Delete(path); continue; }
+                // Killed before its game's first checkpoint, the game is kept all the same; its
+                // score, not yet written down, shows as 0 until it is watched.
+                var (score, level) = file.LastCheckpoint is { } last && last.Frame >= file.LastGameStart ? (last.Score, last.Level) : (0, 1);
                 var date = File.GetLastWriteTime(path);
-                string name = KeptReplay.FileName(date, last.Score, last.Level, file.Seconds - file.LastGameStartSeconds, cutShort: true);
+                string name = KeptReplay.FileName(date, score, level, file.Seconds - file.LastGameStartSeconds, cutShort: true);
                 File.Move(path, Unused(System.IO.Path.Combine(Dir, name)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -138,15 +138,18 @@ public sealed class KeeperTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "notes.txt")));
     }
 
-    [Fact]
-    public void A_recording_left_by_a_killed_run_is_kept_as_cut_short_and_plays()
+    [Theory]
+    [InlineData(25)]   // past its first checkpoint
+    [InlineData(4)]    // killed before the game's first checkpoint: still a game to keep
+    [InlineData(0)]    // the header alone: nothing to keep
+    public void A_recording_left_by_a_killed_run_is_kept_as_cut_short_and_plays(int seconds)
     {
         var keeper = new GameKeeper(dir, null, new MemoryErrorLog());
         // A process number no process has: the run that wrote it is gone.
         string left = Path.Combine(dir, ".recording-2147483646.npr");
         var options = new GameOptions { Headless = true, Autoplay = true, Seed = 4, SeedGiven = true, RecordPath = left };
         using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() });
-        for (int i = 0; i < 25 * 60; i++) session.Step(HeadlessHost.FrameDelta);
+        for (int i = 0; i < seconds * 60; i++) session.Step(HeadlessHost.FrameDelta);
         session.FlushRecording();
         // Killed: never finished or closed. What is on disk is what the recorder had handed over.
         byte[] onDisk = File.ReadAllBytes(left);
@@ -158,11 +161,17 @@ public sealed class KeeperTests : IDisposable
         keeper.TakeInLeftovers();
 
         Assert.False(File.Exists(left + ".keeping"));
+        Assert.False(File.Exists(left));
+        if (seconds == 0)
+        {
+            Assert.Empty(Directory.GetFiles(dir));
+            return;
+        }
         var kept = Assert.Single(KeptReplay.List(dir));
         Assert.True(kept.CutShort);
-        Assert.False(File.Exists(left));
+        Assert.InRange(kept.Seconds, seconds - 1, seconds);
         var file = ReplayFile.Read(kept.Path);
-        Assert.Equal(25 * 60, file.Frames);
+        Assert.Equal(seconds * 60, file.Frames);
         Assert.Null(file.EndReport);
     }
 }
