@@ -128,9 +128,16 @@ public sealed class GameKeeper
                 to.Flush(flushToDisk: true);
             }
             string name = KeptReplay.FileName(DateTime.Now, ScriptState.Of(session.World).Score, ScriptState.Of(session.World).LevelShown, session.World.Time.Time - startedAt, cutShort);
-            File.Move(tmp, Unused(System.IO.Path.Combine(Dir, name)));
+            string keptPath;
+            for (int tries = 0; ; tries++)
+            {
+                // Another window may take the same name at the same moment: the next free one then.
+                keptPath = Unused(System.IO.Path.Combine(Dir, name));
+                try { File.Move(tmp, keptPath); break; }
+                catch (IOException) when (tries < 10 && File.Exists(keptPath)) { }
+            }
             KeptThisRun = true;
-            Prune();
+            Prune(keptPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -164,15 +171,20 @@ public sealed class GameKeeper
         }
     }
 
-    /// <summary>Removes all but the newest <see cref="KeepLast"/> games, sparing those in the high-score table.</summary>
-    public void Prune()
+    /// <summary>
+    /// Removes all but the newest <see cref="KeepLast"/> games, sparing those in the high-score table
+    /// and <paramref name="justKept"/>. Only what the game itself wrote is counted or removed (see
+    /// <see cref="KeptReplay.MadeByTheGame"/>): a player's own copy, a link, a pipe or a device named
+    /// like a game stays as it is.
+    /// </summary>
+    public void Prune(string? justKept = null)
     {
         var table = TableRows();
-        var kept = KeptReplay.List(Dir);
-        for (int i = KeepLast; i < kept.Count; i++)
+        var ours = KeptReplay.NewestFirst(KeptReplay.List(Dir).Where(k => KeptReplay.MadeByTheGame(k.Path)), DateTime.Now);
+        for (int i = KeepLast; i < ours.Count; i++)
         {
-            var k = kept[i];
-            if (table.Contains((k.Score, DateOnly.FromDateTime(k.Date)))) continue;
+            var k = ours[i];
+            if (k.Path == justKept || table.Contains((k.Score, DateOnly.FromDateTime(k.Date)))) continue;
             try { File.Delete(k.Path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

@@ -16,6 +16,8 @@ namespace NovaPatrol.Game;
 public sealed class InputRecorder : IDisposable
 {
     public const int Version = 2;
+    /// <summary>The header's "game": how a file the game wrote is told from another named like one.</summary>
+    public const string GameName = "NovaPatrol";
     readonly Stream file;
     readonly IErrorLog? log;
     GZipStream zip;
@@ -50,7 +52,7 @@ public sealed class InputRecorder : IDisposable
             Dpi = device.Dpi,
         };
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"NovaPatrol\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}{TitleText(title)}}}\n");
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"{GameName}\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}{TitleText(title)}}}\n");
         Emit(Encoding.UTF8.GetBytes(head));
     }
 

@@ -49,6 +49,33 @@ public sealed partial record KeptReplay(string Path, DateTime Date, int Score, i
         return list;
     }
 
+    /// <summary>
+    /// Whether the game itself wrote the file: a regular file, not a link, whose first line is a
+    /// recording's header naming this game. Only such a file is ever deleted.
+    /// </summary>
+    public static bool MadeByTheGame(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget != null || NovaPatrol.Engine.FileKinds.Of(path) != NovaPatrol.Engine.PathKind.File) return false;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 12);
+            using var lines = new LineSource(path, stream);
+            if (!lines.Next()) return false;
+            using var header = NovaPatrol.Engine.JsonFile.Parse(path, lines.Line.ToArray());
+            return header.Root.Kind == System.Text.Json.JsonValueKind.Object && header.Root.TryGet("game", out var game)
+                && game.Kind == System.Text.Json.JsonValueKind.String && game.Text() == InputRecorder.GameName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NovaPatrol.Engine.SceneDataException or ReplayFormatException) { return false; }
+    }
+
+    /// <summary>
+    /// The kept games newest first, as pruning sees them: a date the clock now calls the future can
+    /// only come from a clock that was (or is) wrong, so such games count as older than any dated up
+    /// to now, and a game just played is never ranked behind them.
+    /// </summary>
+    public static List<KeptReplay> NewestFirst(IEnumerable<KeptReplay> kept, DateTime now) =>
+        kept.OrderByDescending(k => k.Date <= now.AddMinutes(1)).ThenByDescending(k => k.Date).ThenByDescending(k => k.Path, StringComparer.Ordinal).ToList();
+
     /// <summary>"4:12" for the list.</summary>
     public string Length => string.Create(CultureInfo.InvariantCulture, $"{Seconds / 60}:{Seconds % 60:00}");
 }

@@ -117,12 +117,15 @@ public sealed class KeeperTests : IDisposable
         Assert.Contains("games will not be kept", Assert.Single(log.Warnings));
     }
 
+    /// <summary>A file the game wrote: a recording's header and nothing more.</summary>
+    static void OurGame(string path) => new InputRecorder(path, 1, DeviceProfile.Headless(false)).Close();
+
     [Fact]
     public void The_newest_twenty_stay_and_so_does_every_game_in_the_high_score_table()
     {
         var start = new DateTime(2026, 11, 1, 20, 0, 0);
         for (int i = 0; i < 25; i++)
-            File.WriteAllText(Path.Combine(dir, KeptReplay.FileName(start.AddDays(i), 1000 + i, 2, 95, false)), "");
+            OurGame(Path.Combine(dir, KeptReplay.FileName(start.AddDays(i), 1000 + i, 2, 95, false)));
         File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
         // The table holds the oldest game's score of that day, and a score no kept game has.
         string scores = Path.Combine(dir, "scores.json");
@@ -136,6 +139,34 @@ public sealed class KeeperTests : IDisposable
         Assert.Equal(1005, left[19].Score);
         Assert.Equal(1000, left[20].Score);
         Assert.True(File.Exists(Path.Combine(dir, "notes.txt")));
+    }
+
+    [Fact]
+    public void Pruning_removes_only_the_games_own_files_and_never_a_new_game_whatever_the_clock_said()
+    {
+        // A clock once set ahead left twenty games dated 2099; the games played now are dated now.
+        for (int i = 1; i <= 20; i++) OurGame(Path.Combine(dir, KeptReplay.FileName(new DateTime(2099, 1, i), 5000 + i, 3, 60, false)));
+        // Named like games, and not the game's: a player's own copy, a link, a pipe, a large file of something else.
+        string Named(int score) => Path.Combine(dir, KeptReplay.FileName(new DateTime(2020, 1, 1), score, 1, 9, false));
+        File.WriteAllText(Named(1), "my own notes");
+        File.CreateSymbolicLink(Named(2), Path.Combine(dir, KeptReplay.FileName(new DateTime(2099, 1, 1), 5001, 3, 60, false)));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [Named(3)])) mk.WaitForExit();
+        using (var big = File.Create(Named(4))) big.SetLength(64 << 20);
+        var keeper = new GameKeeper(dir, null, new MemoryErrorLog());
+
+        string first = Path.Combine(dir, KeptReplay.FileName(DateTime.Now, 700, 2, 30, false));
+        OurGame(first);
+        keeper.Prune(first);
+        string second = Path.Combine(dir, KeptReplay.FileName(DateTime.Now.AddSeconds(1), 800, 2, 30, false));
+        OurGame(second);
+        keeper.Prune(second);
+
+        var left = KeptReplay.List(dir).Select(k => k.Score).ToHashSet();
+        Assert.Contains(700, left);
+        Assert.Contains(800, left);
+        // The two oldest of the games dated ahead made room for them.
+        Assert.Equal(Enumerable.Range(5003, 18), left.Where(s => s > 5000).Order());
+        foreach (int s in (ReadOnlySpan<int>)[1, 2, 3, 4]) Assert.Contains(Named(s), Directory.GetFileSystemEntries(dir));
     }
 
     [Theory]
