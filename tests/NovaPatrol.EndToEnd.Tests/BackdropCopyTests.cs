@@ -8,6 +8,7 @@ namespace NovaPatrol.EndToEnd.Tests;
 /// ones drawing it every frame gave: same place, same way up, cut at the same letterbox, and drawn
 /// again when a level tints it.
 /// </summary>
+[Collection(nameof(BackdropCopyTests))]
 public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisposable
 {
     readonly XSession x;
@@ -35,8 +36,11 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
         var (madeCode, _, madeErr) = made.End();
         Assert.True(madeCode == 0, madeErr);
 
-        var copied = Shot("copied", size, plain: false);
-        var plain = Shot("plain", size, plain: true);
+        // The two windows play side by side: each saves its own frame, whatever covers it on the screen.
+        var copiedGame = Shot("copied", size, plain: false);
+        var plainGame = Shot("plain", size, plain: true);
+        var copied = Saved(copiedGame, "copied");
+        var plain = Saved(plainGame, "plain");
 
         Assert.Equal(plain.Width, copied.Width);
         Assert.Equal(plain.Height, copied.Height);
@@ -84,14 +88,18 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
         Assert.NotEqual(key, Changed(change));
     }
 
-    Engine.ImageData Shot(string name, string size, bool plain)
-    {
-        string shot = Path.Combine(dir, name + ".png");
-        var game = x.Start(dir, [(BackdropCache.PlainVariable, plain ? "1" : "0")],
+    XSession.Game Shot(string name, string size, bool plain) =>
+        x.Start(dir, [(BackdropCache.PlainVariable, plain ? "1" : "0")],
             "--replay", Path.Combine(dir, "run.npr"), "--windowed", "--size", size, "--mute",
-            "--prefs", Path.Combine(dir, name + ".json"), "--screenshot", shot);
-        var (code, _, err) = game.End();
-        Assert.True(code == 0, err);
-        return RaylibImageFile.Read(shot)!;
+            "--prefs", Path.Combine(dir, name + ".json"), "--screenshot", Path.Combine(dir, name + ".png"));
+
+    Engine.ImageData Saved(XSession.Game game, string name)
+    {
+        using (game)
+        {
+            var (code, _, err) = game.End();
+            Assert.True(code == 0, err);
+        }
+        return RaylibImageFile.Read(Path.Combine(dir, name + ".png"))!;
     }
 }

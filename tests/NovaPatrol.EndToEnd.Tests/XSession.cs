@@ -37,6 +37,8 @@ public sealed partial class XSession : IDisposable
 
     public void Dispose()
     {
+        if (looker != IntPtr.Zero) XCloseDisplay(looker);
+        looker = IntPtr.Zero;
         try { server.Kill(); server.WaitForExit(5000); } catch (InvalidOperationException) { }
         server.Dispose();
     }
@@ -97,6 +99,38 @@ public sealed partial class XSession : IDisposable
             throw new TimeoutException("the game's window did not come up" + ended + ": " + errors.Result);
         }
 
+        /// <summary>The window, once its first frame is on the screen (some of it lit), and so takes input.</summary>
+        public string Shown()
+        {
+            string w = Window();
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !process.HasExited)
+            {
+                if (x.Look(w) is { Lit: true }) return w;
+                Thread.Sleep(5);
+            }
+            throw new TimeoutException("the game's window stayed black: " + (process.HasExited ? errors.Result : ""));
+        }
+
+        /// <summary>
+        /// Waits until the window has shown <paramref name="count"/> new pictures, or
+        /// <paramref name="most"/> has passed on a still screen. The frame on screen at the first
+        /// change may have read its input before the call, a picture may be caught half put on the
+        /// screen, and a click is a press in one frame and a release in the next: five new pictures
+        /// have the game handle whatever was sent before the call.
+        /// </summary>
+        public void Frames(string window, int count = 5, int most = 2000)
+        {
+            var until = DateTime.UtcNow.AddMilliseconds(most);
+            ulong? seen = x.Look(window)?.Digest;
+            while (count > 0 && DateTime.UtcNow < until && !process.HasExited)
+            {
+                Thread.Sleep(2);
+                ulong? now = x.Look(window)?.Digest;
+                if (now != seen) { count--; seen = now; }
+            }
+        }
+
         /// <summary>Waits for the game to end; its exit code, standard output and standard error.</summary>
         public (int Code, string Out, string Err) End(int seconds = 30)
         {
@@ -151,6 +185,59 @@ public sealed partial class XSession : IDisposable
         finally { XCloseDisplay(d); }
     }
 
+    /// <summary>
+    /// What the window shows, read off the screen (so the frame last presented): a digest of its
+    /// pixels and whether any is lit. Null when the window is gone or off the screen.
+    /// </summary>
+    public unsafe (ulong Digest, bool Lit)? Look(string window)
+    {
+        if (looker == IntPtr.Zero) looker = Open();
+        IntPtr d = looker;
+        {
+            IntPtr w = (IntPtr)long.Parse(window), root, child;
+            int x0, y0, sx, sy;
+            uint width, height, border, depth;
+            if (XGetGeometry(d, w, &root, &x0, &y0, &width, &height, &border, &depth) == 0) return null;
+            if (XTranslateCoordinates(d, w, root, 0, 0, &sx, &sy, &child) == 0) return null;
+            int screenW = XDisplayWidth(d, 0), screenH = XDisplayHeight(d, 0);
+            int left = Math.Max(sx, 0), top = Math.Max(sy, 0);
+            int right = Math.Min(sx + (int)width, screenW), bottom = Math.Min(sy + (int)height, screenH);
+            if (right <= left || bottom <= top) return null;
+            IntPtr image = XGetImage(d, root, left, top, (uint)(right - left), (uint)(bottom - top), ulong.MaxValue, 2);
+            if (image == IntPtr.Zero) return null;
+            try
+            {
+                // XImage: width, height, xoffset, format, data, ..., bytes_per_line at 44.
+                byte* data = *(byte**)((byte*)image + 16);
+                int stride = *(int*)((byte*)image + 44);
+                ulong digest = 14695981039346656037UL;
+                bool lit = false;
+                for (int row = 0; row < bottom - top; row++)
+                {
+                    uint* p = (uint*)(data + (long)row * stride);
+                    for (int col = 0; col < right - left; col++)
+                    {
+                        uint rgb = p[col] & 0xFFFFFF;
+                        lit |= rgb != 0;
+                        digest = (digest ^ rgb) * 1099511628211UL;
+                    }
+                }
+                return (digest, lit);
+            }
+            finally { XDestroyImage(image); }
+        }
+    }
+
+    // One connection for looking, kept: opening one for every look costs more than the look.
+    IntPtr looker;
+
+    // A window that went away between two requests is an answer, not a reason to end the tests
+    // (libX11's own handler exits the process).
+    [UnmanagedCallersOnly]
+    static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    static unsafe XSession() => XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
+
     IntPtr Open()
     {
         IntPtr d = XOpenDisplay(Display);
@@ -175,4 +262,25 @@ public sealed partial class XSession : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XGetGeometry(IntPtr display, IntPtr drawable, IntPtr* root, int* x, int* y, uint* width, uint* height, uint* border, uint* depth);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, int* toX, int* toY, IntPtr* child);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planes, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyImage(IntPtr image);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 }
