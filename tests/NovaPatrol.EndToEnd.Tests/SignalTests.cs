@@ -20,6 +20,9 @@ public sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
 /// away: the run ends with 143, 130 or 3, and what it holds is whole: the report is written and the
 /// recording replays the run it recorded.
 /// </summary>
+// Its games are processes of their own, each windowed one on an X server of its own; the replays it
+// checks run in the test process, each in a world of its own.
+[Collection(nameof(SignalTests))]
 public sealed class SignalTests : IDisposable
 {
     const int SigInt = 2, SigTerm = 15;

@@ -14,6 +14,8 @@ public sealed class WindowFrameLimitTests(WindowTests.Server server) : WindowCas
             "--frames", "900", "--windowed", "--size", "480x686", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--report", "-");
         string w = game.Shown();
         x.Tool("windowfocus", w);
+        // Focused in the game's eyes before the first key: a game started unfocused pauses at once.
+        game.Frames(w);
         // Two games, each quit from its pause screen: the second one's start begins the run anew.
         for (int i = 0; i < 2; i++)
         {

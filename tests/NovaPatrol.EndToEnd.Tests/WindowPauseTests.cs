@@ -10,6 +10,8 @@ public sealed class WindowPauseTests(WindowTests.Server server) : WindowCase(ser
         using var game = Start("--frames", "540");
         string w = game.Shown();
         x.Tool("windowfocus", w);
+        // Focused in the game's eyes before the first key: a game started unfocused pauses at once.
+        game.Frames(w);
         x.Tool("key", "--window", w, "Return");
         Thread.Sleep(1500);
         x.SetWindowState(w, 3);

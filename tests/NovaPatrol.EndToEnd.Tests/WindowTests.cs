@@ -88,9 +88,12 @@ public sealed class WindowTests(WindowTests.Server server) : WindowCase(server),
         string kept = Path.Combine(dir, ".local", "share", "novapatrol", "replays");
         Directory.CreateDirectory(kept);
         string recording = Path.Combine(kept, NovaPatrol.Game.KeptReplay.FileName(new DateTime(2026, 12, 20, 10, 0, 0), 900, 1, 20, false));
-        // Made by the game's own process: other classes run the game inside the test process meanwhile.
-        var (made, _, madeErr) = x.Start(dir, "--headless", "--autoplay", "--seed", "3", "--seconds", "20", "--record", recording, "--prefs", Path.Combine(dir, "p.json")).End();
-        Assert.True(made == 0, madeErr);
+        // Made by a game process of its own (other classes run games inside the test process
+        // meanwhile), outside the replays folder, which the game never writes into by name.
+        string made = Path.Combine(dir, "made.npr");
+        var (madeCode, _, madeErr) = x.Start(dir, "--headless", "--autoplay", "--seed", "3", "--seconds", "20", "--record", made, "--prefs", Path.Combine(dir, "p.json")).End();
+        Assert.True(madeCode == 0, madeErr);
+        File.Move(made, recording);
         string shot = Path.Combine(dir, "last.png");
         using var game = Start("--frames", "100000", "--screenshot", shot);
         string w = game.Shown();
