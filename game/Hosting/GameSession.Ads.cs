@@ -20,7 +20,7 @@ public sealed partial class GameSession
         if (!File.Exists(Assets.ScenePath) && !File.Exists(ConfigPath)) return; // the empty stand-in scene
         try { ConfigFile.Load(ConfigPath); }
         catch (SceneDataException e) { throw new RunFailure(ExitCodes.BadAssets, e.Message); }
-        World.Services.Ads = new HouseAds(World, GameConfig.HouseAdLoadDelay, GameConfig.HouseAdFailLoads);
+        World.Services.Ads = new HouseAds(World, GameConfig.HouseAdLoadDelay, GameConfig.HouseAdFailLoads, GameConfig.WebSite);
         World.Services.Consent = new HouseConsent(World, World.Services.Prefs);
     }
 }

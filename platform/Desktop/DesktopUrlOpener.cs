@@ -5,14 +5,33 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Desktop;
 
 /// <summary>
-/// Hands an http or https address to the desktop's opener as one argument, never through a shell,
-/// so nothing in an address can become a command. Anything else is refused with a warning. An
-/// address that could not be opened (no opener, or the opener gave up: no browser) is logged and
-/// said to the player through <paramref name="tell"/>, which may be called from another thread.
+/// Hands an http or https address to the desktop's openers as one argument, never through a shell,
+/// so nothing in an address can become a command. Anything else is refused with a warning. The
+/// openers are tried in order: one that is not installed, or that gives up (no browser), passes the
+/// address to the next. An address none of them opened is logged and said to the player through
+/// <paramref name="tell"/>, which may be called from another thread.
 /// </summary>
-/// <param name="opener">The program that opens an address (the desktop's own by default).</param>
-public sealed class DesktopUrlOpener(IErrorLog log, Action<string>? tell = null, string? opener = null) : IUrlOpener
+/// <param name="openers">The programs that may open an address, in order (the desktop's usual ones by default).</param>
+public sealed class DesktopUrlOpener(IErrorLog log, Action<string>? tell = null, IReadOnlyList<string>? openers = null) : IUrlOpener
 {
+    readonly IReadOnlyList<string> openers = openers ?? Usual(Environment.GetEnvironmentVariable("BROWSER"));
+
+    /// <summary>
+    /// The usual openers of this system. On Linux and the BSDs: xdg-open, then the programs named in
+    /// $BROWSER (a list split by colons), sensible-browser and x-www-browser.
+    /// </summary>
+    public static IReadOnlyList<string> Usual(string? browser)
+    {
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows)) return [];
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX)) return ["open"];
+        var list = new List<string> { "xdg-open" };
+        foreach (string b in (browser ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (!list.Contains(b)) list.Add(b);
+        foreach (string b in (ReadOnlySpan<string>)["sensible-browser", "x-www-browser"])
+            if (!list.Contains(b)) list.Add(b);
+        return list;
+    }
+
     public bool Open(string url)
     {
         if (!WebAddress.IsValid(url))
@@ -20,22 +39,17 @@ public sealed class DesktopUrlOpener(IErrorLog log, Action<string>? tell = null,
             log.Warn($"refused to open \"{url}\": only http and https addresses are opened");
             return false;
         }
+        if (openers.Count == 0) return OpenThroughShellExecute(url);
+        var tried = new List<string>();
+        return TryFrom(0, url, tried);
+    }
+
+    /// <summary>Windows opens an address with the user's browser itself: no program of ours names it.</summary>
+    bool OpenThroughShellExecute(string url)
+    {
         try
         {
-            ProcessStartInfo info;
-            if (opener == null && RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
-                info = new ProcessStartInfo(url) { UseShellExecute = true };
-            else
-            {
-                info = new ProcessStartInfo(opener ?? (RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "open" : "xdg-open")) { UseShellExecute = false };
-                info.ArgumentList.Add(url);
-                info.RedirectStandardOutput = info.RedirectStandardError = true;
-            }
-            var p = Process.Start(info);
-            if (p == null) { Failed(url, "the opener did not start"); return false; }
-            if (info.UseShellExecute) { p.Dispose(); return true; }
-            // The opener may run as long as the browser it started, so its end is awaited off the frame.
-            _ = Task.Run(() => Watch(p, url));
+            using var p = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -45,7 +59,31 @@ public sealed class DesktopUrlOpener(IErrorLog log, Action<string>? tell = null,
         }
     }
 
-    async Task Watch(Process p, string url)
+    /// <summary>Starts the first opener from <paramref name="first"/> on that runs; false when none does.</summary>
+    bool TryFrom(int first, string url, List<string> tried)
+    {
+        for (int i = first; i < openers.Count; i++)
+        {
+            var info = new ProcessStartInfo(openers[i]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(url);
+            Process? p;
+            try { p = Process.Start(info); }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            {
+                tried.Add($"{openers[i]}: {e.Message}");
+                continue;
+            }
+            if (p == null) { tried.Add($"{openers[i]}: did not start"); continue; }
+            // The opener may run as long as the browser it started, so its end is awaited off the frame.
+            int next = i + 1;
+            _ = Task.Run(() => Watch(p, url, next, tried));
+            return true;
+        }
+        Failed(url, tried.Count == 0 ? "no opener" : string.Join("; ", tried));
+        return false;
+    }
+
+    async Task Watch(Process p, string url, int next, List<string> tried)
     {
         using (p)
         {
@@ -57,8 +95,9 @@ public sealed class DesktopUrlOpener(IErrorLog log, Action<string>? tell = null,
                 await p.WaitForExitAsync().ConfigureAwait(false);
                 await output.ConfigureAwait(false);
                 string said = (await errors.ConfigureAwait(false)).Trim();
-                if (p.ExitCode != 0)
-                    Failed(url, $"{p.StartInfo.FileName} ended with code {p.ExitCode}{(said.Length > 0 ? ": " + FirstLine(said) : "")}");
+                if (p.ExitCode == 0) return;
+                tried.Add($"{p.StartInfo.FileName} ended with code {p.ExitCode}{(said.Length > 0 ? ": " + FirstLine(said) : "")}");
+                TryFrom(next, url, tried);
             }
             catch (Exception e) when (e is InvalidOperationException or IOException)
             {

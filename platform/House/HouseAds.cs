@@ -12,14 +12,23 @@ public sealed class HouseAds : IAdsService
 {
     readonly World world;
 
-    public HouseAds(World world, float loadDelay, bool failLoads)
+    /// <param name="advertised">The page the ads advertise (the game's web site): a click on an ad opens it.</param>
+    public HouseAds(World world, float loadDelay, bool failLoads, string? advertised = null)
     {
         this.world = world;
         LoadDelay = loadDelay;
         FailLoads = failLoads;
+        Advertised = advertised;
     }
 
     public float LoadDelay { get; }
+    public string? Advertised { get; }
+
+    /// <summary>Opens the advertised page through the game's own opener, which takes only web addresses.</summary>
+    internal void OpenAdvertised()
+    {
+        if (Advertised != null) world.Services.Urls.Open(Advertised);
+    }
     public bool FailLoads { get; }
     public HouseAdsBanner? Banner { get; private set; }
     public int InterstitialLoads { get; private set; }
@@ -47,7 +56,7 @@ public sealed class HouseAds : IAdsService
             world.Post(() => onLoaded(null, $"house interstitial {unitId}: no ad (houseAds.failLoads is set)"), LoadDelay);
             return;
         }
-        var ad = new HouseAdsInterstitial(world);
+        var ad = new HouseAdsInterstitial(world, OpenAdvertised);
         world.Post(() => onLoaded(ad, null), LoadDelay);
     }
 }

@@ -20,16 +20,17 @@ public sealed class HouseAdsBanner : IBannerView
     {
         this.world = world;
         this.ads = ads;
-        root = new GameObject("houseBanner")
+        root = new GameObject("houseBanner");
+        // A click on the strip (its "PLAY" and all) opens what it advertises.
+        var control = root.AddComponent(new HouseAdsControl { Pressed = ads.OpenAdvertised });
+        root.Ui = new UiImage
         {
-            Ui = new UiImage
-            {
-                Sprite = "bannerAd",
-                AnchorMin = new Vector2(0.5f, 1f),
-                AnchorMax = new Vector2(0.5f, 1f),
-                OffsetMin = new Vector2(-size.Width * 0.5f, -size.Height),
-                OffsetMax = new Vector2(size.Width * 0.5f, 0),
-            },
+            Sprite = "bannerAd",
+            OnClick = new ControlBinding(control, "press"),
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            OffsetMin = new Vector2(-size.Width * 0.5f, -size.Height),
+            OffsetMax = new Vector2(size.Width * 0.5f, 0),
         };
         var label = new GameObject("houseBannerLabel")
         {

@@ -5,7 +5,8 @@ namespace NovaPatrol.House;
 
 /// <summary>
 /// The house interstitial: a full-window poster of the game itself, with a visible close control,
-/// closed by a click anywhere, any key, or after <see cref="ShowSeconds"/> of real time. It leaves
+/// closed by a click anywhere, any key, or after <see cref="ShowSeconds"/> of real time; a click on
+/// the poster also opens what it advertises. It leaves
 /// the game's clock alone: it comes after a game over, when nothing is at stake, and the title
 /// screen's demonstration may play on behind it.
 /// </summary>
@@ -17,12 +18,18 @@ public sealed class HouseAdsInterstitial : IInterstitialAd
     static readonly string[] Countdown = ["", "closes in 1", "closes in 2", "closes in 3", "closes in 4", "closes in 5"];
 
     readonly World world;
+    readonly Action? openAdvertised;
     HouseAdsModal? modal;
     UiText? countdown;
     double shownAt;
     bool shown, destroyed;
 
-    public HouseAdsInterstitial(World world) => this.world = world;
+    /// <param name="openAdvertised">Opens what the poster advertises; a click on the poster calls it and closes the ad.</param>
+    public HouseAdsInterstitial(World world, Action? openAdvertised = null)
+    {
+        this.world = world;
+        this.openAdvertised = openAdvertised;
+    }
 
     public bool IsShowing => modal is { IsOpen: true };
     public bool CanShowAd() => !shown && !destroyed;
@@ -44,6 +51,12 @@ public sealed class HouseAdsInterstitial : IInterstitialAd
 
     void Close() => modal?.Close();
 
+    void PosterClicked()
+    {
+        openAdvertised?.Invoke();
+        Close();
+    }
+
     HouseAdsModal Build()
     {
         var m = new HouseAdsModal(world, "houseAd", new Rgba(0.01f, 0.01f, 0.04f, 0.94f), clickCloses: true, onClick: Close);
@@ -56,7 +69,7 @@ public sealed class HouseAdsInterstitial : IInterstitialAd
             AnchorMax = new Vector2(0.5f, 1f),
             OffsetMin = new Vector2(-halfWidth, 0),
             OffsetMax = new Vector2(halfWidth, 0),
-        });
+        }, PosterClicked, focusable: false);
         m.Add("houseAdLabel", new UiText
         {
             Text = "Ad",

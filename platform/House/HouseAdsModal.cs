@@ -45,15 +45,18 @@ public sealed class HouseAdsModal
     public bool IsOpen => open;
     public GameObject Root => root;
 
-    /// <summary>Adds an element of the layer (drawn over the backdrop, in the order added).</summary>
-    public GameObject Add(string name, UiElement element, Action? onClick = null)
+    /// <summary>
+    /// Adds an element of the layer (drawn over the backdrop, in the order added); one with a click
+    /// takes the focus too unless <paramref name="focusable"/> is false (a picture that is all link).
+    /// </summary>
+    public GameObject Add(string name, UiElement element, Action? onClick = null, bool focusable = true)
     {
         var go = new GameObject(name) { Ui = element };
         if (onClick != null)
         {
             var control = go.AddComponent(new HouseAdsControl { Pressed = onClick });
             element.OnClick = new ControlBinding(control, "press");
-            menu.Add(element);
+            if (focusable) menu.Add(element);
         }
         go.SetParent(root);
         return go;

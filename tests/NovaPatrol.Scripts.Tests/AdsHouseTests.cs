@@ -124,6 +124,54 @@ public sealed class AdsHouseTests
         Assert.Null(world.Find("houseAd"));
     }
 
+    public enum AdPart { Banner, Poster, CloseControl, Backdrop, Key }
+
+    // A house ad opens what it advertises, through the game's opener; closing it opens nothing.
+    [Theory]
+    [InlineData(AdPart.Banner, true)]
+    [InlineData(AdPart.Poster, true)]
+    [InlineData(AdPart.CloseControl, false)]
+    [InlineData(AdPart.Backdrop, false)]
+    [InlineData(AdPart.Key, false)]
+    public void A_click_on_an_ad_opens_the_page_it_advertises(AdPart part, bool opens)
+    {
+        const string site = "https://maker.example.net/";
+        var urls = new NoUrlOpener();
+        world.Services.Urls = urls;
+        var ads = new HouseAds(world, 0f, failLoads: false, advertised: site);
+        HouseAdsInterstitial? ad = null;
+        if (part == AdPart.Banner)
+        {
+            var banner = (HouseAdsBanner)ads.CreateBanner("unit", ads.AdaptiveBannerSize(ads.FullWidth), AdPosition.Top);
+            banner.LoadAtOnce(new AdRequest());
+            Frame();
+            Click(world.Ui.RectOf(banner.Element).Center);
+        }
+        else
+        {
+            ad = LoadOne(ads);
+            ad.Show();
+            Frame();
+            switch (part)
+            {
+                case AdPart.Poster: Click(world.Ui.RectOf(world.Find("houseAdPoster")!.Ui!).Center); break;
+                case AdPart.CloseControl: Click(world.Ui.RectOf(world.Find("houseAdClose")!.Ui!).Center); break;
+                // The poster keeps its shape in a wider window, leaving the backdrop at its sides.
+                case AdPart.Backdrop: world.Input.ScreenWidth = 1600; Frame(); Click(new System.Numerics.Vector2(10, 300)); break;
+                case AdPart.Key: Frame(i => i.SetKey(Key.M, true)); break;
+            }
+            Frame();
+            Assert.False(ad.IsShowing);
+        }
+        Assert.Equal(opens ? [site] : [], urls.Opened);
+    }
+
+    void Click(System.Numerics.Vector2 at)
+    {
+        Frame(i => { i.PointerPosition = at; i.PointerDown = true; });
+        Frame(i => i.PointerDown = false);
+    }
+
     [Fact]
     public void Keys_pressed_while_the_ad_is_up_never_reach_the_game()
     {
