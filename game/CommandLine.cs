@@ -30,6 +30,14 @@ public static class CommandLine
         public readonly Option<string?> Assets = new("--assets") { Description = "Use the scene data and asset files of another folder", HelpName = "DIR" };
         public readonly RootCommand Root;
 
+        /// <summary>Whether the word is an option that takes the next word as its value.</summary>
+        public bool TakesValue(string word)
+        {
+            foreach (var o in Root.Options)
+                if (o.ValueType != typeof(bool) && (o.Name == word || o.Aliases.Contains(word))) return true;
+            return false;
+        }
+
         public Definition()
         {
             Root = new RootCommand("Nova Patrol, a portrait arcade space shooter.")
@@ -60,13 +68,14 @@ public static class CommandLine
         var d = new Definition();
         options = new GameOptions();
         exitCode = ExitCodes.Done;
-        if (PathChecks.ResponseFileProblem(args) is string unreadable)
+        // Response files are read here, where it is known which words are an option's value.
+        if (ResponseFiles.Expand(args, d.TakesValue, out string? unreadable) is not { } expanded)
         {
             stderr.WriteLine("error: " + unreadable);
             exitCode = ExitCodes.BadCommandLine;
             return Outcome.Exit;
         }
-        var result = d.Root.Parse(args);
+        var result = d.Root.Parse(expanded, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) stderr.WriteLine("error: " + e.Message);

@@ -31,7 +31,8 @@ public static partial class OwnFiles
     /// <summary>"" when <paramref name="path"/> is <paramref name="file"/>, "a copy of " when it is one of its set-aside, lock or temporary copies, else null.</summary>
     static string? Copy(string path, string file)
     {
-        foreach (string f in (ReadOnlySpan<string>)[file, AtomicFile.Resolve(Path.GetFullPath(file))])
+        string whole = Path.GetFullPath(file);
+        foreach (string f in (ReadOnlySpan<string>)[whole, AtomicFile.Resolve(whole)])
         {
             if (FileKinds.Same(path, f)) return "";
             string full = Path.GetFullPath(path);

@@ -60,16 +60,4 @@ public static class PathChecks
         return null;
     }
 
-    /// <summary>Why a response file (an "@FILE" argument) cannot be read, or null.</summary>
-    public static string? ResponseFileProblem(string[] args)
-    {
-        foreach (var a in args)
-        {
-            if (a.Length < 2 || a[0] != '@') continue;
-            string path = a[1..];
-            if (InputFile.Problem(path) is string problem) return $"the response file {path} {problem}";
-            if (new FileInfo(path).Length > InputFile.Megabyte) return $"the response file {path} is larger than 1 MB";
-        }
-        return null;
-    }
 }

@@ -24,7 +24,8 @@ public sealed class GameProcess : IDisposable
     /// <paramref name="sigIntIgnored"/> starts it as a background job or nohup would: from a shell that
     /// ignores SIGINT, which the game inherits.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, string? display = null, bool sigIntIgnored = false)
+    /// <param name="workingDirectory">Where relative paths start (the test's own folder when null).</param>
+    public static GameProcess Start(IEnumerable<string> args, string? display = null, bool sigIntIgnored = false, string? workingDirectory = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "NovaPatrol.dll");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -39,6 +40,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display ?? "";
         info.Environment.Remove("WAYLAND_DISPLAY");
+        if (workingDirectory != null) info.WorkingDirectory = workingDirectory;
         return new GameProcess(Process.Start(info)!);
     }
 

@@ -106,4 +106,28 @@ public sealed class PathTests : IDisposable
         Assert.Equal(ExitCodes.BadCommandLine, code);
         Assert.Contains($"--headless opens no window, so {window[0]}", stderr.ToString());
     }
+
+    [Theory]
+    // the arguments (run in the test's folder, which holds at2.npr: "--seed"), the file the recording must be
+    [InlineData("--record @take.npr", "@take.npr")]
+    [InlineData("--record @at2.npr", "@at2.npr")]
+    [InlineData("--record=@take.npr", "@take.npr")]
+    [InlineData("@args --record @take.npr", "@take.npr")]
+    [InlineData("@last --record", "@take.npr")]
+    public async Task An_at_sign_in_a_path_is_part_of_the_path_and_a_response_file_stands_where_an_option_does(string line, string recorded)
+    {
+        File.WriteAllText(InDir("at2.npr"), "--seed\n");
+        File.WriteAllText(InDir("args"), "# the run\n--headless --frames 30\n--prefs p.json\n");
+        File.WriteAllText(InDir("last"), "--headless --frames 30 --prefs p.json\n");
+        var words = line.Split(' ').ToList();
+        if (words[^1] == "--record") words.Add("@take.npr");
+        else if (words[0] != "@args") words.InsertRange(0, ["--headless", "--frames", "30", "--prefs", "p.json"]);
+        using var game = GameProcess.Start(words, workingDirectory: dir);
+        var (code, err) = await game.Ended(TimeSpan.FromSeconds(60));
+
+        Assert.True(code == 0, err);
+        Assert.True(ReplayFile.Read(InDir(recorded)).Frames == 30, err);
+        Assert.False(File.Exists(InDir("--seed")));
+        Assert.Equal("--seed\n", File.ReadAllText(InDir("at2.npr")));
+    }
 }
