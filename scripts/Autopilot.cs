@@ -204,7 +204,7 @@ public sealed class Autopilot : IInputDriver
                 float power = -d * d * 1.5f;
                 // Far off, the bell is exactly 0 and adds nothing; working that out is slow.
                 if (power < NoBell) continue;
-                weight += MathF.Exp(power) * columnAliens[i].Nearness;
+                weight += PlayMath.Exp(power) * columnAliens[i].Nearness;
             }
             weight -= MathF.Abs(x - at.X) * 0.02f;
             if (weight > bestWeight) { bestWeight = weight; bestX = x; }

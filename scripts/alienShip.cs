@@ -70,6 +70,6 @@ public partial class alienShip : Component
     internal static Vector2 Heading(int degrees)
     {
         float r = degrees * (MathF.PI / 180f);
-        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        return new Vector2(PlayMath.Cos(r), PlayMath.Sin(r));
     }
 }

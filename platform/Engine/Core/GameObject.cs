@@ -114,7 +114,7 @@ public sealed class GameObject
         get
         {
             float r = Rotation * (MathF.PI / 180f);
-            return new Vector2(MathF.Cos(r), MathF.Sin(r));
+            return new Vector2(PlayMath.Cos(r), PlayMath.Sin(r));
         }
     }
 
@@ -124,14 +124,14 @@ public sealed class GameObject
         get
         {
             float r = Rotation * (MathF.PI / 180f);
-            return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+            return new Vector2(-PlayMath.Sin(r), PlayMath.Cos(r));
         }
     }
 
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
         float r = degrees * (MathF.PI / 180f);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        float c = PlayMath.Cos(r), s = PlayMath.Sin(r);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 

@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
                 // Most boxes keep their turn from step to step: its sine and cosine are kept with the collider.
                 if (rot != col.TurnSeen)
                 {
-                    (col.TurnSine, col.TurnCosine) = MathF.SinCos(rot * (MathF.PI / 180f));
+                    (col.TurnSine, col.TurnCosine) = PlayMath.SinCos(rot * (MathF.PI / 180f));
                     col.TurnSeen = rot;
                 }
                 float s = col.TurnSine, c = col.TurnCosine;
