@@ -7,6 +7,7 @@ public static class GameProgram
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         if (!WindowLikely(args) || DisplayCheck.Problem() != null) return Run(args, Console.Out, Console.Error);
         // Opening the window is most of the start and needs nothing of the game: it opens, hidden,
         // while workers compile the game's code, read the command line and load what the run needs.

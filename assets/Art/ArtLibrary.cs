@@ -13,6 +13,9 @@ public static class ArtLibrary
 
     public static bool Has(string name) => Makers.ContainsKey(name);
 
+    /// <summary>The game's icon, drawn at <paramref name="size"/> pixels a side.</summary>
+    public static SpriteAsset Icon(int size) => IconArt.Icon(size);
+
     /// <summary>Draws the named sprite. Pure and thread-safe: each call works on its own buffers.</summary>
     public static SpriteAsset Generate(string name) =>
         Makers.TryGetValue(name, out var make) ? make() : throw new ArgumentException($"no sprite named '{name}'", nameof(name));

@@ -1,0 +1,109 @@
+#!/usr/bin/env bash
+# The packages: builds all four with packaging/package.sh, checks the Linux desktop entry and
+# metadata with their validators, runs the Linux package with no .NET in sight, and the Windows
+# package under wine on a private X server: the pilot's report equals Linux's, a recording made on
+# either verifies on the other without a warning, and a windowed run saves a picture that is not blank.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+start=$SECONDS
+
+need=()
+command -v wine >/dev/null 2>&1 || need+=(wine wine64)
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
+if [ ${#need[@]} -gt 0 ]; then
+    echo "packages: installing ${need[*]}"
+    apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi
+
+work="$(mktemp -d)"
+xvfb=""
+trap '[ -z "$xvfb" ] || kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
+packaging/package.sh
+version=$(dotnet msbuild game/NovaPatrol.csproj -getProperty:Version -nologo)
+ls -l dist/novapatrol-"$version"-*
+for rid in linux-x64 win-x64 osx-x64 osx-arm64; do
+    ls dist/novapatrol-"$version"-"$rid".* >/dev/null
+done
+
+tar xzf "dist/novapatrol-$version-linux-x64.tar.gz" -C "$work"
+python3 -c 'import sys, zipfile; zipfile.ZipFile(sys.argv[1]).extractall(sys.argv[2])' "dist/novapatrol-$version-win-x64.zip" "$work"
+lin="$work/novapatrol-$version-linux-x64"
+win="$work/novapatrol-$version-win-x64"
+
+desktop-file-validate "$lin"/share/applications/*.desktop
+appstreamcli validate --no-net "$lin"/share/metainfo/*.xml
+
+# The Linux package with nothing of .NET on the path, in a home of its own; where this machine lets
+# us, the SDK's folder is hidden too.
+mkdir -p "$work/home-linux"
+dotnet_dir=$(dirname "$(readlink -f "$(command -v dotnet)")")
+hide=0
+unshare -m true 2>/dev/null && hide=1
+linux() {
+    if [ $hide = 1 ]; then
+        unshare -m bash -c 'mount -t tmpfs none "$0" && exec env -i PATH=/nonexistent HOME="$1" "${@:2}"' \
+            "$dotnet_dir" "$work/home-linux" "$lin/NovaPatrol" "$@"
+    else
+        env -i PATH=/nonexistent HOME="$work/home-linux" "$lin/NovaPatrol" "$@"
+    fi
+}
+[ $hide = 1 ] && echo "packages: the Linux package runs with $dotnet_dir hidden and no PATH"
+pilot=(--headless --autoplay --god --seconds 600 --seed 3)
+linux "${pilot[@]}" --report "$work/linux.json" --record "$work/linux.npr"
+
+# Wine: its own prefix and its own X server from the start (wine's desktop process, started with the
+# first program, keeps the display it found), quiet; the runtime's write-xor-execute left on.
+Xvfb -displayfd 3 -screen 0 720x1080x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
+xvfb=$!
+for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
+export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml="
+mkdir -p "$work/home-wine"
+w() { winepath -w "$1" 2>/dev/null; }
+wine_game() { HOME="$work/home-wine" timeout 600 wine "$win/NovaPatrol.exe" "$@"; }
+wineboot -i >/dev/null 2>&1 || true
+wine_game "${pilot[@]}" --report "$(w "$work/wine.json")" --record "$(w "$work/wine.npr")"
+
+python3 - "$work/linux.json" "$work/wine.json" <<'PY'
+import json, sys
+timing = {"wallSeconds", "realtimeFactor", "warmFrameUsP50", "allocatedBytesPerFrame", "gcCollections"}
+a, b = (json.load(open(p)) for p in sys.argv[1:3])
+diff = [k for k in sorted(set(a) | set(b)) if k not in timing and a.get(k) != b.get(k)]
+if diff:
+    sys.exit("packages: the wine report differs from Linux's in " + ", ".join(f"{k} ({a.get(k)} / {b.get(k)})" for k in diff))
+print(f"packages: the same pilot report on Linux and under wine: score {a['score']}, level {a['level']}, {a['spawns']} spawns")
+PY
+
+verify() { # $1: where, $2...: the command; passes only with exit 0 and no line about another version
+    local where=$1; shift
+    if ! "$@" >"$work/verify.out" 2>"$work/verify.err"; then
+        echo "packages: the recording did not verify $where"; cat "$work/verify.err"; exit 1
+    fi
+    if grep -qi "version" "$work/verify.err"; then
+        echo "packages: verifying $where warned:"; cat "$work/verify.err"; exit 1
+    fi
+    echo "packages: verified $where with no warning"
+}
+verify "under wine (made on Linux)" wine_game --verify-replay "$(w "$work/linux.npr")"
+verify "on Linux (made under wine)" linux --verify-replay "$work/wine.npr"
+
+# The window under wine: 300 frames, then a screenshot that must hold a picture.
+printf '{"consentAnswered": 1}' >"$work/prefs.json"
+HOME="$work/home-wine" timeout 300 wine "$win/NovaPatrol.exe" \
+    --mute --autoplay --frames 300 --prefs "$(w "$work/prefs.json")" --screenshot "$(w "$work/wine.png")" \
+    --report "$(w "$work/wine-window.json")"
+python3 - "$work/wine-window.json" <<'PY'
+import json, sys
+r = json.load(open(sys.argv[1]))
+if r.get("frames") != 300 or r.get("exceptions") != 0 or r.get("mode") != "windowed":
+    sys.exit(f"packages: the window under wine: {r.get('frames')} frames, {r.get('exceptions')} exceptions, mode {r.get('mode')}")
+print(f"packages: the window under wine ran 300 frames, frame time p50 {r['frameMsP50']} ms, p99 {r['frameMsP99']} ms")
+PY
+stats="$(python3 .ci/png_colours.py "$work/wine.png")"
+echo "packages: wine screenshot $stats"
+colours="$(echo "$stats" | awk '{print $2}')"
+if [ "$colours" -lt 500 ]; then echo "packages: the wine screenshot looks blank ($colours colours)"; exit 1; fi
+echo "packages: passed in $((SECONDS - start)) s"
