@@ -70,6 +70,9 @@ public sealed class GameRecord : IWorldState
     public float joyX, joyY;
     public bool joyActive;
 
+    // ---- practice: the game going, or played last, started at a level or taken over from a replay ----
+    public bool practice;
+
     // ---- GameStats: the run's counters ----
     public int GamesStarted, GamesOver, ShipsLost;
 

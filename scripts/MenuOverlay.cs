@@ -126,4 +126,11 @@ public sealed class MenuOverlay
         root.SetActive(false);
         world.Ui.Close(Menu);
     }
+
+    /// <summary>Hidden and destroyed with its texts and controls (a page built again in its place).</summary>
+    public void Remove()
+    {
+        Hide();
+        if (attached) world.Destroy(root);
+    }
 }

@@ -36,13 +36,31 @@ public partial class menu
     /// </summary>
     void showCard(bool beaten)
     {
-        overText.Text = "Game over";
+        overText.Text = practice ? "Practice over" : "Game over";
         overScoreText.Text = "Score " + score;
-        overNoteText.Text = beaten ? "New high score!" : lastPlace >= 0 ? "Top ten: number " + (lastPlace + 1) : "";
+        // A practice game's card says where the ship was hit, to watch again from the replays.
+        overNoteText.Text = practice ? (hits.Count > 0 ? HitMoment.Line(hits, 44) : "Not hit once")
+            : beaten ? "New high score!" : lastPlace >= 0 ? "Top ten: number " + (lastPlace + 1) : "";
         overNoteText.Color = NewHighColour;
         overText.Visible = true;
         overScoreText.Visible = true;
         overNoteText.Visible = overNoteText.Text.Length > 0;
+    }
+
+    // The moments this game's ship lost hull, for a practice game's card: noted each frame from the
+    // gauge, as the recording notes them, so the card and the replays list agree.
+    readonly List<HitMoment> hits = new();
+    double gameStartedAt;
+    float hullSeen;
+    int stateSeen;
+
+    void noteHits()
+    {
+        float hull = shipDamage.Value;
+        if (hull < hullSeen && stateSeen == GameState.Playing)
+            HitMoment.Add(hits, new HitMoment(0, Time.UnscaledTime - gameStartedAt, gameState == GameState.ShipDestroyed));
+        hullSeen = hull;
+        stateSeen = gameState;
     }
 
     void hideCard()

@@ -22,6 +22,7 @@ public partial class menu
         Invoke(nameof(hideLevel), 2f);
 
         gameTimer = 0;
+        if (gameState != GameState.NoGame && !practice) noteReached(level + maxLevels * levelMult);
         cleanUp();
         World.RequestFullCollection();
 
@@ -46,6 +47,15 @@ public partial class menu
             }
 
         nextLevelTime = settings.NextLevelTime;
+    }
+
+    /// <summary>The stored preference of the highest level a real game has entered: the practice list offers every level up to it.</summary>
+    public const string ReachedKey = "reached";
+
+    void noteReached(int levelShown)
+    {
+        var prefs = World.Services.Prefs;
+        if (levelShown > prefs.GetInt(ReachedKey, 1)) prefs.SetInt(ReachedKey, levelShown);
     }
 
     void RollRandomBonuses(int calls)

@@ -21,6 +21,7 @@ public partial class menu
         ("options", "Options", nameof(openOptions)),
         ("controls", "Controls", nameof(openControls)),
         ("bonuses", "Bonuses", nameof(openBonuses)),
+        ("practice", "Practice", nameof(openPractice)),
     ];
 
     const int EntriesPerRow = 3;
@@ -117,11 +118,31 @@ public partial class menu
         bonuses.Show();
     }
 
+    PracticeScreen? practiceScreen;
+
+    /// <summary>"Practice" on the title: the levels real games have reached, to start a practice game at one.</summary>
+    public void openPractice()
+    {
+        int reached = World.Services.Prefs.GetInt(ReachedKey, 1);
+        if (practiceScreen?.Reached != Math.Max(1, reached))
+        {
+            practiceScreen?.Remove();
+            practiceScreen = new PracticeScreen(World, reached, practiseAt);
+        }
+        practiceScreen.Show();
+    }
+
+    void practiseAt(int levelShown)
+    {
+        practiceScreen?.Hide();
+        startPractice(levelShown);
+    }
+
     /// <summary>
     /// True while one of the game's own screens is over the title or the pause screen (options,
     /// controls, bonuses, the quit question): the game's keys then wait, so P cannot end a pause behind the
     /// options, nor the pad's start begin a game behind them. The notice and the house ad keep the
     /// keys from the game themselves.
     /// </summary>
-    bool screenOver => options?.IsShown == true || controls?.IsShown == true || bonuses?.IsShown == true || quitQuestion?.IsShown == true;
+    bool screenOver => options?.IsShown == true || controls?.IsShown == true || bonuses?.IsShown == true || practiceScreen?.IsShown == true || quitQuestion?.IsShown == true;
 }

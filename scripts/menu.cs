@@ -36,6 +36,11 @@ public partial class menu : Component
     public static UiImage ls1 { get => GameRecord.Current.ls1; set => GameRecord.Current.ls1 = value; }
     public static UiImage ls2 { get => GameRecord.Current.ls2; set => GameRecord.Current.ls2 = value; }
     public static UiImage ls3 { get => GameRecord.Current.ls3; set => GameRecord.Current.ls3 = value; }
+    /// <summary>
+    /// True for a practice game (started at a level from the title, or taken over from a replay):
+    /// it plays as any game, but never enters the score table, stores a high score or counts a level reached.
+    /// </summary>
+    public static bool practice { get => GameRecord.Current.practice; set => GameRecord.Current.practice = value; }
     /// <summary>The playfield's edges, past which a shot is gone: fixed, so no run keeps its own.</summary>
     public const float sideEdge = 7.5f;
     public const float topBotEdge = 10f;
@@ -153,6 +158,7 @@ public partial class menu : Component
 
     public override void Update()
     {
+        noteHits();
         controls?.Tick();
         // First, so the start button that begins a game is not also read as its pause.
         hudKeys();
@@ -164,7 +170,17 @@ public partial class menu : Component
 
     // ---- the flow of a game ----
 
-    public void startGame()
+    public void startGame() => beginGame(1, practiceGame: false);
+
+    /// <summary>
+    /// A practice game from <paramref name="levelShown"/> (the number its banner shows: level 6 is
+    /// the first of the second pass). It starts as a new game does, with three lives, a full hull
+    /// and the first weapon, and enters the level as a game reaching it would: counted, its
+    /// waves as strong as that pass makes them.
+    /// </summary>
+    public void startPractice(int levelShown) => beginGame(Math.Max(1, levelShown), practiceGame: true);
+
+    void beginGame(int levelShown, bool practiceGame)
     {
         // A ship lost just before the last game was quit may still have its next life, its game
         // over, or that game over's title screen and interstitial pending; none may act on this new game.
@@ -209,6 +225,12 @@ public partial class menu : Component
         gameState = GameState.Playing;
         if (playMusic == 1) myAudio.Play();
 
+        practice = practiceGame;
+        hits.Clear();
+        gameStartedAt = Time.UnscaledTime;
+        // The level before the one to enter: nextLevel counts it on, into its pass.
+        level = (levelShown - 1) % maxLevels;
+        levelMult = (levelShown - 1) / maxLevels;
         nextLevel();
         hideBanner();
         joystickPanel.SetActive(true);
@@ -256,7 +278,7 @@ public partial class menu : Component
 
     public void gameOver()
     {
-        bool beaten = score > highScore;
+        bool beaten = !practice && score > highScore;
         recordGameOver();
         showCard(beaten);
         Invoke(nameof(showStart), 2.5f);
@@ -265,9 +287,11 @@ public partial class menu : Component
         gameState = GameState.NoGame;
     }
 
-    /// <summary>What a finished game leaves behind: its row in the table, a beaten high score stored, and the game counted.</summary>
+    /// <summary>What a finished game leaves behind: its row in the table, a beaten high score stored, and the game counted; a practice game only the count.</summary>
     void recordGameOver()
     {
+        GameStats.GamesOver++;
+        if (practice) return;
         enterTable();
         if (score >= highScore)
         {
@@ -276,7 +300,6 @@ public partial class menu : Component
             highScoreText.Visible = true;
             World.Services.Prefs.SetInt("high", highScore);
         }
-        GameStats.GamesOver++;
     }
 
     /// <summary>Back to the title screen; the last level plays on behind it.</summary>

@@ -276,7 +276,7 @@ public sealed partial class GameSession : IDisposable
         if (Frames == 0) title?.ApplyTo(World);
         if (recorder != null)
         {
-            if (ScriptState.Of(World).GamesStarted != gamesBefore) recorder.WriteGameStart(Frames);
+            if (ScriptState.Of(World).GamesStarted != gamesBefore) recorder.WriteGameStart(Frames, ScriptState.Of(World).Practice);
             recorder.AfterFrame(World, Frames);
         }
         Replay?.AfterFrame(World, Frames);

@@ -22,6 +22,8 @@ readonly struct ScriptState(GameRecord record)
     public UiText? PauseButton => record.pauseText;
     /// <summary>True while the title screen is up (its start control shows).</summary>
     public bool OnTitle => record.startGameText is { } start && start.Visible;
+    /// <summary>True for a practice game, going or played last.</summary>
+    public bool Practice => record.practice;
     public int GamesStarted => record.GamesStarted;
     public int GamesOver => record.GamesOver;
     public int ShipsLost => record.ShipsLost;

@@ -127,7 +127,8 @@ public sealed class GameKeeper
                 InputRecorder.WriteEnding(to, Checkpoint.Take(session.World, session.Frames - 1), session.Frames, RunReport.GameFields(session));
                 to.Flush(flushToDisk: true);
             }
-            string name = KeptReplay.FileName(DateTime.Now, ScriptState.Of(session.World).Score, ScriptState.Of(session.World).LevelShown, session.World.Time.Time - startedAt, cutShort);
+            var game = ScriptState.Of(session.World);
+            string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.Time - startedAt, cutShort, game.Practice);
             string keptPath;
             for (int tries = 0; ; tries++)
             {
@@ -244,7 +245,7 @@ public sealed class GameKeeper
                 // score, not yet written down, shows as 0 until it is watched.
                 var (score, level) = file.LastCheckpoint is { } last && last.Frame >= file.LastGameStart ? (last.Score, last.Level) : (0, 1);
                 var date = File.GetLastWriteTime(path);
-                string name = KeptReplay.FileName(date, score, level, file.Seconds - file.LastGameStartSeconds, cutShort: true);
+                string name = KeptReplay.FileName(date, score, level, file.Seconds - file.LastGameStartSeconds, cutShort: true, file.LastGamePractice);
                 File.Move(path, Unused(System.IO.Path.Combine(Dir, name)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -197,11 +197,13 @@ public sealed class InputRecorder : IDisposable
         lastState = state;
     }
 
-    /// <summary>Marks that a game began after <paramref name="frame"/>, so a viewer can go straight to it.</summary>
-    public void WriteGameStart(long frame)
+    /// <summary>Marks that a game (a practice game) began after <paramref name="frame"/>, so a viewer can go straight to it.</summary>
+    public void WriteGameStart(long frame, bool practice = false)
     {
         length = 0;
-        Put("{\"start\":"); Put(frame); Put("}\n");
+        Put("{\"start\":"); Put(frame);
+        if (practice) Put(",\"practice\":1");
+        Put("}\n");
         Emit(line.AsSpan(0, length));
     }
 

@@ -6,17 +6,18 @@ namespace NovaPatrol.Game;
 /// <summary>
 /// A game kept in the replays folder. Its file name says when it ended, its score, the level it
 /// reached and how long it lasted, so the list needs no file opened:
-/// "20261224-071205_score12345_level4_252s.npr" ("_cut" before the extension when a crash ended it).
+/// "20261224-071205_score12345_level4_252s.npr" ("_practice" after the length for a practice game,
+/// "_cut" before the extension when a crash ended it).
 /// </summary>
-public sealed partial record KeptReplay(string Path, DateTime Date, int Score, int Level, int Seconds, bool CutShort)
+public sealed partial record KeptReplay(string Path, DateTime Date, int Score, int Level, int Seconds, bool CutShort, bool Practice = false)
 {
     public const string Extension = ".npr";
 
-    public static string FileName(DateTime date, int score, int level, double seconds, bool cutShort) =>
+    public static string FileName(DateTime date, int score, int level, double seconds, bool cutShort, bool practice = false) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"{date:yyyyMMdd-HHmmss}_score{score}_level{level}_{(int)Math.Round(seconds)}s{(cutShort ? "_cut" : "")}{Extension}");
+            $"{date:yyyyMMdd-HHmmss}_score{score}_level{level}_{(int)Math.Round(seconds)}s{(practice ? "_practice" : "")}{(cutShort ? "_cut" : "")}{Extension}");
 
-    [GeneratedRegex(@"^(\d{8}-\d{6})_score(\d{1,10})_level(\d{1,6})_(\d{1,9})s(_cut)?(-\d+)?\.npr$")]
+    [GeneratedRegex(@"^(\d{8}-\d{6})_score(\d{1,10})_level(\d{1,6})_(\d{1,9})s(_practice)?(_cut)?(-\d+)?\.npr$")]
     private static partial Regex NamePattern();
 
     /// <summary>The kept game a file name describes, or null for any other file.</summary>
@@ -29,7 +30,7 @@ public sealed partial record KeptReplay(string Path, DateTime Date, int Score, i
             || !int.TryParse(m.Groups[3].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int level)
             || !int.TryParse(m.Groups[4].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds))
             return null;
-        return new KeptReplay(path, date, score, level, seconds, m.Groups[5].Success);
+        return new KeptReplay(path, date, score, level, seconds, m.Groups[6].Success, m.Groups[5].Success);
     }
 
     /// <summary>

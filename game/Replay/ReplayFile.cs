@@ -1,4 +1,5 @@
 using System.Text.Json;
+using NovaPatrol.Scripts;
 
 namespace NovaPatrol.Game;
 
@@ -30,12 +31,14 @@ public sealed class ReplayFile
 
     /// <summary>The game time the recording covers.</summary>
     public double Seconds { get; private set; }
+    /// <summary>True when its last game was a practice game.</summary>
+    public bool LastGamePractice { get; private set; }
     /// <summary>The game time at which its last game began (0 when it holds none).</summary>
     public double LastGameStartSeconds { get; private set; }
 
-    readonly List<ReplayHit> hits = new();
+    readonly List<HitMoment> hits = new();
     /// <summary>The moments its last game's ship lost hull (hits close together as one), in order (none in recordings older than the hit lines).</summary>
-    public IReadOnlyList<ReplayHit> Hits => hits;
+    public IReadOnlyList<HitMoment> Hits => hits;
 
     public static ReplayFile Read(string path)
     {
@@ -65,11 +68,12 @@ public sealed class ReplayFile
                     break;
                 case ReplayItem.GameStart:
                     file.LastGameStart = reader.GameStartFrame;
+                    file.LastGamePractice = reader.GameStartPractice;
                     file.LastGameStartSeconds = seconds;
                     file.hits.Clear();
                     break;
                 case ReplayItem.Hit:
-                    ReplayHit.Add(file.hits, new ReplayHit(reader.Hit.Frame + 1, seconds - file.LastGameStartSeconds, reader.Hit.Lost));
+                    HitMoment.Add(file.hits, new HitMoment(reader.Hit.Frame + 1, seconds - file.LastGameStartSeconds, reader.Hit.Lost));
                     break;
                 case ReplayItem.End:
                     file.EndReport = reader.EndReport;

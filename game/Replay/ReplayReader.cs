@@ -71,6 +71,8 @@ public sealed class ReplayReader : IDisposable
     public Checkpoint Checkpoint { get; private set; }
     /// <summary>The frame after which the last game began (after <see cref="ReplayItem.GameStart"/>).</summary>
     public long GameStartFrame { get; private set; }
+    /// <summary>True when that game was a practice game.</summary>
+    public bool GameStartPractice { get; private set; }
     /// <summary>The frame in which the ship was hit, and whether it was lost (after <see cref="ReplayItem.Hit"/>).</summary>
     public (long Frame, bool Lost) Hit { get; private set; }
     /// <summary>The recorded run's final report fields (after <see cref="ReplayItem.End"/>).</summary>
@@ -297,11 +299,11 @@ public sealed class ReplayReader : IDisposable
         return e["report"].Object().Value.Clone();
     });
 
-    void ReadStart() => GameStartFrame = Entries(line =>
+    void ReadStart() => (GameStartFrame, GameStartPractice) = Entries(line =>
     {
-        long frame = line.OnlyKeys("start")["start"].Long();
+        long frame = line.OnlyKeys("start", "practice")["start"].Long();
         if (frame != FramesRead - 1) throw Fault($"a game start after frame {frame}, read after frame {FramesRead - 1}");
-        return frame;
+        return (frame, line.TryGet("practice", out var p) && p.Whole(0, 1) == 1);
     });
 
     // {"hit":1234} or {"hit":1234,"lost":1}, written after the frame it names.

@@ -1,3 +1,5 @@
+using NovaPatrol.Scripts;
+
 namespace NovaPatrol.Game;
 
 /// <summary>
@@ -10,7 +12,7 @@ public sealed class ReplayTimeline
     // ends[p] is the game time once p frames have played; ends[0] is 0.
     readonly double[] ends;
 
-    ReplayTimeline(double[] ends, long gameStart, List<ReplayHit> hits)
+    ReplayTimeline(double[] ends, long gameStart, List<HitMoment> hits)
     {
         this.ends = ends;
         GameStart = gameStart;
@@ -18,7 +20,7 @@ public sealed class ReplayTimeline
     }
 
     /// <summary>The moments the game's ship lost hull, in order.</summary>
-    public IReadOnlyList<ReplayHit> Hits { get; }
+    public IReadOnlyList<HitMoment> Hits { get; }
 
     /// <summary>Frames the recording holds.</summary>
     public long Frames => ends.Length - 1;
@@ -35,7 +37,7 @@ public sealed class ReplayTimeline
         var ends = new List<double>(4096) { 0 };
         long start = -1;
         double t = 0, startTime = 0;
-        var hits = new List<ReplayHit>();
+        var hits = new List<HitMoment>();
         while (true)
         {
             var item = reader.Next();
@@ -51,7 +53,7 @@ public sealed class ReplayTimeline
                 startTime = t;
                 hits.Clear();
             }
-            else if (item == ReplayItem.Hit) ReplayHit.Add(hits, new ReplayHit(reader.Hit.Frame + 1, t - startTime, reader.Hit.Lost));
+            else if (item == ReplayItem.Hit) HitMoment.Add(hits, new HitMoment(reader.Hit.Frame + 1, t - startTime, reader.Hit.Lost));
         }
         return new ReplayTimeline(ends.ToArray(), Math.Clamp(start + 1, 0, ends.Count - 1), hits);
     }

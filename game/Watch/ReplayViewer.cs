@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using NovaPatrol.Engine;
+using NovaPatrol.Scripts;
 
 namespace NovaPatrol.Game;
 
@@ -167,9 +168,9 @@ public sealed class ReplayViewer : IDisposable
         if (page.Pressed(Key.GamepadLeftShoulder)) PreviousHit();
     }
 
-    long LeadIn(ReplayHit hit) => Math.Min(hit.Position - 1, Timeline.PositionAt(hit.Seconds - HitLeadIn));
+    long LeadIn(HitMoment hit) => Math.Min(hit.Position - 1, Timeline.PositionAt(hit.Seconds - HitLeadIn));
 
-    void GoToHit(ReplayHit hit) => SeekTo(LeadIn(hit));
+    void GoToHit(HitMoment hit) => SeekTo(LeadIn(hit));
 
     /// <summary>To a little before the next hit after this moment (after the last, the first again).</summary>
     public void NextHit()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using NovaPatrol.Engine;
+using NovaPatrol.Scripts;
 
 namespace NovaPatrol.Game;
 
@@ -131,7 +132,8 @@ public sealed class ReplaysScreen
                 int index = i;
                 float y = RowTop - RowHeight * (i - first);
                 page.Panel(0.03f, y, 0.97f, y + RowHeight, i == focus ? FocusBand : Rgba.Clear, () => Watch(index));
-                Row(y, k.Date.ToString("d MMM HH:mm", CultureInfo.InvariantCulture), k.Score.ToString(CultureInfo.InvariantCulture),
+                // A practice game says so in place of its hour: its score is no record.
+                Row(y, k.Date.ToString(k.Practice ? "d MMM 'practice'" : "d MMM HH:mm", CultureInfo.InvariantCulture), k.Score.ToString(CultureInfo.InvariantCulture),
                     k.Level.ToString(CultureInfo.InvariantCulture), k.CutShort ? k.Length + " cut" : k.Length, 22, i == focus ? ScreenPage.Gold : Rgba.White, null);
             }
             if (kept.Count > RowsShown)
@@ -158,7 +160,7 @@ public sealed class ReplaysScreen
     public string HitsOf(KeptReplay game)
     {
         if (hitLines.TryGetValue(game.Path, out var line)) return line;
-        try { line = ReplayHit.Line(ReplayFile.Read(game.Path).Hits, 60); }
+        try { line = HitMoment.Line(ReplayFile.Read(game.Path).Hits, 60); }
         catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException) { line = ""; }
         hitLines[game.Path] = line;
         return line;

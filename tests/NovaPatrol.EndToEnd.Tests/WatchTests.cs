@@ -1,5 +1,6 @@
 using NovaPatrol.Engine;
 using NovaPatrol.Game;
+using NovaPatrol.Scripts;
 
 namespace NovaPatrol.EndToEnd.Tests;
 
@@ -232,7 +233,7 @@ public sealed class WatchTests : IDisposable
         Assert.Contains(file.Hits, h => !h.Lost);
 
         // Played straight, the game's hull drops in play in exactly those frames (close ones as one moment), and the lost ones leave the ship destroyed.
-        var seen = new List<ReplayHit>();
+        var seen = new List<HitMoment>();
         using (var session = Open(path))
         {
             float hull = 0;
@@ -242,7 +243,7 @@ public sealed class WatchTests : IDisposable
                 session.Step(0);
                 float now = Checkpoint.Take(session.World, session.Frames - 1).Hull;
                 if (session.Frames > file.LastGameStart + 1 && now < hull && state == NovaPatrol.Scripts.GameState.Playing)
-                    ReplayHit.Add(seen, new ReplayHit(session.Frames, session.World.Time.UnscaledTime - file.LastGameStartSeconds, NovaPatrol.Scripts.GameRecord.Of(session.World).gameState == NovaPatrol.Scripts.GameState.ShipDestroyed));
+                    HitMoment.Add(seen, new HitMoment(session.Frames, session.World.Time.UnscaledTime - file.LastGameStartSeconds, NovaPatrol.Scripts.GameRecord.Of(session.World).gameState == NovaPatrol.Scripts.GameState.ShipDestroyed));
                 hull = now;
                 state = NovaPatrol.Scripts.GameRecord.Of(session.World).gameState;
             }
@@ -253,7 +254,7 @@ public sealed class WatchTests : IDisposable
         File.Copy(path, Path.Combine(dir, KeptReplay.FileName(new DateTime(2026, 12, 20, 10, 0, 0), 900, 2, 300, false)));
         var screen = new ReplaysScreen(dir);
         screen.Step(new Keys(), 1f / 60f);
-        string line = ReplayHit.Line(file.Hits, 60);
+        string line = HitMoment.Line(file.Hits, 60);
         Assert.StartsWith($"Hit {file.Hits.Count} times: {file.Hits[0]}", line);
         Assert.Contains(screen.World.Objects, o => o.Ui is UiText { IsShown: true } t && t.Text == line);
 

@@ -1,10 +1,10 @@
-namespace NovaPatrol.Game;
+namespace NovaPatrol.Scripts;
 
 /// <summary>
-/// A moment the ship lost hull in a recorded game: the position after the frame it happened in
-/// (frames played), its game time since the game's start, and whether it lost the ship.
+/// A moment the ship lost hull in a game: where it happened (in a recording, the frames played
+/// up to it), its game time since the game's start, and whether it lost the ship.
 /// </summary>
-public readonly record struct ReplayHit(long Position, double Seconds, bool Lost)
+public readonly record struct HitMoment(long Position, double Seconds, bool Lost)
 {
     /// <summary>"1:05", or "1:05 lost" for a ship lost, as the list and the card show it.</summary>
     public override string ToString()
@@ -17,7 +17,7 @@ public readonly record struct ReplayHit(long Position, double Seconds, bool Lost
     public const double SameMoment = 1;
 
     /// <summary>Adds a hit to a game's moments: a new one, or folded into the last when it follows within <see cref="SameMoment"/>.</summary>
-    public static void Add(List<ReplayHit> moments, ReplayHit hit)
+    public static void Add(List<HitMoment> moments, HitMoment hit)
     {
         if (moments.Count > 0 && moments[^1] is var last && hit.Seconds - last.Seconds < SameMoment)
             moments[^1] = last with { Lost = last.Lost || hit.Lost };
@@ -25,7 +25,7 @@ public readonly record struct ReplayHit(long Position, double Seconds, bool Lost
     }
 
     /// <summary>The hits of a game as one short line, the first few when there are many ("" when none).</summary>
-    public static string Line(IReadOnlyList<ReplayHit> hits, int fits)
+    public static string Line(IReadOnlyList<HitMoment> hits, int fits)
     {
         if (hits.Count == 0) return "";
         var sb = new System.Text.StringBuilder(hits.Count == 1 ? "Hit at " : $"Hit {hits.Count} times: ");
