@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace NovaPatrol.Assets.Art;
 
 /// <summary>
-/// The deep-space backdrop: a light, nearly neutral nebula (each level tints it) and two star
+/// The deep-space backdrop: a dim, nearly neutral nebula (each level tints it) and two star
 /// layers drawn additively and scrolled at different speeds. All three tile in both directions.
 /// </summary>
 internal static class BackgroundArt
@@ -69,7 +69,9 @@ internal static class BackgroundArt
                 float fil = Noise.Ridged(uu + 0.3f, vv, Px, Py, 4, 53);
                 fil = fil * fil * fil;
                 float b = 0.13f + 0.55f * cloud + 0.3f * fil * (0.35f + cloud) - 0.22f * Blend(dust, k, Cw, tx, ty) * cloud;
-                b = Math.Clamp(b, 0.04f, 1f);
+                // Calm under play: the clouds are kept dim and their bright filaments soft, so the
+                // shots and bonuses over them stand out on every level's tint.
+                b = Math.Clamp(0.08f + 0.62f * b, 0.04f, 1f);
                 // A gentle drift of hue, kept pale so that every tint reads cleanly.
                 var cool = new Vector3(0.80f, 0.88f, 1.00f);
                 var warm = new Vector3(1.00f, 0.90f, 0.84f);

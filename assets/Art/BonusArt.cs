@@ -4,7 +4,8 @@ namespace NovaPatrol.Assets.Art;
 
 /// <summary>
 /// Falling bonuses: a glossy capsule whose rim colour tells the kind (orange bomb, green life,
-/// cyan shield, yellow repair, blue weapons) and whose icon tells exactly what it gives.
+/// cyan shield, yellow repair, blue weapons) and whose icon tells exactly what it gives; a glint
+/// sweeps it now and then.
 /// </summary>
 internal static class BonusArt
 {
@@ -32,7 +33,48 @@ internal static class BonusArt
         // gloss over everything, like a glass lid
         c.Fill((x, y) => Sd.Sub(Sd.Circle(x, y, 0f, 0f, 0.66f), Sd.Circle(x, y, 0.1f, -0.3f, 0.8f)),
             (x, y, d) => new Vector4(1f, 1f, 1f, 0.22f * Shade.Smooth(0f, 0.15f, -d)), All);
-        return Sprite.Of(name, c, 0.9f, 0.9f);
+        return Sprite.Strip(name, Glinting(c), 0.9f, 0.9f, additive: false, fps: GlintFps);
+    }
+
+    /// <summary>
+    /// Frames of the glint that marks a bonus as something to catch: a band of light sweeps across
+    /// the badge and a sparkle lights its rim, after it has rested for as long. No alien shot shines
+    /// like this.
+    /// </summary>
+    const int GlintFrames = 8, SweepFrames = 4;
+    const float GlintFps = 6f;
+
+    static Canvas[] Glinting(Canvas badge)
+    {
+        var frames = new Canvas[GlintFrames];
+        for (int f = 0; f < GlintFrames; f++)
+        {
+            var c = frames[f] = badge.Clone();
+            // the resting frames first, so a still picture of a bonus (its first frame) shows no glint
+            int g = f - (GlintFrames - SweepFrames);
+            if (g < 0) continue;
+            // the band runs from the top left to the bottom right, across the badge only
+            float at = -1.1f + 2.2f * (g + 0.5f) / SweepFrames;
+            c.Fill((x, y) => Sd.Circle(x, y, 0, 0, 0.86f), (x, y, _) =>
+            {
+                float u = (x - y) * 0.70710677f - at;
+                return new Vector4(1f, 1f, 0.95f, 0.7f * MathF.Exp(-u * u / 0.02f));
+            }, All, Blend.Atop);
+            float peak = 1f - MathF.Abs(g - (SweepFrames - 1) * 0.5f) / SweepFrames;
+            Sparkle(c, -0.55f, 0.55f, 0.42f * peak);
+        }
+        return frames;
+    }
+
+    static void Sparkle(Canvas c, float cx, float cy, float size)
+    {
+        c.Field((x, y, _) =>
+        {
+            float ax = MathF.Abs(x - cx), ay = MathF.Abs(y - cy);
+            float g = MathF.Exp(-ay * ay / 0.0016f) * MathF.Exp(-ax / (size * 0.4f)) + MathF.Exp(-ax * ax / 0.0016f) * MathF.Exp(-ay / (size * 0.4f));
+            g = MathF.Min(1f, g);
+            return g < 0.01f ? default : new Vector4(1f, 1f, 0.92f, g);
+        }, Box.Around(cx, cy, size * 2.5f), Blend.Add);
     }
 
     static void Capsule(Canvas c, Vector3 rim)

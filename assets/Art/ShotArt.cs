@@ -4,70 +4,84 @@ namespace NovaPatrol.Assets.Art;
 
 /// <summary>
 /// Projectiles. Alien shots are what the player dodges, so they read as danger at a glance and never
-/// as a bonus or a star: one family of warm, glowing shapes (a red-hot halo, a dark rim, a body from
-/// red to amber, a white-hot core), each far larger than any star. The nine differ by shape first and
-/// by hue second. The player's shots glow in cool and golden colours and point up.
+/// as a bonus or a star: one family that nothing else in the game wears. Every one is the same round
+/// plasma drop: a hot crimson-to-magenta halo (no bonus is red or pink, no star is coloured), a wide
+/// near-black rim that parts it from any backdrop, and a body that burns white in the middle. The nine
+/// kinds differ by the white-hot mark inside the body, which the shot's spin turns, and a little by hue.
+/// The player's shots glow in cool and golden colours and point up.
 /// </summary>
 internal static class ShotArt
 {
-    /// <summary>The glow every alien shot shares: the family's mark.</summary>
-    static readonly Vector3 HostileHalo = new(1f, 0.22f, 0.04f);
+    /// <summary>The halo every alien shot shares: the family's mark.</summary>
+    internal static readonly Vector3 HostileHalo = new(1f, 0.1f, 0.38f);
 
+    /// <summary>Body colours: crimson, rose and magenta, three kinds each.</summary>
     static readonly Vector3[] ShotColours =
     [
-        new(1f, 0.2f, 0.08f),   // 1 red orb
-        new(1f, 0.46f, 0.06f),  // 2 orange ringed orb
-        new(1f, 0.7f, 0.12f),   // 3 amber triangle
-        new(1f, 0.3f, 0.14f),   // 4 scarlet diamond
-        new(1f, 0.56f, 0.1f),   // 5 orange ring
-        new(0.95f, 0.1f, 0.18f),// 6 crimson spiked mine
-        new(1f, 0.8f, 0.25f),   // 7 yellow-orange spindle
-        new(1f, 0.36f, 0.22f),  // 8 coral trefoil
-        new(1f, 0.62f, 0.16f),  // 9 amber saltire
+        new(1f, 0.12f, 0.22f),  // 1 crimson orb
+        new(1f, 0.2f, 0.5f),    // 2 rose bullseye
+        new(0.95f, 0.18f, 0.78f), // 3 magenta twin
+        new(1f, 0.12f, 0.22f),  // 4 crimson triad
+        new(1f, 0.2f, 0.5f),    // 5 rose blade
+        new(0.95f, 0.18f, 0.78f), // 6 magenta rotor
+        new(1f, 0.12f, 0.22f),  // 7 crimson crescent
+        new(1f, 0.2f, 0.5f),    // 8 rose eye
+        new(0.95f, 0.18f, 0.78f), // 9 magenta ring
     ];
+
+    // In the sprite's -1..1 box: the body, the rim around it and the reach of the halo.
+    const float Body = 0.46f, RimOut = 0.64f;
+
+    /// <summary>The white-hot mark inside the body that tells the nine kinds apart.</summary>
+    static Sdf Mark(int n) => n switch
+    {
+        1 => (x, y) => Sd.Circle(x, y, 0, 0, 0.27f),
+        2 => (x, y) => MathF.Min(Sd.Circle(x, y, 0, 0, 0.13f), Sd.Ring(x, y, 0, 0, 0.33f, 0.055f)),
+        3 => (x, y) => MathF.Min(Sd.Circle(x, y, -0.2f, 0, 0.14f), Sd.Circle(x, y, 0.2f, 0, 0.14f)),
+        4 => (x, y) =>
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i < 3; i++)
+            {
+                float a = i * MathF.PI * 2f / 3f;
+                d = MathF.Min(d, Sd.Circle(x, y, 0.22f * MathF.Sin(a), 0.22f * MathF.Cos(a), 0.11f));
+            }
+            return d;
+        },
+        5 => (x, y) => Sd.Box(x, y, 0, 0, 0.34f, 0.08f, 0.06f),
+        6 => (x, y) =>
+        {
+            // three spokes from the middle, a rotor as it spins
+            float d = float.MaxValue;
+            for (int i = 0; i < 3; i++)
+            {
+                float a = i * MathF.PI * 2f / 3f;
+                d = MathF.Min(d, Sd.Segment(x, y, 0, 0, 0.3f * MathF.Sin(a), 0.3f * MathF.Cos(a), 0.075f));
+            }
+            return d;
+        },
+        7 => (x, y) => Sd.Sub(Sd.Circle(x, y, 0, 0, 0.32f), Sd.Circle(x, y, 0.13f, 0.1f, 0.27f)),
+        8 => (x, y) => Sd.Sub(Sd.Ellipse(x, y, 0, 0, 0.34f, 0.2f), Sd.Circle(x, y, 0, 0, 0.08f)),
+        _ => (x, y) => Sd.Ring(x, y, 0, 0, 0.24f, 0.09f),
+    };
 
     public static SpriteAsset AlienShot(int n)
     {
         var c = new Canvas(64, 64);
         Vector3 col = ShotColours[n - 1];
-        Sdf shape = n switch
-        {
-            1 => (x, y) => Sd.Circle(x, y, 0, 0, 0.46f),
-            2 => (x, y) => MathF.Min(Sd.Circle(x, y, 0, 0, 0.3f), Sd.Ring(x, y, 0, 0, 0.56f, 0.08f)),
-            3 => (x, y) => Sd.Ngon(x, y, 0, 0.06f, 0.62f, 3, MathF.PI) - 0.04f,
-            4 => (x, y) => Sd.Ngon(x, y, 0, 0, 0.66f, 4) - 0.02f,
-            5 => (x, y) => Sd.Ring(x, y, 0, 0, 0.44f, 0.15f),
-            6 => (x, y) => Sd.Star(x, y, 0, 0, 0.74f, 7, 3.2f),
-            7 => (x, y) => Sd.Ellipse(x, y, 0, 0, 0.24f, 0.66f),
-            8 => (x, y) =>
-            {
-                float d = Sd.Circle(x, y, 0, 0, 0.2f);
-                for (int i = 0; i < 3; i++)
-                {
-                    float a = i * MathF.PI * 2f / 3f;
-                    d = MathF.Min(d, Sd.Circle(x, y, 0.38f * MathF.Sin(a), 0.38f * MathF.Cos(a), 0.23f));
-                }
-                return d;
-            },
-            _ => (x, y) =>
-            {
-                // an X of two bars: no plus sign, which would read as a repair
-                const float k = 0.70710677f;
-                float u = (x + y) * k, v = (x - y) * k;
-                return MathF.Min(Sd.Box(u, v, 0, 0, 0.62f, 0.15f, 0.1f), Sd.Box(u, v, 0, 0, 0.15f, 0.62f, 0.1f));
-            },
-        };
         var all = new Box(-1f, -1f, 1f, 1f);
-        // the family's red-hot halo, the shot's own glow, the dark rim, then the body with its white-hot core
-        c.Glow(shape, HostileHalo, 0.42f, 0.95f, all, Blend.Over);
-        c.Glow(shape, col, 0.2f, 0.6f, all, Blend.Over);
-        c.Fill((x, y) => shape(x, y) - 0.15f, Shade.Solid(new Vector3(0.08f, 0.01f, 0.01f), 0.95f), all);
-        c.Fill(shape, (x, y, d) =>
+        Sdf body = (x, y) => Sd.Circle(x, y, 0, 0, Body);
+        Sdf mark = Mark(n);
+        // the family's halo, then the dark rim, then the body glowing to white where the mark burns
+        c.Glow((x, y) => Sd.Circle(x, y, 0, 0, RimOut), HostileHalo, 0.34f, 0.75f, all, Blend.Over);
+        c.Fill((x, y) => Sd.Circle(x, y, 0, 0, RimOut), Shade.Solid(new Vector3(0.05f, 0f, 0.02f), 0.97f), all);
+        c.Fill(body, (x, y, d) =>
         {
-            float l = MathF.Sqrt(x * x + y * y);
-            float hot = MathF.Exp(-l * l / 0.06f) + Shade.Smooth(0.0f, 0.16f, -d) * 0.4f;
-            return new Vector4(Vector3.Min(Shade.Mix(col, new Vector3(1f, 0.97f, 0.85f), Math.Clamp(hot, 0f, 1f)), Vector3.One), 1f);
+            float edge = Shade.Smooth(0f, 0.12f, -d);
+            return new Vector4(Shade.Mix(col * 0.75f, col, edge), 1f);
         }, all);
+        c.Glow(mark, Shade.Mix(col, Vector3.One, 0.5f), 0.1f, 0.8f, all, Blend.Over);
+        c.Fill(mark, Shade.Solid(new Vector3(1f, 0.96f, 0.96f)), all);
         return Sprite.Of("alienShot" + n, c, 0.72f, 0.72f);
     }
 

@@ -1,16 +1,19 @@
 namespace NovaPatrol.Assets.Tests;
 
 /// <summary>
-/// Alien shots must read as danger at a glance: every one warm (red to amber, never a bonus's blue,
-/// green or cyan), and the nine still told apart by their outlines.
+/// Alien shots must read as danger at a glance: one family in crimson to magenta, a colour no bonus
+/// wears (orange, green, cyan, yellow, blue) and no star has, with a dark rim all round; the nine
+/// still told apart by the white-hot marks inside them.
 /// </summary>
 public class AlienShotLookTests
 {
     static readonly SpriteAsset[] Shots = Enumerable.Range(1, 9).Select(n => ArtLibrary.Generate("alienShot" + n)).ToArray();
 
     [Fact]
-    public void Every_alien_shot_glows_warm()
+    public void Every_alien_shot_glows_crimson_to_magenta()
     {
+        // Red well above green rules out the bonuses' green, cyan and blue and the stars' white;
+        // blue above green rules out the bomb's orange and the repair's yellow.
         foreach (var s in Shots)
         {
             double r = 0, g = 0, b = 0;
@@ -19,7 +22,7 @@ public class AlienShotLookTests
                 double a = s.Rgba[i + 3] / 255.0;
                 r += s.Rgba[i] * a; g += s.Rgba[i + 1] * a; b += s.Rgba[i + 2] * a;
             }
-            Assert.True(r > 1.3 * g && g > b, $"{s.Name}: mean colour {r:0} {g:0} {b:0} is not warm");
+            Assert.True(r > 1.8 * g && b > g, $"{s.Name}: mean colour {r:0} {g:0} {b:0} is not crimson to magenta");
         }
     }
 
@@ -61,12 +64,12 @@ public class AlienShotLookTests
     }
 
     [Fact]
-    public void No_two_alien_shots_share_an_outline()
+    public void No_two_alien_shots_share_a_mark()
     {
-        // Shapes compared as the sets of bright, nearly opaque pixels (the glowing body inside its
-        // dark rim, what the eye picks out): two shots alike differ in few.
+        // Marks compared as the sets of white-hot pixels (every channel bright: what the eye picks
+        // out inside the coloured body): two shots alike differ in few.
         bool[][] masks = Shots.Select(s => Enumerable.Range(0, s.Width * s.Height)
-            .Select(p => s.Rgba[p * 4 + 3] > 200 && s.Rgba[p * 4] + s.Rgba[p * 4 + 1] + s.Rgba[p * 4 + 2] > 300).ToArray()).ToArray();
+            .Select(p => s.Rgba[p * 4 + 3] > 200 && Math.Min(s.Rgba[p * 4], Math.Min(s.Rgba[p * 4 + 1], s.Rgba[p * 4 + 2])) > 200).ToArray()).ToArray();
         for (int i = 0; i < masks.Length; i++)
             for (int j = i + 1; j < masks.Length; j++)
             {

@@ -44,8 +44,9 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
 
         Assert.Equal(plain.Width, copied.Width);
         Assert.Equal(plain.Height, copied.Height);
-        // The copy may round differently by one along the seam of the quad's two triangles; a
-        // picture shifted, flipped, cut elsewhere or left from another tint differs far more.
+        // The copy may round differently by a step or two along the seam of the quad's two
+        // triangles (their texture coordinates differ in the last bits, and the filtered colour
+        // with them); a picture shifted, flipped, cut elsewhere or left from another tint differs far more.
         int differing = 0, worst = 0;
         for (int i = 0; i < plain.Rgba.Length; i += 4)
         {
@@ -54,7 +55,7 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
             if (d > 0) differing++;
             worst = Math.Max(worst, d);
         }
-        Assert.True(worst <= 1, $"a pixel differs by {worst}");
+        Assert.True(worst <= 2, $"a pixel differs by {worst}");
         Assert.True(differing <= plain.Width + plain.Height, $"{differing} pixels differ");
     }
 
