@@ -3,7 +3,7 @@ using NovaPatrol.Engine;
 
 namespace NovaPatrol.Game;
 
-/// <summary>The clips the scene may name: an artist's WAV in assets/sound when there is one, else the synthesized sound.</summary>
+/// <summary>The clips the scene may name: an artist's WAV in assets/sound when there is one, else the synthesized sound; either at the clip's level in the mix.</summary>
 public static class GameClips
 {
     public static ClipLibrary Build(AssetFolder assets)
@@ -21,10 +21,10 @@ public static class GameClips
                 {
                     throw new RunFailure(ExitCodes.BadAssets, $"{file}: clip \"{name}\": {e.Message}");
                 }
-                library.Add(new AudioClip(name, pcm.Length, pcm.SampleRate, () => pcm.Samples));
+                library.Add(new AudioClip(name, pcm.Length, pcm.SampleRate, () => pcm.Samples, SoundLibrary.LevelOf(name)));
                 continue;
             }
-            library.Add(new AudioClip(name, SoundLibrary.LengthOf(name), 44100, () => SoundLibrary.Generate(name).Samples));
+            library.Add(new AudioClip(name, SoundLibrary.LengthOf(name), 44100, () => SoundLibrary.Generate(name).Samples, SoundLibrary.LevelOf(name)));
         }
         return library;
     }

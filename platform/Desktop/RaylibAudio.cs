@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using NovaPatrol.Engine;
 using Raylib_cs;
@@ -9,7 +10,10 @@ namespace NovaPatrol.Desktop;
 /// Plays the game's sound: each clip is loaded once from its PCM samples and every source plays it
 /// through an alias of its own (so one clip can sound on several sources at once, each with its own
 /// pitch and volume); looped sources (the music) stream from a WAV image in memory and loop without
-/// a gap. Without a sound device it warns once and stays silent; the game does not notice.
+/// a gap. A source sounds at its own volume times its clip's level in the mix times the player's
+/// music or effects volume, and the whole mix passes a limiter on its way to the sound card, so no
+/// setting of the volumes clips. Without a sound device it warns once and stays silent; the game
+/// does not notice.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
 {
@@ -28,13 +32,24 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         public Music Music;
         public bool HasMusic;
         public byte* MusicData;
+        /// <summary>The source's volume times the clip's level, before the player's volume.</summary>
+        public float Base = 1f;
     }
+
+    // The mixed output's format as raylib opens the device: stereo floats; the rate is the device's.
+    const int OutputChannels = 2, OutputRate = 48000;
+    static readonly OutputLimiter Limiter = new(OutputChannels, OutputRate);
+
+    /// <summary>raylib hands the whole mix to this on its audio thread, just before the sound card gets it.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void LimitMix(void* buffer, uint frames) => Limiter.Process(new Span<float>(buffer, (int)frames * OutputChannels));
 
     readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
     readonly List<Voice> voices = new();
     readonly List<Voice> streaming = new();
     readonly IErrorLog log;
     static readonly byte[] WavType = ".wav\0"u8.ToArray();
+    float musicVolume = 1f, effectsVolume = 1f;
 
     public RaylibAudio(IErrorLog log)
     {
@@ -42,6 +57,7 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log.Warn("no sound device: the game runs silent");
+        else Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
 
     public bool Ready { get; private set; }
@@ -52,7 +68,7 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         var voice = VoiceOf(source);
         float pitch = MathF.Abs(source.Pitch);
         if (pitch < 1e-3f) return;
-        float volume = Math.Clamp(source.Volume, 0f, 1f);
+        voice.Base = Math.Clamp(source.Volume, 0f, 1f) * Math.Clamp(clip.Level, 0f, 1f);
         StopAll(voice);
         if (source.Loop)
         {
@@ -62,7 +78,7 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
                 if (!OpenStream(voice, clip)) return;
             }
             Raylib.SetMusicPitch(voice.Music, pitch);
-            Raylib.SetMusicVolume(voice.Music, volume);
+            Raylib.SetMusicVolume(voice.Music, voice.Base * musicVolume);
             Raylib.PlayMusicStream(voice.Music);
             if (!streaming.Contains(voice)) streaming.Add(voice);
             return;
@@ -72,8 +88,21 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         var alias = voice.Aliases[index].Alias;
         voice.Current = index;
         Raylib.SetSoundPitch(alias, pitch);
-        Raylib.SetSoundVolume(alias, volume);
+        Raylib.SetSoundVolume(alias, voice.Base * effectsVolume);
         Raylib.PlaySound(alias);
+    }
+
+    /// <summary>The player's volumes, 0 to 1, for the music and for every other sound; what sounds now follows at once.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        musicVolume = Math.Clamp(music, 0f, 1f);
+        effectsVolume = Math.Clamp(effects, 0f, 1f);
+        if (!Ready) return;
+        foreach (var v in voices)
+        {
+            if (v.HasMusic) Raylib.SetMusicVolume(v.Music, v.Base * musicVolume);
+            if (v.Current >= 0) Raylib.SetSoundVolume(v.Aliases[v.Current].Alias, v.Base * effectsVolume);
+        }
     }
 
     public void Stop(AudioSource source)
@@ -209,6 +238,7 @@ public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
     public void Dispose()
     {
         if (!Ready) return;
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         foreach (var v in voices) Release(v);
         voices.Clear();
         foreach (var c in clips.Values) if (c.Valid) Raylib.UnloadSound(c.Sound);

@@ -10,12 +10,13 @@ public sealed class AudioClip
     short[]? samples;
     readonly object gate = new();
 
-    public AudioClip(string name, float length, int sampleRate = 44100, Func<short[]>? loader = null)
+    public AudioClip(string name, float length, int sampleRate = 44100, Func<short[]>? loader = null, float level = 1f)
     {
         Name = name;
         Length = length;
         SampleRate = sampleRate;
         this.loader = loader;
+        Level = level;
     }
 
     public string Name { get; }
@@ -23,6 +24,8 @@ public sealed class AudioClip
     public float Length { get; }
     public int SampleRate { get; }
     public bool HasSamples => loader != null || samples != null;
+    /// <summary>The clip's place in the mix, 0 to 1: what its samples are multiplied by on the way out, before the player's volumes.</summary>
+    public float Level { get; }
 
     /// <summary>Mono 16-bit samples; generated or read on first call, then kept.</summary>
     public short[] Samples
