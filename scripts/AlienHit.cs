@@ -27,24 +27,24 @@ internal static class AlienHit
         if (alien.shields > 0)
         {
             menu.award(woundPoints);
-            HitEffects.Wound(by, at);
+            HitEffects.Wound(by, other);
             return;
         }
         switch (order)
         {
             case KillOrder.EffectDestroyScore:
-                HitEffects.Kill(by, at);
+                HitEffects.Kill(by, other);
                 by.Destroy(other);
                 menu.award(killPoints);
                 break;
             case KillOrder.ScoreEffectDestroy:
                 menu.award(killPoints);
-                HitEffects.Kill(by, at);
+                HitEffects.Kill(by, other);
                 by.Destroy(other);
                 break;
             case KillOrder.DestroyEffect:
                 by.Destroy(other);
-                HitEffects.Kill(by, at);
+                HitEffects.Kill(by, other);
                 break;
         }
     }

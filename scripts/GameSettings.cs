@@ -4,14 +4,17 @@ namespace NovaPatrol.Scripts;
 
 /// <summary>
 /// The player's options, kept as whole numbers with the preferences: volumes, steering, reduced
-/// flashing, vsync, full screen and every binding. A value out of its range (or a key that does not
+/// flashing, screen shake, vsync, full screen and every binding. A value out of its range (or a key that does not
 /// fit its slot) reads as its default, and one warning names them all; a file that is not valid at
 /// all is set aside by the preferences themselves. The designed game is what the defaults give.
 /// </summary>
 public static class GameSettings
 {
     public const string MusicVolume = "musicVolume", EffectsVolume = "effectsVolume", SteeringKey = "steering",
-        ReduceFlashing = "reduceFlashing", Vsync = "vsync", Fullscreen = "fullscreen";
+        ReduceFlashing = "reduceFlashing", ScreenShake = "screenShake", Vsync = "vsync", Fullscreen = "fullscreen";
+
+    /// <summary>How strongly flashes and shakes show with "reduce flashing" on.</summary>
+    public const float ReducedFlashes = 0.35f;
 
     /// <summary>Each option's range and default.</summary>
     public static readonly (string Key, int Min, int Max, int Default)[] Options =
@@ -20,6 +23,7 @@ public static class GameSettings
         (EffectsVolume, 0, 100, 100),
         (SteeringKey, 0, 1, (int)Steering.Classic),
         (ReduceFlashing, 0, 1, 0),
+        (ScreenShake, 0, 1, 1),
         (Vsync, 0, 1, 1),
         (Fullscreen, 0, 1, 0),
     ];
@@ -61,6 +65,8 @@ public static class GameSettings
         var bad = new List<string>();
         playerCon.steering = (Steering)Read(prefs, SteeringKey, bad);
         playerCon.reduceFlashing = Read(prefs, ReduceFlashing, bad) == 1;
+        world.View.ShakeOn = Read(prefs, ScreenShake, bad) == 1;
+        ApplyFlashing(world);
         ApplyVolumes(world, Read(prefs, MusicVolume, bad), Read(prefs, EffectsVolume, bad));
         // Vsync and full screen belong to the window, which the host opens from them (and checks).
 
@@ -80,6 +86,9 @@ public static class GameSettings
         if (bad.Count > 0)
             world.Services.Log.Warn("preferences out of range, read as their defaults: " + string.Join(", ", bad));
     }
+
+    /// <summary>Hands "reduce flashing" to the view, which draws the flashes and shakes.</summary>
+    public static void ApplyFlashing(World world) => world.View.FlashScale = playerCon.reduceFlashing ? ReducedFlashes : 1f;
 
     public static void ApplyVolumes(World world, int music, int effects) =>
         world.Services.Audio.SetVolumes(music / 100f, effects / 100f);

@@ -29,7 +29,8 @@ public sealed partial class HullFlash : Component
         if (left <= 0 && !tinted) return;
 
         left = MathF.Max(0, left - Time.DeltaTime);
-        float k = Strength;
+        // "Reduce flashing" shows the hit weaker.
+        float k = Strength * World.View.FlashScale;
         var sprite = GameObject.Sprite!;
         sprite.Color = k > 0 ? new Rgba(1 + (Hit.R - 1) * k, 1 + (Hit.G - 1) * k, 1 + (Hit.B - 1) * k, 1) : Rgba.White;
         gauge.Flash = k;

@@ -4,7 +4,7 @@ namespace NovaPatrol.Scripts;
 
 /// <summary>
 /// The options, from the title and the pause screen: the two volumes (heard while they change),
-/// the designed music on/off, full screen, vsync, steering, reduced flashing and a reset. Every
+/// the designed music on/off, full screen, vsync, steering, reduced flashing, screen shake and a reset. Every
 /// change is stored at once with the preferences (a slider when it is let go).
 /// </summary>
 public sealed class OptionsScreen
@@ -16,7 +16,7 @@ public sealed class OptionsScreen
     readonly menu owner;
     readonly MenuOverlay overlay;
     readonly UiSlider musicVolume, effectsVolume;
-    readonly UiText musicValue, effectsValue, music, display, vsync, steering, flashing;
+    readonly UiText musicValue, effectsValue, music, display, vsync, steering, flashing, shake;
     readonly AudioSource effect;
     bool wasPlaying, previewing;
 
@@ -35,9 +35,10 @@ public sealed class OptionsScreen
             GameSettings.SteeringKey, () => playerCon.steering == Steering.Precise);
         flashing = Choice(6, "Reduce flashing", () => playerCon.reduceFlashing = !playerCon.reduceFlashing,
             GameSettings.ReduceFlashing, () => playerCon.reduceFlashing);
-        o.Button("Reset to defaults", 0.15f, Y(7) - RowHeight, 0.85f, Y(7), 22, ResetToDefaults);
-        o.Button("Back", 0.3f, Y(8.2f) - RowHeight, 0.7f, Y(8.2f), 24, Hide);
-        o.Text("Escape goes back", 0.05f, Y(9.1f) - 0.04f, 0.95f, Y(9.1f), 16, color: new Rgba(0.75f, 0.8f, 1f, 0.8f));
+        shake = Choice(7, "Screen shake", () => world.View.ShakeOn = !world.View.ShakeOn, GameSettings.ScreenShake, () => world.View.ShakeOn);
+        o.Button("Reset to defaults", 0.15f, Y(8) - RowHeight, 0.85f, Y(8), 22, ResetToDefaults);
+        o.Button("Back", 0.3f, Y(9.2f) - RowHeight, 0.7f, Y(9.2f), 24, Hide);
+        o.Text("Escape goes back", 0.05f, Y(10.1f) - 0.04f, 0.95f, Y(10.1f), 16, color: new Rgba(0.75f, 0.8f, 1f, 0.8f));
         o.Menu.Back = Hide;
         o.Menu.DefaultFocus = musicVolume;
         effect = o.Sound();
@@ -110,6 +111,8 @@ public sealed class OptionsScreen
         vsync.Text = Window.Vsync ? "On" : "Off";
         steering.Text = playerCon.steering == Steering.Precise ? "Precise" : "Classic";
         flashing.Text = playerCon.reduceFlashing ? "On" : "Off";
+        shake.Text = world.View.ShakeOn ? "On" : "Off";
+        GameSettings.ApplyFlashing(world);
     }
 
     public void ResetToDefaults()
@@ -117,6 +120,7 @@ public sealed class OptionsScreen
         foreach (var (key, _, _, def) in GameSettings.Options) GameSettings.Set(Prefs, key, def);
         playerCon.steering = (Steering)GameSettings.Default(GameSettings.SteeringKey);
         playerCon.reduceFlashing = GameSettings.Default(GameSettings.ReduceFlashing) == 1;
+        world.View.ShakeOn = GameSettings.Default(GameSettings.ScreenShake) == 1;
         Window.Fullscreen = GameSettings.Default(GameSettings.Fullscreen) == 1;
         Window.Vsync = GameSettings.Default(GameSettings.Vsync) == 1;
         if (owner.playMusic != 1) owner.turnMusicOn();

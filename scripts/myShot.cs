@@ -80,6 +80,7 @@ public partial class myShot : Component
         GameObject.Body!.Velocity = Vector2.Zero;
         Vector3 p = Position;
         Destroy(Instantiate("bombPart", new Vector3(p.X, p.Y, 1), 270), 3f);
+        HitEffects.Bomb(this);
 
         World.FindAllWithTag("alien", tagged);
         for (int i = 0; i < tagged.Count; i++)

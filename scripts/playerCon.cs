@@ -202,6 +202,7 @@ public partial class playerCon : Component
         Vector3 p = Position;
         var blast = Instantiate("endGamePart", new Vector3(p.X, p.Y, 1), 270);
         Destroy(blast, 5f);
+        HitEffects.ShipLost(this);
     }
 
     internal void addLife()

@@ -172,16 +172,26 @@ public sealed class Renderer : IDisposable
     void DrawWorld(World world, Letterbox box, int n, bool backdrop)
     {
         double clock = ClockOffset + world.Time.UnscaledTime;
+        double now = world.Time.UnscaledTime;
+        var view = world.View;
+        // The shake moves everything but the covering backdrop, which is far away.
+        var moved = view.Offset(now) * box.PixelsPerUnit;
+        shake = new Vector2(moved.X, -moved.Y);
+        flashScale = view.FlashScale;
         for (int i = 0; i < n; i++)
         {
             var go = items[i].Object;
             if (i == 0 && backdrop) DrawBackdrop(go, go.Sprite!, box);
-            else if (go.Sprite is { Visible: true } s) DrawSprite(go, s, box, clock);
-            if (go.Particles is { AliveCount: > 0 } p) DrawParticles(p, box);
+            else if (go.Sprite is { Visible: true } s) DrawSprite(go, s, box, clock, now);
+            if (go.Particles is { AliveCount: > 0 } p) DrawParticles(go, p, box);
             items[i].Object = null!;
         }
         quads.Flush();
     }
+
+    // This frame's shake in window pixels, and the strength flashes show at.
+    Vector2 shake;
+    float flashScale = 1f;
 
     /// <summary>The sprite's centre in the window and its size in pixels (negative when mirrored).</summary>
     static (Vector2 At, float W, float H) Placement(GameObject go, SpriteRenderer s, Letterbox box)
@@ -215,9 +225,10 @@ public sealed class Renderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    void DrawSprite(GameObject go, SpriteRenderer s, Letterbox box, double clock)
+    void DrawSprite(GameObject go, SpriteRenderer s, Letterbox box, double clock, double now)
     {
         var (at, w, h) = Placement(go, s, box);
+        at += shake;
         if (w == 0 || h == 0) return;
         // Off the screen (bonuses waiting above it, shots leaving it): not drawn, and not uploaded yet.
         float reach = (MathF.Abs(w) + MathF.Abs(h)) * 0.5f;
@@ -264,6 +275,11 @@ public sealed class Renderer : IDisposable
         }
         // Screen y points down, so counter-clockwise world turns are clockwise on screen.
         quads.Draw(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -(go.Rotation + s.RotationOffset), tint);
+        // A hit: the picture's own light added once more over it, fading.
+        float flash = s.FlashAt(now) * flashScale;
+        if (flash > 0)
+            quads.Draw(e.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -(go.Rotation + s.RotationOffset),
+                Tint(new Color((byte)255, (byte)255, (byte)255, Byte(flash)), true));
     }
 
     /// <summary>
@@ -303,10 +319,16 @@ public sealed class Renderer : IDisposable
         return r < 0 ? r + period : r;
     }
 
-    void DrawParticles(ParticleEmitter emitter, Letterbox box)
+    /// <summary>
+    /// An effect's particles, scaled about the effect's place by its object's scale: an explosion is
+    /// spawned as large as what blew up.
+    /// </summary>
+    void DrawParticles(GameObject go, ParticleEmitter emitter, Letterbox box)
     {
         var settings = emitter.Settings;
         var e = textures.Get(settings.Sprite, false);
+        float scale = MathF.Abs(go.LossyScale.X);
+        var origin = go.Position;
         // Particles keep their picture's shape (a spark is long and thin): the size is its height.
         float aspect = e.Placeholder || e.Source.Height <= 0 ? 1f : e.Source.Width / e.Source.Height;
         var alive = emitter.Alive;
@@ -314,12 +336,14 @@ public sealed class Renderer : IDisposable
         {
             ref readonly var p = ref alive[i];
             float t = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
-            float size = settings.SizeAt(t) * box.PixelsPerUnit;
+            float size = settings.SizeAt(t) * box.PixelsPerUnit * scale;
             if (size <= 0) continue;
-            var straight = Multiply(ParticleEmitter.Lerp(settings.ColorStart, settings.ColorEnd, t), e.Tint);
-            if (straight.A == 0) continue;
-            var colour = Tint(straight, settings.Additive);
-            var at = box.ToWindow(p.Position.X, p.Position.Y);
+            var straight = ParticleEmitter.Lerp(settings.ColorStart, settings.ColorEnd, t);
+            if (settings.Flash) straight = straight.WithAlpha(straight.A * flashScale);
+            var tinted = Multiply(straight, e.Tint);
+            if (tinted.A == 0) continue;
+            var colour = Tint(tinted, settings.Additive);
+            var at = box.ToWindow(origin.X + (p.Position.X - origin.X) * scale, origin.Y + (p.Position.Y - origin.Y) * scale) + shake;
             float w = size * aspect;
             quads.Draw(e.Texture, e.Source, new Rectangle(at.X, at.Y, w, size), new Vector2(w * 0.5f, size * 0.5f), -p.Rotation, colour);
         }

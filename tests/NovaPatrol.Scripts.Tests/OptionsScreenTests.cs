@@ -63,7 +63,11 @@ public sealed class OptionsScreenTests
         Assert.Equal(Steering.Precise, playerCon.steering);
         d.Press(down, accept);
         Assert.True(playerCon.reduceFlashing);
-        Assert.Equal((1, 0, 1, 1), (prefs.GetInt("fullscreen", -1), prefs.GetInt("vsync", -1), prefs.GetInt("steering", -1), prefs.GetInt("reduceFlashing", -1)));
+        Assert.Equal(GameSettings.ReducedFlashes, world.View.FlashScale);   // the view draws flashes and shakes weaker
+        d.Press(down, accept);
+        Assert.False(world.View.ShakeOn);
+        Assert.Equal((1, 0, 1, 1, 0), (prefs.GetInt("fullscreen", -1), prefs.GetInt("vsync", -1), prefs.GetInt("steering", -1),
+            prefs.GetInt("reduceFlashing", -1), prefs.GetInt("screenShake", -1)));
 
         d.Press(back);
         Assert.False(d.IsShown("Reset to defaults"));
@@ -85,7 +89,9 @@ public sealed class OptionsScreenTests
         var r = world.Ui.RectOf(slider);
         d.ClickAt(new System.Numerics.Vector2(r.Min.X + r.Size.X * 0.26f, r.Center.Y));
         Assert.Equal(25, prefs.GetInt("musicVolume", -1));
+        world.View.ShakeOn = false;
         d.Click(d.Shown("Reset to defaults"));
+        Assert.True(world.View.ShakeOn);
         Assert.False(Window.Fullscreen);
         Assert.Equal(Steering.Classic, playerCon.steering);
         Assert.Equal(100, GameSettings.Read(prefs, "musicVolume"));

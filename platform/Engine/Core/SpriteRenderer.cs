@@ -24,10 +24,33 @@ public sealed class SpriteRenderer
     /// <summary>Degrees added to the object's rotation when drawn: pictures of shots point up, while the game fires them at 270.</summary>
     public float RotationOffset { get; set; }
 
+    /// <summary>A hit shown on the picture: its light added again, at this strength, fading out over <see cref="FlashSeconds"/>.</summary>
+    public float FlashStrength { get; private set; }
+    public float FlashSeconds { get; private set; }
+    /// <summary>When the flash began, on the unscaled clock.</summary>
+    public double FlashStart { get; private set; }
+
+    /// <summary>Flashes the picture from <paramref name="now"/> (unscaled seconds).</summary>
+    public void Flash(double now, float strength, float seconds)
+    {
+        FlashStart = now;
+        FlashStrength = strength;
+        FlashSeconds = seconds;
+    }
+
+    /// <summary>How strongly the flash shows at <paramref name="now"/>: 0 when there is none.</summary>
+    public float FlashAt(double now)
+    {
+        if (FlashStrength <= 0) return 0;
+        double t = (now - FlashStart) / FlashSeconds;
+        return t >= 0 && t < 1 ? FlashStrength * (1f - (float)t) : 0;
+    }
+
     internal void CopyFrom(SpriteRenderer other)
     {
         Sprite = other.Sprite; Size = other.Size; Color = other.Color; Visible = other.Visible;
         Additive = other.Additive; Frames = other.Frames; Fps = other.Fps; Scroll = other.Scroll; Order = other.Order;
         RotationOffset = other.RotationOffset; Outline = other.Outline;
+        FlashStrength = other.FlashStrength; FlashSeconds = other.FlashSeconds; FlashStart = other.FlashStart;
     }
 }

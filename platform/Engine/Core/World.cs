@@ -42,6 +42,8 @@ public sealed class World
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    /// <summary>The view's shake and how strongly flashes show: looks only.</summary>
+    public ViewEffects View { get; } = new();
     /// <summary>The clips the data refers to by name; the scene loader sets them.</summary>
     public IClipLibrary Clips { get; set; } = NoClips.Instance;
     public IAudioSink Audio => Services.Audio;

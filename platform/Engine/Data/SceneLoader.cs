@@ -299,6 +299,7 @@ public sealed class SceneLoader(ComponentRegistry registry, ParticlePresets? pre
                 case "damping": s.Damping = Num(p.Value, "particles.damping", 0, 1); break;
                 case "additive": s.Additive = Bool(p.Value, "particles.additive"); break;
                 case "align": s.AlignToFlight = Bool(p.Value, "particles.align"); break;
+                case "flash": s.Flash = Bool(p.Value, "particles.flash"); break;
                 case "sizeEase":
                     s.SizeEase = Positive(p.Value, "particles.sizeEase", 100);
                     break;

@@ -27,6 +27,8 @@ public sealed class ParticleSettings
     public bool Additive { get; set; } = true;
     /// <summary>Pictures that point up (sparks) are turned along their flight instead of at random.</summary>
     public bool AlignToFlight { get; set; }
+    /// <summary>A bright flash of light (shown weaker when the player asks for fewer flashes).</summary>
+    public bool Flash { get; set; }
     /// <summary>
     /// How the size goes from start to end over a particle's life: 1 evenly; above 1 fast at first and
     /// slowing down, like a blast's shock front (the size follows 1 - (1 - t)^SizeEase).
