@@ -23,7 +23,7 @@ public static class CommandLine
         public readonly Option<bool> Touch = new("--touch") { Description = "Act as a touch device with a tilt sensor: arrow keys tilt, the mouse is the finger" };
         public readonly Option<string?> Record = new("--record") { Description = "Write the input of the run to a file", HelpName = "FILE" };
         public readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded run", HelpName = "FILE" };
-        public readonly Option<string?> VerifyReplay = new("--verify-replay") { Description = "Play a recording headless as fast as possible and compare its checkpoints (exit 5 on the first mismatch)", HelpName = "FILE" };
+        public readonly Option<string?> VerifyReplay = new("--verify-replay") { Description = "Play a recording headless as fast as possible and compare its checkpoints (exit 5 on the first mismatch, 6 when it holds nothing to compare)", HelpName = "FILE" };
         public readonly Option<string?> Report = new("--report") { Description = "Write a JSON summary of the run when it ends (- for standard output)", HelpName = "FILE" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as PNG when the run ends", HelpName = "FILE" };
         public readonly Option<string?> ExportAssets = new("--export-assets") { Description = "Write the generated art and sound as PNG and WAV files, then exit", HelpName = "DIR" };
@@ -52,7 +52,8 @@ public static class CommandLine
     static T? Number<T>(System.CommandLine.Parsing.ArgumentResult r, string option, string wants, Func<string, T?> parse) where T : struct
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (parse(text) is T v) return v;
+        // Spaces around a number (a quoted " 5") mean nothing, for every number option alike.
+        if (parse(text.Trim()) is T v) return v;
         r.AddError($"{option} wants {wants}, not \"{text}\"");
         return null;
     }
@@ -150,6 +151,8 @@ public static class CommandLine
         return Outcome.Exit;
     }
 
+    const double MaxSeconds = 1e7;
+
     static string? Check(GameOptions o, string? size)
     {
         if (size != null)
@@ -166,7 +169,8 @@ public static class CommandLine
         if (o.Windowed && o.Fullscreen) return "--windowed and --fullscreen exclude each other";
         if (o.Headless && (o.Windowed || o.Fullscreen || size != null))
             return $"--headless opens no window, so {(o.Fullscreen ? "--fullscreen" : o.Windowed ? "--windowed" : "--size")} has no meaning";
-        if (o.Seconds is double s && !(s > 0 && s < 1e7)) return "--seconds must be a positive number";
+        if (o.Seconds is double s && !(s > 0 && s < MaxSeconds))
+            return string.Create(CultureInfo.InvariantCulture, $"--seconds must be more than 0 and less than {MaxSeconds:0} (about 115 days of game time), not {s:G}");
         if (o.Frames is long f && f <= 0) return "--frames must be a positive whole number";
         if (o.Headless && o.FrameLimit == null && o.ReplayPath == null)
             return "--headless needs --frames, --seconds or --replay to know when to stop";

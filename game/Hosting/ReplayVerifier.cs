@@ -38,8 +38,11 @@ public static class ReplayVerifier
         }
         if (replay.Checked == 0 && file.EndReport == null)
         {
-            stderr.WriteLine($"warning: {file.Path} holds no checkpoints (an older recording): it played through ({span}), but there was nothing to compare");
-            return ExitCodes.Done;
+            // Nothing was verified: a script that asked must not read it as a pass.
+            stderr.WriteLine(file.Frames == 0
+                ? $"replay verifies nothing: {file.Path} holds no frame after its header (cut short at its start)"
+                : $"replay verifies nothing: {file.Path} holds no checkpoints (an older or cut recording): it played through ({span}), but there was nothing to compare");
+            return ExitCodes.NothingVerified;
         }
         string ending = whole && file.EndReport != null ? " and the final figures" : "";
         stdout.WriteLine($"replay verifies: {replay.Checked} checkpoints{ending} match ({span})");

@@ -17,6 +17,8 @@ public static unsafe class RaylibImageFile
         catch (InputFileException e) { throw new InvalidDataException(e.Message); }
         if (PngHeader.Problem(file) is string problem) throw new InvalidDataException(problem);
         Image image;
+        // A picture that fails to decode is the game's to report, once.
+        using (RaylibQuiet.Begin())
         fixed (byte* data = file)
         fixed (byte* type = ".png\0"u8)
             image = Raylib.LoadImageFromMemory((sbyte*)type, data, file.Length);

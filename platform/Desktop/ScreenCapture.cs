@@ -40,7 +40,9 @@ static unsafe class ScreenCapture
         saving = full;
         try
         {
-            bool written = Raylib.ExportImage(shot, full);
+            bool written;
+            // The game says why a screenshot was not saved; raylib's own line would say it again.
+            using (RaylibQuiet.Begin()) written = Raylib.ExportImage(shot, full);
             if (!written) why = lastError ?? "the picture could not be written";
             return written;
         }

@@ -246,7 +246,9 @@ public sealed class HostTests : IDisposable
         { ["--frames", "many"], "many" },
         { ["--headless"], "--headless needs" },
         { ["--headless", "--frames", "0"], "--frames" },
-        { ["--headless", "--seconds", "-3"], "--seconds" },
+        { ["--headless", "--seconds", "-3"], "--seconds must be more than 0" },
+        { ["--headless", "--seconds", "2147483648"], "less than 10000000 (about 115 days of game time), not 2147483648" },
+        { ["--headless", "--seconds", " 5", "--seed", " x"], "--seed wants a whole number" },
         { ["--size", "800by600"], "--size" },
         { ["--vsync", "maybe"], "--vsync wants on or off" },
         { ["--windowed", "--fullscreen"], "exclude" },
@@ -275,6 +277,13 @@ public sealed class HostTests : IDisposable
         Assert.Contains("is a folder", stderr.ToString());
         Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "keep.txt")));
         Assert.False(Directory.Exists(folder + ".bad"));
+    }
+
+    [Fact]
+    public void Every_number_option_takes_spaces_around_its_number_alike()
+    {
+        var (code, _, err) = Run("--headless", "--seconds", " 1 ", "--frames", " 30", "--seed", " 5 ");
+        Assert.True(code == ExitCodes.Done, err);
     }
 
     [Theory]

@@ -83,6 +83,21 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal("", err);
     }
 
+    [Theory]
+    [InlineData(1, "holds no frame after its header")]   // cut to its header
+    [InlineData(301, "holds no checkpoints")]             // five seconds of frames, cut before the first checkpoint
+    public void A_recording_with_nothing_to_compare_does_not_pass_as_verified(int lines, string says)
+    {
+        string cut = InDir("cut.npr");
+        WriteGzip(cut, Lines(File.ReadAllBytes(Recorded(15))).Take(lines));
+
+        var (code, output, err) = Run("--verify-replay", cut);
+        Assert.Equal(ExitCodes.NothingVerified, code);
+        Assert.Contains("replay verifies nothing", err);
+        Assert.Contains(says, err);
+        Assert.DoesNotContain("verifies:", output);
+    }
+
     public static TheoryData<int, string, string> ChangedFrames => new()
     {
         // frame changed, what is put in its place, the first checkpoint after it

@@ -148,4 +148,21 @@ public sealed class WindowTests(WindowTests.Server server) : WindowCase(server),
         Assert.Single(err.Split('\n'), line => line.Contains("no usable home folder") && line.Contains("in memory"));
         Assert.False(Directory.Exists("/nonexistent"));
     }
+
+    [WindowFact]
+    public void A_picture_that_will_not_decode_is_told_once_in_the_games_words()
+    {
+        string assets = Path.Combine(dir, "assets"), art = Path.Combine(assets, "art");
+        Directory.CreateDirectory(art);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets"), "*.json")) File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+        // A whole header, then the picture's data cut off: only the decoder finds it out.
+        byte[] png = NovaPatrol.Assets.AssetExporter.EncodePng(64, 64, new byte[64 * 64 * 4]);
+        File.WriteAllBytes(Path.Combine(art, "title.png"), png[..60]);
+
+        using var game = x.Start(dir, "--frames", "10", "--mute", "--assets", assets, "--prefs", Path.Combine(dir, "prefs.json"));
+        var (code, output, err) = game.End();
+        Assert.True(code == 0, err);
+        Assert.Single(err.Split('\n'), line => line.Contains("title.png"));
+        Assert.DoesNotContain("IMAGE:", output + err);
+    }
 }
