@@ -41,7 +41,8 @@ appstreamcli validate --no-net "$lin"/share/metainfo/*.xml
 mkdir -p "$work/home-linux"
 dotnet_dir=$(dirname "$(readlink -f "$(command -v dotnet)")")
 hide=0
-unshare -m true 2>/dev/null && hide=1
+# Only a folder of its own (…/dotnet), never one the shell itself needs.
+[ "$(basename "$dotnet_dir")" = dotnet ] && unshare -m true 2>/dev/null && hide=1
 linux() {
     if [ $hide = 1 ]; then
         unshare -m bash -c 'mount -t tmpfs none "$0" && exec env -i PATH=/nonexistent HOME="$1" "${@:2}"' \
