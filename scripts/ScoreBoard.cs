@@ -52,12 +52,18 @@ public sealed partial class ScoreBoard : Component
         scoresButton = (UiText)World.Find("scores")!.Ui!;
         scoresHint = (UiText)World.Find("scoresHint")!.Ui!;
         scoresHint.Color = Gold;
+        // The last game's row, unsigned when the game was closed, may still be signed.
+        if (toSign < 0) toSign = World.Services.Scores.UnsignedPlace;
     }
 
     public override void Update()
     {
         // A game that starts leaves its predecessor's row with the initials it has.
-        if (menu.gameState != GameState.NoGame) toSign = -1;
+        if (menu.gameState != GameState.NoGame && toSign >= 0)
+        {
+            toSign = -1;
+            World.Services.Scores.CloseSigning();
+        }
         showHint();
     }
 
@@ -90,6 +96,13 @@ public sealed partial class ScoreBoard : Component
     public void close()
     {
         if (root == null) return;
+        // Letters typed are kept on the row, which may still be signed until the next game.
+        var table = World.Services.Scores;
+        if (editing >= 0 && editing < table.Entries.Count && table.Entries[editing].Initials != new string(letters))
+        {
+            int now = table.Sign(editing, new string(letters), keepOpen: true);
+            if (toSign >= 0) toSign = now;
+        }
         Drop();
         editing = signed = -1;
         // The key that closed the screen is still down: the title must not read it as a press.

@@ -95,7 +95,8 @@ public sealed class InputRecorder : IDisposable
         return sb.Append('}').ToString();
     }
 
-    // The high-score table the run started from: what the table screen shows and lets the player sign.
+    // The high-score table the run started from: what the table screen shows and lets the player sign
+    // (a fifth cell of 1 marks the last game's row, still open to signing).
     static string ScoresText(ScoreTable? scores)
     {
         if (scores == null) return "";
@@ -107,7 +108,8 @@ public sealed class InputRecorder : IDisposable
             if (i > 0) sb.Append(',');
             sb.Append('[').Append(System.Text.Json.JsonSerializer.Serialize(e.Initials)).Append(',')
               .Append(e.Score.ToString(CultureInfo.InvariantCulture)).Append(',').Append(e.Level.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"").Append(e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\"]");
+              .Append(",\"").Append(e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append('"')
+              .Append(e.Unsigned ? ",1]" : "]");
         }
         return sb.Append("]}").ToString();
     }

@@ -129,7 +129,7 @@ public sealed class ReplayReader : IDisposable
 
     static int Optional(JsonEntry e, string key, int fallback) => e.TryGet(key, out var v) ? v.Whole() : fallback;
 
-    // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ...]}
+    // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ["XYZ",900,2,"2026-12-25",1], ...]}
     static (IReadOnlyList<ScoreEntry>, string) Scores(JsonEntry table)
     {
         table.OnlyKeys("last", "rows");
@@ -137,10 +137,10 @@ public sealed class ReplayReader : IDisposable
         foreach (var row in table["rows"].Items())
         {
             var cells = row.Items().ToArray();
-            if (cells.Length != 4) throw row.Fail("must be [initials, score, level, date]");
+            if (cells.Length is not (4 or 5)) throw row.Fail("must be [initials, score, level, date] or [initials, score, level, date, 1]");
             if (!DateOnly.TryParseExact(cells[3].Text(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
                 throw cells[3].Fail("must be a date written 2026-12-24");
-            list.Add(new ScoreEntry(cells[0].Text(), cells[1].Whole(), cells[2].Whole(), date));
+            list.Add(new ScoreEntry(cells[0].Text(), cells[1].Whole(), cells[2].Whole(), date, cells.Length == 5 && cells[4].Whole(0, 1) == 1));
         }
         return (list, table["last"].Text());
     }

@@ -219,7 +219,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_replay_starts_from_the_high_score_table_its_run_began_with_and_writes_none()
     {
-        const string table = "{\"lastInitials\":\"JOE\",\"scores\":[{\"initials\":\"ANN\",\"score\":9000,\"level\":3,\"date\":\"2026-12-01\"},{\"initials\":\"JOE\",\"score\":4000,\"level\":2,\"date\":\"2026-12-02\"}]}";
+        const string table = "{\"lastInitials\":\"JOE\",\"scores\":[{\"initials\":\"ANN\",\"score\":9000,\"level\":3,\"date\":\"2026-12-01\"},{\"initials\":\"JOE\",\"score\":4000,\"level\":2,\"date\":\"2026-12-02\",\"unsigned\":true}]}";
         File.WriteAllText(InDir("scores.json"), table);
         string path = Recorded(5);
         File.WriteAllText(InDir("scores.json"), "{\"scores\":[]}");
@@ -228,8 +228,9 @@ public sealed class ReplayTests : IDisposable
         using var session = new GameSession(new GameOptions { Headless = true, ReplayPath = path, PrefsPath = InDir("prefs.json") },
             DeviceProfile.Headless(false), new PlatformParts { Log = log });
         var scores = session.World.Services.Scores;
-        Assert.Equal(["ANN 9000 3 2026-12-01", "JOE 4000 2 2026-12-02"],
-            scores.Entries.Select(e => FormattableString.Invariant($"{e.Initials} {e.Score} {e.Level} {e.Date:yyyy-MM-dd}")));
+        // The last game's row, still open to signing, is open in the replay too.
+        Assert.Equal(["ANN 9000 3 2026-12-01", "JOE 4000 2 2026-12-02 unsigned"],
+            scores.Entries.Select(e => FormattableString.Invariant($"{e.Initials} {e.Score} {e.Level} {e.Date:yyyy-MM-dd}{(e.Unsigned ? " unsigned" : "")}")));
         Assert.Equal("JOE", scores.LastInitials);
         while (!session.Finished) session.Step(HeadlessHost.FrameDelta);
         Assert.Equal("{\"scores\":[]}", File.ReadAllText(InDir("scores.json")));

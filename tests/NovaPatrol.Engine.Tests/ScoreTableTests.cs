@@ -68,6 +68,35 @@ public sealed class ScoreTableTests : IDisposable
     }
 
     [Fact]
+    public void The_last_games_row_stays_open_to_signing_across_runs_until_it_is_signed_or_closed()
+    {
+        ScoreTable Open() => new(new JsonFileScoreStore(FilePath, log));
+        var first = Open();
+        first.Sign(first.Add(900, 2, Day), "OLD");
+        int place = first.Add(1200, 7, Day);
+        Assert.Equal(place, Open().UnsignedPlace);
+
+        // Letters kept on the row leave it open and the next rows' default as it was.
+        Open().Sign(place, "XYZ", keepOpen: true);
+        var kept = Open();
+        Assert.Equal((place, "XYZ", "OLD"), (kept.UnsignedPlace, kept.Entries[place].Initials, kept.LastInitials));
+
+        kept.CloseSigning();
+        Assert.Equal(-1, Open().UnsignedPlace);
+        Assert.Equal("XYZ", Open().Entries[place].Initials);
+
+        // Signing closes it too, and a later game's row closes the one before.
+        var next = Open();
+        next.Sign(next.Add(1500, 3, Day), "NEW");
+        Assert.Equal(-1, Open().UnsignedPlace);
+        var later = Open();
+        later.Add(400, 1, Day);
+        later.Add(300, 1, Day);
+        Assert.Equal([300], Open().Entries.Where(e => e.Unsigned).Select(e => e.Score));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void Two_tables_on_one_file_keep_each_others_rows_and_a_signed_row_is_found_where_it_went()
     {
         var mine = new ScoreTable(new JsonFileScoreStore(FilePath, log));

@@ -22,9 +22,10 @@ public static class FlowWorld
     }
 
     /// <summary>Loads assets/scene.json and assets/templates.json into a new world (with a record of its own).</summary>
-    public static World Load(ulong seed = 1, IPreferences? prefs = null, IAudioSink? audio = null, IErrorLog? log = null)
+    public static World Load(ulong seed = 1, IPreferences? prefs = null, IAudioSink? audio = null, IErrorLog? log = null, ScoreTable? scores = null)
     {
         var services = new Services { Log = log ?? new MemoryErrorLog(), Prefs = prefs ?? new MemoryPreferences(), Audio = audio ?? NullAudioSink.Instance };
+        if (scores != null) services.Scores = scores;
         var world = new World(seed, services) { HonourCollectionRequests = false, State = new GameRecord() };
         string dir = Path.Combine(AppContext.BaseDirectory, "assets");
         new SceneLoader(ScriptRegistry.Create(), null, Clips).Load(world, Path.Combine(dir, "scene.json"), Path.Combine(dir, "templates.json"));

@@ -52,7 +52,7 @@ public sealed class GameOverCardTests
         if (note.Length == 0) Assert.Equal(-1, place);
         else
         {
-            Assert.Equal(new ScoreEntry("AAA", final, 8, new DateOnly(2026, 12, 24)), table.Entries[place]);
+            Assert.Equal(new ScoreEntry("AAA", final, 8, new DateOnly(2026, 12, 24), Unsigned: true), table.Entries[place]);
             Assert.Equal(Math.Min(rows + 1, ScoreTable.Capacity), table.Entries.Count);
         }
     }

@@ -91,20 +91,21 @@ public sealed class ScoreBoardTests
         FinishGame(4000);
         Assert.True(Scene("scoresHint").Visible);
 
-        // Going back while signing keeps the row as it was, and the title offers it again.
+        // Going back while signing keeps the letters turned on the row, which the title offers again.
         OpenFromTitle(down, left, accept);
         Press(up);
         Press(back);
         Assert.False(board.IsOpen);
-        Assert.Equal("AAA", store.Entries[0].Initials);
+        Assert.Equal(("BAA", true), (store.Entries[0].Initials, store.Entries[0].Unsigned));
+        Assert.Null(store.LastInitials);   // only a signed row gives the next rows their letters
         Assert.True(Scene("scoresHint").Visible);
 
         OpenFromTitle(down, left, accept);
         Assert.True(board.IsSigning, device);
-        Assert.Equal("AAA", board.Letters);
-        // Up twice, right, down, then left and down again: C, then Z in the middle, then B first.
+        Assert.Equal("BAA", board.Letters);
+        // Up twice, right, down, then left and down again: D, then Z in the middle, then C first.
         Press(up); Press(up); Press(right); Press(down); Press(left); Press(down);
-        Assert.Equal("BZA", board.Letters);
+        Assert.Equal("CZA", board.Letters);
         Assert.Equal(0, board.Cursor);
         Press(Key.M); // the title's music key types an M here, and leaves the music alone
         Assert.Equal(1, m.playMusic);
@@ -145,6 +146,50 @@ public sealed class ScoreBoardTests
         Assert.Equal("Done", ((UiText)board.Focused!).Text);
         Press(Key.Enter);
         Assert.Equal("KIT", store.Entries[0].Initials);
+    }
+
+    [Fact]
+    public void Letters_typed_are_kept_on_leaving_and_the_row_can_be_signed_after_a_restart_until_the_next_game()
+    {
+        string dir = Directory.CreateTempSubdirectory("novapatrol-scores-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "scores.json");
+            ScoreTable OnFile() => new(new JsonFileScoreStore(file, new MemoryErrorLog())) { Today = () => new DateOnly(2026, 12, 24) };
+            world.Services.Scores = OnFile();
+            FinishGame(4000);
+            board.open();
+            Step();
+            Press(Key.X); Press(Key.Y); Press(Key.Z);
+            Press(Key.Escape);
+            Assert.False(board.IsOpen);
+            Assert.Equal("XYZ", world.Services.Scores.Entries[0].Initials);
+
+            // The window closed and opened again: the row is still the last game's to sign.
+            var again = Load(scores: OnFile());
+            var board2 = again.Find("scoreBoard")!.GetComponent<ScoreBoard>()!;
+            Run(again, 0.5);
+            Assert.True(((UiText)again.Find("scoresHint")!.Ui!).Visible);
+            board2.open();
+            FlowWorld.Press(again, Key.Right);
+            Assert.True(board2.IsSigning);
+            Assert.Equal("XYZ", board2.Letters);
+            FlowWorld.Press(again, Key.Escape);
+
+            // Once the next game starts, the row keeps its letters and is no longer offered.
+            FlowWorld.Press(again, Key.Enter);
+            Assert.Equal(1, menu.gameState);
+            again.Step(Frame);
+            var third = Load(scores: OnFile());
+            var board3 = third.Find("scoreBoard")!.GetComponent<ScoreBoard>()!;
+            Run(third, 0.5);
+            Assert.False(((UiText)third.Find("scoresHint")!.Ui!).Visible);
+            board3.open();
+            third.Step(Frame);
+            Assert.False(board3.IsSigning);
+            Assert.Equal(("XYZ", false), (third.Services.Scores.Entries[0].Initials, third.Services.Scores.Entries[0].Unsigned));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace NovaPatrol.Engine;
 
 /// <summary>
 /// The high-score table in a small JSON file beside the preferences:
-/// {"lastInitials": "ABC", "scores": [{"initials": "ABC", "score": 12000, "level": 4, "date": "2026-12-24"}]}.
+/// {"lastInitials": "ABC", "scores": [{"initials": "ABC", "score": 12000, "level": 4, "date": "2026-12-24"}]};
+/// the last game's row carries "unsigned": true until it is signed or the next game starts.
 /// Written atomically (temporary file, flush, rename). A damaged file is set aside as NAME.bad (NAME.bad.1
 /// and on when older ones are there) with one warning and the table starts empty; a folder that cannot
 /// be written warns once and the game plays on; a folder, device, pipe or socket where the file should
@@ -93,7 +94,8 @@ public sealed class JsonFileScoreStore : IScoreStore
             var date = r["date"];
             if (!DateOnly.TryParseExact(date.Text(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
                 throw date.Fail($"not a date ({DateFormat})");
-            list.Add(new ScoreEntry(initials, score, level, day));
+            bool unsigned = r.TryGet("unsigned", out var u) && u.Flag();
+            list.Add(new ScoreEntry(initials, score, level, day, unsigned));
         }
         return new(list, last);
     }
@@ -142,6 +144,7 @@ public sealed class JsonFileScoreStore : IScoreStore
                 json.WriteNumber("score", e.Score);
                 json.WriteNumber("level", e.Level);
                 json.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
+                if (e.Unsigned) json.WriteBoolean("unsigned", true);
                 json.WriteEndObject();
             }
             json.WriteEndArray();

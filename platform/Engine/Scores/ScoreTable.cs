@@ -52,11 +52,13 @@ public sealed class ScoreTable
     public int Add(int score, int level, DateOnly date)
     {
         if (!Qualifies(score)) return -1;
-        var row = new ScoreEntry(LastInitials, score, Math.Max(1, level), date);
+        var row = new ScoreEntry(LastInitials, score, Math.Max(1, level), date, Unsigned: true);
         int at = -1;
         Take(store.Save(Held, stored =>
         {
             var rows = Ordered(stored.Entries);
+            // A new game's row ends the signing of the one before.
+            for (int i = 0; i < rows.Count; i++) if (rows[i].Unsigned) rows[i] = rows[i] with { Unsigned = false };
             at = 0;
             while (at < rows.Count && rows[at].Score >= score) at++;
             rows.Insert(at, row);
@@ -68,28 +70,61 @@ public sealed class ScoreTable
     }
 
     /// <summary>
-    /// Signs the row at <paramref name="place"/>; the initials become the next rows' default. Returns
-    /// the row's place now (rows another window stored may have come above it), or -1 when they
-    /// have pushed it out of the table.
+    /// Signs the row at <paramref name="place"/>; the initials become the next rows' default. With
+    /// <paramref name="keepOpen"/> the letters are only kept on the row, which may still be signed
+    /// (until the next game), and the default stays. Returns the row's place now (rows another
+    /// window stored may have come above it), or -1 when they have pushed it out of the table.
     /// </summary>
-    public int Sign(int place, string initials)
+    public int Sign(int place, string initials, bool keepOpen = false)
     {
         if (!IsInitials(initials)) throw new ArgumentException("three letters A to Z", nameof(initials));
         if ((uint)place >= (uint)entries.Count) throw new ArgumentOutOfRangeException(nameof(place));
         var row = entries[place];
         int at = -1;
-        LastInitials = initials;
+        if (!keepOpen) LastInitials = initials;
+        string? last = keepOpen ? null : initials;
         Take(store.Save(Held, stored =>
         {
             var rows = Ordered(stored.Entries);
-            // The same row, the one nearest its place here if two are alike.
-            at = -1;
-            for (int i = 0; i < rows.Count; i++)
-                if (rows[i] == row && (at < 0 || Math.Abs(i - place) < Math.Abs(at - place))) at = i;
-            if (at >= 0) rows[at] = row with { Initials = initials };
-            return new ScoreRows(rows, initials);
+            at = Find(rows, row, place);
+            if (at >= 0) rows[at] = row with { Initials = initials, Unsigned = row.Unsigned && keepOpen };
+            return new ScoreRows(rows, last ?? stored.LastInitials);
         }));
         return at;
+    }
+
+    /// <summary>
+    /// The same row in <paramref name="rows"/>, the one nearest its place here if two are alike; -1
+    /// when gone. Another window's game may have closed its signing since.
+    /// </summary>
+    static int Find(List<ScoreEntry> rows, ScoreEntry row, int place)
+    {
+        int at = -1;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i] with { Unsigned = row.Unsigned } == row && (at < 0 || Math.Abs(i - place) < Math.Abs(at - place))) at = i;
+        return at;
+    }
+
+    /// <summary>The place of the last game's row while it may still be signed; -1 for none.</summary>
+    public int UnsignedPlace
+    {
+        get
+        {
+            for (int i = 0; i < entries.Count; i++) if (entries[i].Unsigned) return i;
+            return -1;
+        }
+    }
+
+    /// <summary>A new game began: the last one's row keeps the initials it has and may no longer be signed.</summary>
+    public void CloseSigning()
+    {
+        if (UnsignedPlace < 0) return;
+        Take(store.Save(Held, stored =>
+        {
+            var rows = Ordered(stored.Entries);
+            for (int i = 0; i < rows.Count; i++) if (rows[i].Unsigned) rows[i] = rows[i] with { Unsigned = false };
+            return stored with { Entries = rows };
+        }));
     }
 
     public static bool IsInitials(string s)
