@@ -4,8 +4,8 @@ using NovaPatrol.Engine;
 using NovaPatrol.Game;
 using NovaPatrol.Scripts;
 
-// Pictures of the game's look for review by eye: the title screen, level 1 in play, level 4 in its
-// green tint, a bomb blast and the ship's explosion, in a window of the given size or full screen.
+// Pictures of the game's look for review by eye: the title screen, levels 1 to 5 in play, hits on
+// aliens, a bomb blast and the ship's explosion, in a window of the given size or full screen.
 // Usage: NovaPatrol.LookShots OUTPUT_DIR (WxH | fullscreen) [SEED]
 if (args.Length < 2)
 {
@@ -147,6 +147,15 @@ for (int shown = 2; shown <= 5; shown++)
         world.Destroy(boss);
     }
 }
+// Level 5 a while on, its aliens firing: their shots over the red nebula.
+Run(game, 60 * 8, "level5-later");
+// Hits: every alien in view flashes as a wounded one does, and a kill's blast as large as the boss.
+foreach (var go in world.Objects)
+    if (go.Tag == "alien" && go.Sprite != null) go.Sprite.Flash(world.Time.UnscaledTime, 0.85f, 0.4f);
+var blast = world.Instantiate("hitpart", new System.Numerics.Vector3(0, 3, 1), 0);
+blast.LocalScale = new System.Numerics.Vector3(2.5f, 2.5f, 1);
+Run(game, 5, "hits");
+world.Destroy(blast);
 
 // The hull hit: the ship and the gauge flash for a moment.
 playerCon.godMode = false;
