@@ -60,8 +60,8 @@ public sealed class GamePlaces
 
     string? UsableHome()
     {
-        string? home = env("HOME");
-        if (string.IsNullOrEmpty(home) && System == Kind.Windows) home = env("USERPROFILE");
+        // Windows's own (HOME there is a Unix shell's, and may be written the Unix way).
+        string? home = System == Kind.Windows ? env("USERPROFILE") : env("HOME");
         if (string.IsNullOrEmpty(home)) home = special(Environment.SpecialFolder.UserProfile);
         // A name that was not text reads with replacement characters and names no folder anyone made.
         if (!Absolute(home) || home.Contains('\uFFFD') || !folderExists(home)) return null;
