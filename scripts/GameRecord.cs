@@ -79,6 +79,12 @@ public sealed class GameRecord : IWorldState
     // ---- ScoreBoard ----
     public int toSign = -1;
 
+    // ---- menu: the assists the game in progress (or the last one) was played with ----
+    /// <summary>The slowest game speed it ran at, in percent.</summary>
+    public int gameSpeedUsed = 100;
+    /// <summary>The ships it started with beyond the designed three.</summary>
+    public int gameExtraLives;
+
     // ---- GameConfig: addresses and ad units from the assets' config file ----
     public string WebSite = GameConfig.DefaultWebSite;
     public string StoreAndroid = GameConfig.DefaultStoreAndroid;

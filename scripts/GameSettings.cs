@@ -11,7 +11,8 @@ namespace NovaPatrol.Scripts;
 public static class GameSettings
 {
     public const string MusicVolume = "musicVolume", EffectsVolume = "effectsVolume", SteeringKey = "steering",
-        ReduceFlashing = "reduceFlashing", ScreenShake = "screenShake", Vsync = "vsync", Fullscreen = "fullscreen";
+        ReduceFlashing = "reduceFlashing", ScreenShake = "screenShake", Vsync = "vsync", Fullscreen = "fullscreen",
+        AssistSpeed = "assistSpeed", AssistLives = "assistLives";
 
     /// <summary>How strongly flashes and shakes show with "reduce flashing" on.</summary>
     public const float ReducedFlashes = 0.35f;
@@ -26,6 +27,8 @@ public static class GameSettings
         (ScreenShake, 0, 1, 1),
         (Vsync, 0, 1, 1),
         (Fullscreen, 0, 1, 0),
+        (AssistSpeed, 70, 100, 100),
+        (AssistLives, 0, Assists.MaxExtraLives, 0),
     ];
 
     static readonly string[] SlotNames = ["Key1", "Key2", "Pad1", "Pad2"];
@@ -68,6 +71,9 @@ public static class GameSettings
         world.View.ShakeOn = Read(prefs, ScreenShake, bad) == 1;
         ApplyFlashing(world);
         ApplyVolumes(world, Read(prefs, MusicVolume, bad), Read(prefs, EffectsVolume, bad));
+        // The assists belong to the menu, which reads them itself; a bad one is named here with the rest.
+        Read(prefs, AssistSpeed, bad);
+        Read(prefs, AssistLives, bad);
         // Vsync and full screen belong to the window, which the host opens from them (and checks).
 
         var bindings = world.Input.Bindings;

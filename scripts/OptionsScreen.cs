@@ -4,19 +4,20 @@ namespace NovaPatrol.Scripts;
 
 /// <summary>
 /// The options, from the title and the pause screen: the two volumes (heard while they change),
-/// the designed music on/off, full screen, vsync, steering, reduced flashing, screen shake and a reset. Every
-/// change is stored at once with the preferences (a slider when it is let go).
+/// the designed music on/off, full screen, vsync, steering, reduced flashing, screen shake, the
+/// assists (game speed and extra lives) and a reset. Every change is stored at once with the
+/// preferences (a slider when it is let go).
 /// </summary>
 public sealed class OptionsScreen
 {
-    const float Top = 0.77f, Step = 0.072f, RowHeight = 0.055f;
+    const float Top = 0.81f, Step = 0.056f, RowHeight = 0.048f;
     const float LabelLeft = 0.05f, LabelRight = 0.47f, ControlLeft = 0.5f, ControlRight = 0.95f;
 
     readonly World world;
     readonly menu owner;
     readonly MenuOverlay overlay;
     readonly UiSlider musicVolume, effectsVolume;
-    readonly UiText musicValue, effectsValue, music, display, vsync, steering, flashing, shake;
+    readonly UiText musicValue, effectsValue, music, display, vsync, steering, flashing, shake, speed, extraLives;
     readonly AudioSource effect;
     bool wasPlaying, previewing;
 
@@ -25,7 +26,7 @@ public sealed class OptionsScreen
         this.world = world;
         this.owner = owner;
         var o = overlay = new MenuOverlay(world, "optionsScreen", MenuOverlay.Backdrop);
-        o.Text("Options", 0.05f, 0.85f, 0.95f, 0.93f, 36, color: MenuOverlay.Heading);
+        o.Text("Options", 0.05f, 0.87f, 0.95f, 0.95f, 36, color: MenuOverlay.Heading);
         musicVolume = VolumeRow(0, "Music volume", out musicValue, GameSettings.MusicVolume);
         effectsVolume = VolumeRow(1, "Effects volume", out effectsValue, GameSettings.EffectsVolume);
         music = Choice(2, "Music", ToggleMusic);
@@ -36,9 +37,15 @@ public sealed class OptionsScreen
         flashing = Choice(6, "Reduce flashing", () => playerCon.reduceFlashing = !playerCon.reduceFlashing,
             GameSettings.ReduceFlashing, () => playerCon.reduceFlashing);
         shake = Choice(7, "Screen shake", () => world.View.ShakeOn = !world.View.ShakeOn, GameSettings.ScreenShake, () => world.View.ShakeOn);
-        o.Button("Reset to defaults", 0.15f, Y(8) - RowHeight, 0.85f, Y(8), 22, ResetToDefaults);
-        o.Button("Back", 0.3f, Y(9.2f) - RowHeight, 0.7f, Y(9.2f), 24, Hide);
-        o.Text("Escape goes back", 0.05f, Y(10.1f) - 0.04f, 0.95f, Y(10.1f), 16, color: new Rgba(0.75f, 0.8f, 1f, 0.8f));
+        // The assists: off as designed; a game played with one is marked as assisted.
+        o.Text("Assist", LabelLeft, Y(8.1f) - RowHeight, ControlRight, Y(8.1f), 24, TextAlign.Left, MenuOverlay.Heading);
+        speed = Stepper(9, "Game speed", d => Assist.Speed = Assists.StepSpeed(Assist.Speed, d, wrap: false),
+            () => Assist.Speed = Assists.StepSpeed(Assist.Speed, -1, wrap: true), GameSettings.AssistSpeed, () => Assist.Speed);
+        extraLives = Stepper(10, "Extra lives", d => Assist.ExtraLives = Math.Clamp(Assist.ExtraLives + d, 0, Assists.MaxExtraLives),
+            () => Assist.ExtraLives = (Assist.ExtraLives + 1) % (Assists.MaxExtraLives + 1), GameSettings.AssistLives, () => Assist.ExtraLives);
+        o.Button("Reset to defaults", 0.15f, Y(11.2f) - RowHeight, 0.85f, Y(11.2f), 22, ResetToDefaults);
+        o.Button("Back", 0.3f, Y(12.3f) - RowHeight, 0.7f, Y(12.3f), 24, Hide);
+        o.Text("Escape goes back", 0.05f, Y(13.1f) - 0.035f, 0.95f, Y(13.1f), 16, color: new Rgba(0.75f, 0.8f, 1f, 0.8f));
         o.Menu.Back = Hide;
         o.Menu.DefaultFocus = musicVolume;
         effect = o.Sound();
@@ -46,6 +53,7 @@ public sealed class OptionsScreen
     }
 
     IWindowService Window => world.Services.Window;
+    Assists Assist => owner.assists;
     IPreferences Prefs => world.Services.Prefs;
     public bool IsShown => overlay.IsShown;
     public UiMenu Menu => overlay.Menu;
@@ -76,6 +84,18 @@ public sealed class OptionsScreen
         }
         button = overlay.Button("", ControlLeft, Y(row) - RowHeight, ControlRight, Y(row), 22, Press, _ => Press());
         return button;
+    }
+
+    /// <summary>A choice of several steps: left and right step it (no wrap), pressing it goes round; <paramref name="value"/> is what is stored.</summary>
+    UiText Stepper(int row, string label, Action<int> step, Action cycle, string key, Func<int> value)
+    {
+        overlay.Text(label, LabelLeft, Y(row) - RowHeight, LabelRight, Y(row), 22, TextAlign.Left);
+        void Changed()
+        {
+            GameSettings.Set(Prefs, key, value());
+            Refresh();
+        }
+        return overlay.Button("", ControlLeft, Y(row) - RowHeight, ControlRight, Y(row), 22, () => { cycle(); Changed(); }, d => { step(d); Changed(); });
     }
 
     void ToggleMusic()
@@ -113,6 +133,8 @@ public sealed class OptionsScreen
         flashing.Text = playerCon.reduceFlashing ? "On" : "Off";
         shake.Text = world.View.ShakeOn ? "On" : "Off";
         GameSettings.ApplyFlashing(world);
+        speed.Text = Assist.Speed + " %";
+        extraLives.Text = Assist.ExtraLives == 0 ? "None" : "+" + Assist.ExtraLives;
     }
 
     public void ResetToDefaults()
@@ -121,6 +143,7 @@ public sealed class OptionsScreen
         playerCon.steering = (Steering)GameSettings.Default(GameSettings.SteeringKey);
         playerCon.reduceFlashing = GameSettings.Default(GameSettings.ReduceFlashing) == 1;
         world.View.ShakeOn = GameSettings.Default(GameSettings.ScreenShake) == 1;
+        Assist.Load(Prefs);
         Window.Fullscreen = GameSettings.Default(GameSettings.Fullscreen) == 1;
         Window.Vsync = GameSettings.Default(GameSettings.Vsync) == 1;
         if (owner.playMusic != 1) owner.turnMusicOn();

@@ -11,7 +11,8 @@ namespace NovaPatrol.Scripts;
 /// mouse does the same with the arrows over and under each letter and "Done" and "Back".
 /// A game's row is stored at its game over, signed with the initials signed last, so signing is
 /// never in the way: the title returns as it always does and Enter there still starts a game.
-/// While the screen is up it has the keyboard and the pointer to itself.
+/// While the screen is up it has the keyboard and the pointer to itself. Games played with assists
+/// are ranked apart, on the screen's second page ("Assisted"), each row with what it was played with.
 /// </summary>
 public sealed partial class ScoreBoard : Component
 {
@@ -34,7 +35,9 @@ public sealed partial class ScoreBoard : Component
     int editing = -1;
     /// <summary>The row signed last while the screen is up, shown in gold; -1 for none.</summary>
     int signed = -1;
-    UiText? rowInitials, doneText, backText;
+    UiText? rowInitials, doneText, backText, switchText;
+    /// <summary>True while the screen shows the assisted games' ranking.</summary>
+    bool assistedView;
     readonly UiText?[] letterTexts = new UiText?[3];
 
     public ScoreBoard() => frame = Frame;
@@ -54,7 +57,14 @@ public sealed partial class ScoreBoard : Component
         scoresHint.Color = Gold;
         // The last game's row, unsigned when the game was closed, may still be signed.
         if (toSign < 0) toSign = World.Services.Scores.UnsignedPlace;
+        designedHint = scoresHint.Text;
     }
+
+    const string AssistedHint = "Assisted top ten: sign your score in Scores";
+    string designedHint = "";
+
+    /// <summary>The last game's row, waiting to be signed, is in the assisted games' ranking.</summary>
+    bool toSignAssisted => World.Services.Scores.UnsignedAssisted;
 
     public override void Update()
     {
@@ -74,6 +84,7 @@ public sealed partial class ScoreBoard : Component
         bool title = menu.startGameText.Visible;
         scoresButton.Visible = title;
         scoresHint.Visible = title && toSign >= 0 && !IsOpen;
+        if (scoresHint.Visible) scoresHint.Text = toSignAssisted ? AssistedHint : designedHint;
     }
 
     // ---- opening and closing ----
@@ -83,8 +94,10 @@ public sealed partial class ScoreBoard : Component
     {
         if (IsOpen || !menu.startGameText.Visible) return;
         var table = World.Services.Scores;
-        editing = toSign >= 0 && toSign < table.Entries.Count ? toSign : -1;
-        if (editing >= 0) table.Entries[editing].Initials.CopyTo(letters);
+        assistedView = toSign >= 0 && toSignAssisted;
+        var ranking = table.Ranking(assistedView);
+        editing = toSign >= 0 && toSign < ranking.Count ? toSign : -1;
+        if (editing >= 0) ranking[editing].Initials.CopyTo(letters);
         cursor = 0;
         Build(table);
         // Keys already held are not presses meant for the screen, nor for the title this frame.
@@ -98,9 +111,10 @@ public sealed partial class ScoreBoard : Component
         if (root == null) return;
         // Letters typed are kept on the row, which may still be signed until the next game.
         var table = World.Services.Scores;
-        if (editing >= 0 && editing < table.Entries.Count && table.Entries[editing].Initials != new string(letters))
+        var ranking = table.Ranking(assistedView);
+        if (editing >= 0 && editing < ranking.Count && ranking[editing].Initials != new string(letters))
         {
-            int now = table.Sign(editing, new string(letters), keepOpen: true);
+            int now = table.Sign(editing, new string(letters), keepOpen: true, assisted: assistedView);
             if (toSign >= 0) toSign = now;
         }
         Drop();
@@ -115,7 +129,7 @@ public sealed partial class ScoreBoard : Component
         World.Destroy(root!);
         root = null;
         screenMenu = null;
-        rowInitials = doneText = backText = null;
+        rowInitials = doneText = backText = switchText = null;
         for (int i = 0; i < 3; i++) letterTexts[i] = null;
     }
 
@@ -147,7 +161,7 @@ public sealed partial class ScoreBoard : Component
     {
         if (editing < 0) return;
         // Another window's rows may have moved it: the gold row is where it is now.
-        signed = World.Services.Scores.Sign(editing, new string(letters));
+        signed = World.Services.Scores.Sign(editing, new string(letters), assisted: assistedView);
         toSign = -1;
         Drop();
         editing = -1;
@@ -198,7 +212,10 @@ public sealed partial class ScoreBoard : Component
         var menuNow = screenMenu!;
         if (editing < 0)
         {
-            if (Is(InputAction.MenuAccept) || Is(InputAction.MenuBack) || (pressed & (1UL << (int)Key.Backspace)) != 0) close();
+            if (Is(InputAction.MenuAccept) && menuNow.Focused == switchText && switchText != null) switchRanking();
+            else if (Is(InputAction.MenuAccept) || Is(InputAction.MenuBack) || (pressed & (1UL << (int)Key.Backspace)) != 0) close();
+            else if ((Is(InputAction.MenuLeft) || Is(InputAction.MenuRight)) && switchText != null)
+                menuNow.Focus(menuNow.Focused == switchText ? backText : switchText);
             return;
         }
         char typed = Letter(pressed);
@@ -256,20 +273,21 @@ public sealed partial class ScoreBoard : Component
         };
         // It reads its own keys (turning a letter is not moving the focus), so the menu only keeps the focus.
         screenMenu = new UiMenu("scores") { Modal = true, Back = close };
-        Text("High scores", 0.05f, 0.86f, 0.95f, 0.96f, 44, TextAlign.Center, Rgba.White, "banner");
+        Text(assistedView ? "Assisted games" : "High scores", 0.05f, 0.86f, 0.95f, 0.96f, assistedView ? 38 : 44, TextAlign.Center, Rgba.White, "banner");
 
-        var rows = table.Entries;
+        var rows = table.Ranking(assistedView);
         if (rows.Count == 0) Text("No scores yet: play a game!", 0.05f, 0.6f, 0.95f, 0.68f, 26, TextAlign.Center, Dim);
         else
         {
             float head = RowTop + RowHeight * 0.8f;
-            Row(head, "", "Name", "Score", "Level", "Date", 18, Dim);
+            // An assisted game's row says what it was played with where the others give the date.
+            Row(head, "", "Name", "Score", "Level", assistedView ? "Assist" : "Date", 18, Dim);
             for (int i = 0; i < rows.Count; i++)
             {
                 var e = rows[i];
                 var colour = i == editing || i == signed ? Gold : Rgba.White;
                 var initials = Row(RowTop - RowHeight * i, (i + 1) + ".", editing == i ? new string(letters) : e.Initials, e.Score.ToString(),
-                    e.Level.ToString(), e.Date.ToString("yyyy-MM-dd"), 24, colour);
+                    e.Level.ToString(), assistedView ? AssistMark(e) : e.Date.ToString("yyyy-MM-dd"), 24, colour);
                 if (i == editing) rowInitials = initials;
             }
         }
@@ -290,11 +308,34 @@ public sealed partial class ScoreBoard : Component
             screenMenu.Add(doneText);
             ShowLetters();
         }
-        backText = Text("Back", 0.3f, 0.015f, 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", close);
+        // The other ranking is a press away once there is one; not while a row is being signed.
+        bool other = editing < 0 && (assistedView || table.Assisted.Count > 0);
+        backText = Text("Back", other ? 0.06f : 0.3f, 0.015f, other ? 0.44f : 0.7f, 0.07f, 26, TextAlign.Center, Rgba.White, "button", close);
         screenMenu.Add(backText);
+        if (other)
+        {
+            switchText = Text(assistedView ? "As designed" : "Assisted", 0.5f, 0.015f, 0.94f, 0.07f, 24, TextAlign.Center, Rgba.White, "button", switchRanking);
+            screenMenu.Add(switchText);
+        }
         screenMenu.DefaultFocus = editing >= 0 ? letterTexts[0] : backText;
         World.Add(root);
         World.Ui.Open(screenMenu);
+    }
+
+    /// <summary>"80 % +2": the speed an assisted game ran at and the extra ships it began with.</summary>
+    static string AssistMark(ScoreEntry e) =>
+        (e.Speed < 100 ? e.Speed + " %" : "") + (e.Speed < 100 && e.ExtraLives > 0 ? " " : "") + (e.ExtraLives > 0 ? "+" + e.ExtraLives : "");
+
+    /// <summary>The other page: the assisted games' ranking or the designed one.</summary>
+    public void switchRanking()
+    {
+        if (root == null || editing >= 0) return;
+        bool assisted = !assistedView;
+        Drop();
+        signed = -1;
+        assistedView = assisted;
+        Build(World.Services.Scores);
+        screenMenu!.Focus(switchText);
     }
 
     UiText Row(float y, string place, string initials, string score, string level, string date, float size, Rgba colour)

@@ -9,6 +9,7 @@ public partial class menu
     static readonly Rgba NewHighColour = new(1f, 0.85f, 0.3f, 1f);
 
     UiText overText = null!, overScoreText = null!, overNoteText = null!;
+    float noteSize;
     int lastPlace = -1;
 
     void bindCard()
@@ -16,6 +17,7 @@ public partial class menu
         overText = TextNamed("overCard");
         overScoreText = TextNamed("overScore");
         overNoteText = TextNamed("overNote");
+        noteSize = overNoteText.FontSize;
         hideCard();
     }
 
@@ -26,21 +28,25 @@ public partial class menu
     void enterTable()
     {
         var table = World.Services.Scores;
-        lastPlace = table.Add(score, level + maxLevels * levelMult, table.Today());
+        lastPlace = table.Add(score, level + maxLevels * levelMult, table.Today(), gameSpeedUsed, gameExtraLives);
         ScoreBoard.toSign = lastPlace;
     }
 
     /// <summary>
     /// Shows "Game over", the final score and, when the stored high score was beaten, "New high
-    /// score!" (else the place in the top ten when the game earned one).
+    /// score!" (else the place in the top ten when the game earned one). A game played with assists
+    /// says so instead, with its place among the assisted games.
     /// </summary>
     void showCard(bool beaten)
     {
         overText.Text = practice ? "Practice over" : "Game over";
         overScoreText.Text = "Score " + score;
+        // The assists make a longer line: it takes a smaller size.
+        overNoteText.FontSize = gameAssisted && !practice ? noteSize * 0.65f : noteSize;
         // A practice game's card says where the ship was hit, to watch again from the replays.
-        overNoteText.Text = practice ? (hits.Count > 0 ? HitMoment.Line(hits, 44) : "Not hit once")
-            : beaten ? "New high score!" : lastPlace >= 0 ? "Top ten: number " + (lastPlace + 1) : "";
+        if (practice) overNoteText.Text = hits.Count > 0 ? HitMoment.Line(hits, 44) : "Not hit once";
+        else if (gameAssisted) overNoteText.Text = "Assisted: " + gameAssistText + (lastPlace >= 0 ? "; number " + (lastPlace + 1) : "");
+        else overNoteText.Text = beaten ? "New high score!" : lastPlace >= 0 ? "Top ten: number " + (lastPlace + 1) : "";
         overNoteText.Color = NewHighColour;
         overText.Visible = true;
         overScoreText.Visible = true;

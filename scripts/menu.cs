@@ -149,6 +149,7 @@ public partial class menu : Component
         joystickPanel.SetActive(false);
 
         GameSettings.Load(World);
+        assists.Load(World.Services.Prefs);
         buildTitleMenu();
         bindKeyLabels();
         showTitleMenu(true);
@@ -163,6 +164,7 @@ public partial class menu : Component
         // First, so the start button that begins a game is not also read as its pause.
         hudKeys();
         if (startGameText.Visible) followStartFocus();
+        followAssists();
         // The keyboard's start control: only on the title screen, never in the middle of a game.
         if (startGameText.Visible && !screenOver && Input.WasPressed(InputAction.Start))
             startGame();
@@ -234,6 +236,7 @@ public partial class menu : Component
         nextLevel();
         hideBanner();
         joystickPanel.SetActive(true);
+        beginAssists();
     }
 
     /// <summary>The one-second tick: ends levels and takes lives.</summary>
@@ -278,7 +281,8 @@ public partial class menu : Component
 
     public void gameOver()
     {
-        bool beaten = !practice && score > highScore;
+        // A practice game is no record; an assisted one is ranked apart and never takes the designed high score.
+        bool beaten = !practice && !gameAssisted && score > highScore;
         recordGameOver();
         showCard(beaten);
         Invoke(nameof(showStart), 2.5f);
@@ -293,7 +297,7 @@ public partial class menu : Component
         GameStats.GamesOver++;
         if (practice) return;
         enterTable();
-        if (score >= highScore)
+        if (!gameAssisted && score >= highScore)
         {
             highScore = score;
             highScoreText.Text = "High " + highScore;

@@ -27,6 +27,8 @@ readonly struct ScriptState(GameRecord record)
     public int GamesStarted => record.GamesStarted;
     public int GamesOver => record.GamesOver;
     public int ShipsLost => record.ShipsLost;
+    /// <summary>True when the game in progress (or the last one) was played with an assist.</summary>
+    public bool Assisted => record.gameSpeedUsed < 100 || record.gameExtraLives > 0;
 
     public static int AliensAlive(World world) => world.CountWithTag("alien");
 }

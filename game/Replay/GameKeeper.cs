@@ -128,7 +128,7 @@ public sealed class GameKeeper
                 to.Flush(flushToDisk: true);
             }
             var game = ScriptState.Of(session.World);
-            string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.Time - startedAt, cutShort, game.Practice);
+            string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.Time - startedAt, cutShort, game.Practice, game.Assisted);
             string keptPath;
             for (int tries = 0; ; tries++)
             {

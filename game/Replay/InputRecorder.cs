@@ -102,15 +102,20 @@ public sealed class InputRecorder : IDisposable
         if (scores == null) return "";
         var sb = new StringBuilder(",\"scores\":{\"last\":");
         sb.Append(System.Text.Json.JsonSerializer.Serialize(scores.LastInitials)).Append(",\"rows\":[");
-        for (int i = 0; i < scores.Entries.Count; i++)
-        {
-            var e = scores.Entries[i];
-            if (i > 0) sb.Append(',');
-            sb.Append('[').Append(System.Text.Json.JsonSerializer.Serialize(e.Initials)).Append(',')
-              .Append(e.Score.ToString(CultureInfo.InvariantCulture)).Append(',').Append(e.Level.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"").Append(e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append('"')
-              .Append(e.Unsigned ? ",1]" : "]");
-        }
+        // The assisted games' rows after the others; a row may add whether it is still unsigned, and
+        // an assisted game's then its speed and extra lives.
+        int n = 0;
+        foreach (var rows in (ReadOnlySpan<IReadOnlyList<ScoreEntry>>)[scores.Entries, scores.Assisted])
+            foreach (var e in rows)
+            {
+                if (n++ > 0) sb.Append(',');
+                sb.Append('[').Append(System.Text.Json.JsonSerializer.Serialize(e.Initials)).Append(',')
+                  .Append(e.Score.ToString(CultureInfo.InvariantCulture)).Append(',').Append(e.Level.ToString(CultureInfo.InvariantCulture))
+                  .Append(",\"").Append(e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append('"');
+                if (e.Unsigned || e.IsAssisted) sb.Append(e.Unsigned ? ",1" : ",0");
+                if (e.IsAssisted) sb.Append(',').Append(e.Speed.ToString(CultureInfo.InvariantCulture)).Append(',').Append(e.ExtraLives.ToString(CultureInfo.InvariantCulture));
+                sb.Append(']');
+            }
         return sb.Append("]}").ToString();
     }
 

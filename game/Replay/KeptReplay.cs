@@ -7,17 +7,17 @@ namespace NovaPatrol.Game;
 /// A game kept in the replays folder. Its file name says when it ended, its score, the level it
 /// reached and how long it lasted, so the list needs no file opened:
 /// "20261224-071205_score12345_level4_252s.npr" ("_practice" after the length for a practice game,
-/// "_cut" before the extension when a crash ended it).
+/// "_assisted" after that for a game played with assists, "_cut" before the extension when a crash ended it).
 /// </summary>
-public sealed partial record KeptReplay(string Path, DateTime Date, int Score, int Level, int Seconds, bool CutShort, bool Practice = false)
+public sealed partial record KeptReplay(string Path, DateTime Date, int Score, int Level, int Seconds, bool CutShort, bool Practice = false, bool Assisted = false)
 {
     public const string Extension = ".npr";
 
-    public static string FileName(DateTime date, int score, int level, double seconds, bool cutShort, bool practice = false) =>
+    public static string FileName(DateTime date, int score, int level, double seconds, bool cutShort, bool practice = false, bool assisted = false) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"{date:yyyyMMdd-HHmmss}_score{score}_level{level}_{(int)Math.Round(seconds)}s{(practice ? "_practice" : "")}{(cutShort ? "_cut" : "")}{Extension}");
+            $"{date:yyyyMMdd-HHmmss}_score{score}_level{level}_{(int)Math.Round(seconds)}s{(practice ? "_practice" : "")}{(assisted ? "_assisted" : "")}{(cutShort ? "_cut" : "")}{Extension}");
 
-    [GeneratedRegex(@"^(\d{8}-\d{6})_score(\d{1,10})_level(\d{1,6})_(\d{1,9})s(_practice)?(_cut)?(-\d+)?\.npr$")]
+    [GeneratedRegex(@"^(\d{8}-\d{6})_score(\d{1,10})_level(\d{1,6})_(\d{1,9})s(_practice)?(_assisted)?(_cut)?(-\d+)?\.npr$")]
     private static partial Regex NamePattern();
 
     /// <summary>The kept game a file name describes, or null for any other file.</summary>
@@ -30,7 +30,7 @@ public sealed partial record KeptReplay(string Path, DateTime Date, int Score, i
             || !int.TryParse(m.Groups[3].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int level)
             || !int.TryParse(m.Groups[4].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds))
             return null;
-        return new KeptReplay(path, date, score, level, seconds, m.Groups[6].Success, m.Groups[5].Success);
+        return new KeptReplay(path, date, score, level, seconds, m.Groups[7].Success, m.Groups[5].Success, m.Groups[6].Success);
     }
 
     /// <summary>

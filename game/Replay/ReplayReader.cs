@@ -129,7 +129,7 @@ public sealed class ReplayReader : IDisposable
 
     static int Optional(JsonEntry e, string key, int fallback) => e.TryGet(key, out var v) ? v.Whole() : fallback;
 
-    // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ["XYZ",900,2,"2026-12-25",1], ...]}
+    // {"last":"ABC","rows":[["ABC",12000,4,"2026-12-24"], ["XYZ",900,2,"2026-12-25",1], ["SLO",700,2,"2026-12-25",0,80,1], ...]}
     static (IReadOnlyList<ScoreEntry>, string) Scores(JsonEntry table)
     {
         table.OnlyKeys("last", "rows");
@@ -137,10 +137,12 @@ public sealed class ReplayReader : IDisposable
         foreach (var row in table["rows"].Items())
         {
             var cells = row.Items().ToArray();
-            if (cells.Length is not (4 or 5)) throw row.Fail("must be [initials, score, level, date] or [initials, score, level, date, 1]");
+            if (cells.Length is not (4 or 5 or 7)) throw row.Fail("must be [initials, score, level, date], with 1 after it for a row still unsigned (0 if not), then speed and extra lives for an assisted game");
             if (!DateOnly.TryParseExact(cells[3].Text(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
                 throw cells[3].Fail("must be a date written 2026-12-24");
-            list.Add(new ScoreEntry(cells[0].Text(), cells[1].Whole(), cells[2].Whole(), date, cells.Length == 5 && cells[4].Whole(0, 1) == 1));
+            var entry = new ScoreEntry(cells[0].Text(), cells[1].Whole(), cells[2].Whole(), date, cells.Length >= 5 && cells[4].Whole(0, 1) == 1);
+            if (cells.Length == 7) entry = entry with { Speed = cells[5].Whole(1, 100), ExtraLives = cells[6].Whole(0) };
+            list.Add(entry);
         }
         return (list, table["last"].Text());
     }

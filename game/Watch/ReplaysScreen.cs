@@ -134,10 +134,19 @@ public sealed class ReplaysScreen
                 page.Panel(0.03f, y, 0.97f, y + RowHeight, i == focus ? FocusBand : Rgba.Clear, () => Watch(index));
                 // A practice game says so in place of its hour: its score is no record.
                 Row(y, k.Date.ToString(k.Practice ? "d MMM 'practice'" : "d MMM HH:mm", CultureInfo.InvariantCulture), k.Score.ToString(CultureInfo.InvariantCulture),
-                    k.Level.ToString(CultureInfo.InvariantCulture), k.CutShort ? k.Length + " cut" : k.Length, 22, i == focus ? ScreenPage.Gold : Rgba.White, null);
+                    k.Level.ToString(CultureInfo.InvariantCulture), k.Length + (k.CutShort ? " cut" : "") + (k.Assisted ? "*" : ""), 22, i == focus ? ScreenPage.Gold : Rgba.White, null);
+            }
+            // A game played with assists is starred, and the star explained under the list.
+            bool starred = false;
+            for (int i = first; i < Math.Min(kept.Count, first + RowsShown); i++) starred |= kept[i].Assisted;
+            const string Star = "* played with assists";
+            if (starred && kept.Count <= RowsShown)
+            {
+                float below = RowTop - RowHeight * (kept.Count - first - 1);
+                page.Text(Star, 0.05f, below - 0.035f, 0.95f, below, 15, TextAlign.Right, ScreenPage.Dim);
             }
             if (kept.Count > RowsShown)
-                page.Text($"{first + 1} to {Math.Min(kept.Count, first + RowsShown)} of {kept.Count}", 0.05f, RowTop - RowHeight * RowsShown - 0.005f, 0.95f, RowTop - RowHeight * (RowsShown - 0.7f), 16, TextAlign.Center, ScreenPage.Dim);
+                page.Text($"{first + 1} to {Math.Min(kept.Count, first + RowsShown)} of {kept.Count}{(starred ? "; " + Star : "")}", 0.05f, RowTop - RowHeight * RowsShown - 0.005f, 0.95f, RowTop - RowHeight * (RowsShown - 0.7f), 16, TextAlign.Center, ScreenPage.Dim);
             if (refusal == null && HitsOf(kept[focus]) is { Length: > 0 } hits)
                 page.Text(hits, 0.03f, 0.125f, 0.97f, 0.16f, 15, TextAlign.Center, ScreenPage.Gold);
             if (refusal != null)

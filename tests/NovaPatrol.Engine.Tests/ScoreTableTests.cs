@@ -114,6 +114,28 @@ public sealed class ScoreTableTests : IDisposable
     }
 
     [Fact]
+    public void Assisted_games_are_ranked_apart_in_a_list_of_their_own_and_both_survive_the_file()
+    {
+        var table = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        for (int i = 1; i <= ScoreTable.Capacity; i++) table.Add(100 * i, 1, Day);
+        // Better than every designed row, yet it takes no designed place: it heads its own ranking.
+        Assert.True(table.Qualifies(5000, assisted: true));
+        Assert.Equal(0, table.Add(5000, 4, Day, speed: 80));
+        Assert.Equal(1, table.Add(3000, 2, Day, extraLives: 2));
+        Assert.Equal(0, table.Sign(1, "SLO", assisted: true) - 1);
+        Assert.Equal(ScoreTable.Capacity, table.Entries.Count);
+        Assert.Equal(1000, table.Entries[0].Score);
+        Assert.Equal(-1, table.Add(50, 1, Day));   // the designed ten are still full
+
+        var again = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        Assert.Equal(table.Entries, again.Entries);
+        Assert.Equal([new ScoreEntry("AAA", 5000, 4, Day, Speed: 80), new ScoreEntry("SLO", 3000, 2, Day, ExtraLives: 2)], again.Assisted);
+        // A version of the game without assists reads the designed ten and nothing else.
+        Assert.DoesNotContain("speed", System.Text.Json.JsonDocument.Parse(File.ReadAllText(FilePath)).RootElement.GetProperty("scores").GetRawText());
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void The_file_sits_beside_the_preferences()
     {
         Assert.Equal(Path.Combine(dir, "scores.json"), JsonFileScoreStore.BesidePreferences(Path.Combine(dir, "prefs.json")));
@@ -133,6 +155,8 @@ public sealed class ScoreTableTests : IDisposable
         { "no date", """{"scores": [{"initials": "ABC", "score": 5, "level": 1}]}""" },
         { "a date that is none", """{"scores": [{"initials": "ABC", "score": 5, "level": 1, "date": "2026-02-30"}]}""" },
         { "bad last initials", """{"lastInitials": 7, "scores": []}""" },
+        { "an assisted row with no assist", """{"assisted": [{"initials": "ABC", "score": 5, "level": 1, "date": "2026-01-01"}]}""" },
+        { "an assisted row at 120 %", """{"assisted": [{"initials": "ABC", "score": 5, "level": 1, "date": "2026-01-01", "speed": 120}]}""" },
     };
 
     [Theory]

@@ -243,4 +243,33 @@ public sealed class ScoreBoardTests
         Press(Key.Enter);
         Assert.False(board.IsOpen);
     }
+
+    [Fact]
+    public void An_assisted_game_is_signed_on_its_own_page_and_the_pages_switch_by_key_and_by_click()
+    {
+        store.Entries.Add(new ScoreEntry("ZED", 9000, 4, new DateOnly(2026, 12, 1)));
+        world.Services.Scores = new ScoreTable(store) { Today = () => new DateOnly(2026, 12, 24) };
+        world.Services.Prefs.SetInt("assistLives", 1);
+        m.assists.Load(world.Services.Prefs);   // the world has read its preferences already
+        FinishGame(3000);
+        Assert.Equal("Assisted top ten: sign your score in Scores", Scene("scoresHint").Text);
+
+        Click(Scene("scores"));
+        Assert.True(board.IsSigning);
+        Assert.True(Shown("Assisted games").IsShown);
+        Assert.Equal("+1", Shown("+1").Text);
+        foreach (var k in new[] { Key.S, Key.L, Key.O, Key.Enter }) Press(k);
+        Assert.Equal(new ScoreEntry("SLO", 3000, 1, new DateOnly(2026, 12, 24), ExtraLives: 1), Assert.Single(world.Services.Scores.Assisted));
+        Assert.Equal("ZED", Assert.Single(world.Services.Scores.Entries).Initials);
+
+        // Signed, the page offers the other one: Right to it and Enter, then a click back.
+        Press(Key.Right);
+        Press(Key.Enter);
+        Assert.True(Shown("High scores").IsShown);
+        Assert.True(Shown("ZED").IsShown);
+        Click(Shown("Assisted"));
+        Assert.True(Shown("SLO").IsShown);
+        Press(Key.Escape);
+        Assert.False(board.IsOpen);
+    }
 }

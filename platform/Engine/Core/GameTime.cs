@@ -18,7 +18,19 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; internal set; }
     public long FrameCount { get; internal set; }
 
-    float timeScale = 1f;
+    float timeScale = 1f, pace = 1f;
+
+    /// <summary>
+    /// How fast game time runs against the clock, 1 as designed: a slower game for a player who asks
+    /// for one. It stays through a pause and its end, which set the time scale alone; anything but a
+    /// value above 0 and at most 1 reads as 1.
+    /// </summary>
+    public float Pace
+    {
+        get => pace;
+        set => pace = value > 0 && value <= 1 ? value : 1;
+    }
+
     public float TimeScale
     {
         get => timeScale;

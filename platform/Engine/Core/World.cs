@@ -302,7 +302,7 @@ public sealed class World
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;
         t.UnscaledTime += unscaledDelta;
-        float delta = MathF.Min(unscaledDelta, GameTime.MaxFrameDelta) * t.TimeScale;
+        float delta = MathF.Min(unscaledDelta, GameTime.MaxFrameDelta) * t.TimeScale * t.Pace;
         t.DeltaTime = delta;
         t.Time += delta;
 

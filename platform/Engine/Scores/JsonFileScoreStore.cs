@@ -6,7 +6,9 @@ namespace NovaPatrol.Engine;
 /// <summary>
 /// The high-score table in a small JSON file beside the preferences:
 /// {"lastInitials": "ABC", "scores": [{"initials": "ABC", "score": 12000, "level": 4, "date": "2026-12-24"}]};
-/// the last game's row carries "unsigned": true until it is signed or the next game starts.
+/// the last game's row carries "unsigned": true until it is signed or the next game starts. Games
+/// played with assists are under "assisted", each row also with its "speed" (percent, when below
+/// 100) and "extraLives" (when any).
 /// Written atomically (temporary file, flush, rename). A damaged file is set aside as NAME.bad (NAME.bad.1
 /// and on when older ones are there) with one warning and the table starts empty; a folder that cannot
 /// be written warns once and the game plays on; a folder, device, pipe or socket where the file should
@@ -83,7 +85,14 @@ public sealed class JsonFileScoreStore : IScoreStore
             if (!ScoreTable.IsInitials(last)) throw l.Fail("not three letters A to Z");
         }
         var list = new List<ScoreEntry>();
-        if (!root.TryGet("scores", out var rows)) return new(list, last);
+        if (root.TryGet("scores", out var rows)) ParseRows(rows, false, list);
+        // Games played with assists, ranked apart; a version without assists never reads them.
+        if (root.TryGet("assisted", out var assisted)) ParseRows(assisted, true, list);
+        return new(list, last);
+    }
+
+    static void ParseRows(JsonEntry rows, bool assisted, List<ScoreEntry> list)
+    {
         foreach (var row in rows.Items())
         {
             var r = row.Object();
@@ -95,9 +104,15 @@ public sealed class JsonFileScoreStore : IScoreStore
             if (!DateOnly.TryParseExact(date.Text(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
                 throw date.Fail($"not a date ({DateFormat})");
             bool unsigned = r.TryGet("unsigned", out var u) && u.Flag();
-            list.Add(new ScoreEntry(initials, score, level, day, unsigned));
+            int speed = 100, extraLives = 0;
+            if (assisted)
+            {
+                speed = r.TryGet("speed", out var s) ? s.Whole(1, 100) : 100;
+                extraLives = r.TryGet("extraLives", out var x) ? x.Whole(0) : 0;
+                if (speed == 100 && extraLives == 0) throw row.Fail("an assisted game's row needs a speed below 100 or extra lives");
+            }
+            list.Add(new ScoreEntry(initials, score, level, day, unsigned, speed, extraLives));
         }
-        return new(list, last);
     }
 
     void SetAside(string why) =>
@@ -136,20 +151,29 @@ public sealed class JsonFileScoreStore : IScoreStore
         {
             json.WriteStartObject();
             if (lastInitials != null) json.WriteString("lastInitials", lastInitials);
-            json.WriteStartArray("scores");
-            foreach (var e in entries)
-            {
-                json.WriteStartObject();
-                json.WriteString("initials", e.Initials);
-                json.WriteNumber("score", e.Score);
-                json.WriteNumber("level", e.Level);
-                json.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
-                if (e.Unsigned) json.WriteBoolean("unsigned", true);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
+            WriteRows(json, "scores", entries, false);
+            if (entries.Any(e => e.IsAssisted)) WriteRows(json, "assisted", entries, true);
             json.WriteEndObject();
         }
         return stream.ToArray();
+    }
+
+    static void WriteRows(Utf8JsonWriter json, string name, IReadOnlyList<ScoreEntry> entries, bool assisted)
+    {
+        json.WriteStartArray(name);
+        foreach (var e in entries)
+        {
+            if (e.IsAssisted != assisted) continue;
+            json.WriteStartObject();
+            json.WriteString("initials", e.Initials);
+            json.WriteNumber("score", e.Score);
+            json.WriteNumber("level", e.Level);
+            json.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
+            if (e.Speed < 100) json.WriteNumber("speed", e.Speed);
+            if (e.ExtraLives > 0) json.WriteNumber("extraLives", e.ExtraLives);
+            if (e.Unsigned) json.WriteBoolean("unsigned", true);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 }
