@@ -191,7 +191,7 @@ public sealed class GameKeeper
         }
     }
 
-    /// <summary>The score and date of every row of the high-score table, when there is one to read.</summary>
+    /// <summary>The score and date of every row of the high-score table (both rankings), when there is one to read.</summary>
     HashSet<(int, DateOnly)> TableRows()
     {
         var rows = new HashSet<(int, DateOnly)>();
@@ -202,14 +202,19 @@ public sealed class GameKeeper
             if (FileKinds.Of(scoresPath) != PathKind.File) return rows;
             using var json = JsonFile.Read(scoresPath, InputFile.Megabyte);
             var root = json.Root.Value;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scores", out var list) || list.ValueKind != JsonValueKind.Array) return rows;
-            foreach (var row in list.EnumerateArray())
+            if (root.ValueKind != JsonValueKind.Object) return rows;
+            // The assisted games' top ten is spared as the other is.
+            foreach (var name in (ReadOnlySpan<string>)["scores", "assisted"])
             {
-                if (row.ValueKind == JsonValueKind.Object
-                    && row.TryGetProperty("score", out var s) && s.TryGetInt32(out int score)
-                    && row.TryGetProperty("date", out var d) && d.ValueKind == JsonValueKind.String
-                    && DateOnly.TryParseExact(d.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
-                    rows.Add((score, date));
+                if (!root.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array) continue;
+                foreach (var row in list.EnumerateArray())
+                {
+                    if (row.ValueKind == JsonValueKind.Object
+                        && row.TryGetProperty("score", out var s) && s.TryGetInt32(out int score)
+                        && row.TryGetProperty("date", out var d) && d.ValueKind == JsonValueKind.String
+                        && DateOnly.TryParseExact(d.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                        rows.Add((score, date));
+                }
             }
         }
         catch (Exception e) when (e is SceneDataException or IOException or UnauthorizedAccessException or InvalidOperationException) { }
