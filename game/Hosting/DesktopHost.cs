@@ -210,7 +210,7 @@ public static class DesktopHost
         var parts = Parts(log, relay, screen, images, null, null);
         parts.Urls = new NoUrlOpener();
         parts.Clips = built.Clips;
-        return new ShelfHost(window, input, audio, options, parts, keeper.Dir) { StopRequested = () => stop?.Requested ?? false };
+        return new ShelfHost(window, input, audio, options, parts, keeper.Dir) { StopRequested = () => stop?.Requested ?? false, Kept = kept => keeper.Prune(kept) };
     }
 
     internal static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences? prefs) => new()

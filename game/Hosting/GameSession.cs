@@ -13,7 +13,7 @@ public sealed partial class GameSession : IDisposable
 {
     const int SteadyFrom = 120;
     readonly List<IInputDriver> drivers = new(4);
-    readonly InputRecorder? recorder;
+    InputRecorder? recorder;
     readonly int[] gcAtStart = new int[3];
     long allocatedAtStart, allocatedAtSteady;
     long? allocatedAtEnd;
@@ -106,7 +106,7 @@ public sealed partial class GameSession : IDisposable
     public IErrorLog Log { get; }
     public GameImageSource Images { get; }
     public ClipLibrary Clips { get; }
-    public ReplayDriver? Replay { get; }
+    public ReplayDriver? Replay { get; private set; }
     /// <summary>The world's spawns before the last frame's step: what that frame spawned is the rest.</summary>
     public int SpawnsBeforeFrame { get; private set; }
     /// <summary>Frames run so far (the scene's own load frame not counted).</summary>
@@ -305,6 +305,29 @@ public sealed partial class GameSession : IDisposable
     }
 
     public int CollectionsSinceStart(int generation) => GC.CollectionCount(generation) - gcAtStart[generation];
+
+    /// <summary>
+    /// Between frames of a replay: the player takes the game over from here. The recording's input
+    /// gives way to <paramref name="devices"/>, and <paramref name="recording"/> (already holding the
+    /// replay's frames up to here) goes on with the player's. The replay's checks end with it.
+    /// </summary>
+    public void TakeOver(IInputDriver devices, InputRecorder recording)
+    {
+        if (Replay == null) throw new InvalidOperationException("only a replay is taken over");
+        drivers.Remove(Replay);
+        Replay.Dispose();
+        Replay = null;
+        drivers.Insert(0, devices);
+        recorder = recording;
+    }
+
+    /// <summary>The recording as it stands, no longer this session's to write or end (a take-over goes on with it).</summary>
+    public InputRecorder? HandOverRecording()
+    {
+        var r = recorder;
+        recorder = null;
+        return r;
+    }
 
     /// <summary>The recording this run writes, if any.</summary>
     public InputRecorder? Recorder => recorder;

@@ -161,7 +161,8 @@ public sealed class GameKeeper
         }
     }
 
-    static string Unused(string path)
+    /// <summary>The path, or the first of path-2, path-3, ... that is free.</summary>
+    public static string Unused(string path)
     {
         if (!File.Exists(path)) return path;
         string stem = path[..^KeptReplay.Extension.Length];

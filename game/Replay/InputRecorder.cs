@@ -204,6 +204,24 @@ public sealed class InputRecorder : IDisposable
         lastState = state;
     }
 
+    /// <summary>
+    /// Marks that from <paramref name="frame"/> on a player plays the recorded game, with these key
+    /// bindings; then the recording goes on as any run's does, from the world as it stands.
+    /// </summary>
+    public void WriteTakeOver(long frame, ReadOnlySpan<int> bindings, World world)
+    {
+        var sb = new StringBuilder("{\"takeover\":").Append(frame.ToString(CultureInfo.InvariantCulture)).Append(",\"bind\":[");
+        for (int i = 0; i < bindings.Length; i++) sb.Append(i > 0 ? "," : "").Append(bindings[i].ToString(CultureInfo.InvariantCulture));
+        Emit(Encoding.UTF8.GetBytes(sb.Append("]}\n").ToString()));
+        double t = world.Time.UnscaledTime;
+        nextCheckpoint = (Math.Floor(t / Checkpoint.Interval) + 1) * Checkpoint.Interval;
+        lastSecond = (long)t;
+        var game = ScriptState.Of(world);
+        lastHull = game.Hull;
+        lastState = game.GameState;
+        Flush();
+    }
+
     /// <summary>Marks that a game (a practice game) began after <paramref name="frame"/>, so a viewer can go straight to it.</summary>
     public void WriteGameStart(long frame, bool practice = false)
     {

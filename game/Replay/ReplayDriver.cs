@@ -13,6 +13,7 @@ public sealed class ReplayDriver : IInputDriver, IDisposable
     readonly List<Checkpoint> due = new(2);
     FrameInput next;
     bool hasNext;
+    int[]? takeOver;
     long played;
 
     public ReplayDriver(ReplayFile file)
@@ -34,6 +35,13 @@ public sealed class ReplayDriver : IInputDriver, IDisposable
     public void BeforeFrame(World world)
     {
         if (!hasNext) return;
+        if (takeOver is { } bindings)
+        {
+            // Here the player took the game over: from now on it is a practice game, played with their keys.
+            world.Input.Bindings.Load(bindings);
+            NovaPatrol.Scripts.GameRecord.Of(world).practice = true;
+            takeOver = null;
+        }
         next.ApplyTo(world.Input);
         played++;
         ReadAhead();
@@ -67,6 +75,9 @@ public sealed class ReplayDriver : IInputDriver, IDisposable
                     return;
                 case ReplayItem.Checkpoint:
                     due.Add(reader.Checkpoint);
+                    break;
+                case ReplayItem.TakeOver:
+                    takeOver = reader.TakeOver.Bindings;
                     break;
                 case ReplayItem.None:
                     hasNext = false;

@@ -31,6 +31,8 @@ public sealed class ReplayFile
 
     /// <summary>The game time the recording covers.</summary>
     public double Seconds { get; private set; }
+    /// <summary>The frame from which a player took the recorded game over (-1: none did).</summary>
+    public long TakeOverFrame { get; private set; } = -1;
     /// <summary>True when its last game was a practice game.</summary>
     public bool LastGamePractice { get; private set; }
     /// <summary>The game time at which its last game began (0 when it holds none).</summary>
@@ -71,6 +73,10 @@ public sealed class ReplayFile
                     file.LastGamePractice = reader.GameStartPractice;
                     file.LastGameStartSeconds = seconds;
                     file.hits.Clear();
+                    break;
+                case ReplayItem.TakeOver:
+                    file.LastGamePractice = true;
+                    file.TakeOverFrame = reader.TakeOver.Frame;
                     break;
                 case ReplayItem.Hit:
                     HitMoment.Add(file.hits, new HitMoment(reader.Hit.Frame + 1, seconds - file.LastGameStartSeconds, reader.Hit.Lost));

@@ -13,4 +13,6 @@ public enum ReplayItem
     End,
     /// <summary>The ship lost hull in the frame named, or its life.</summary>
     Hit,
+    /// <summary>From the frame named on, a player took the recorded game over (with the keys they bound).</summary>
+    TakeOver,
 }

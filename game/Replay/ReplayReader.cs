@@ -75,6 +75,8 @@ public sealed class ReplayReader : IDisposable
     public bool GameStartPractice { get; private set; }
     /// <summary>The frame in which the ship was hit, and whether it was lost (after <see cref="ReplayItem.Hit"/>).</summary>
     public (long Frame, bool Lost) Hit { get; private set; }
+    /// <summary>The frame from which a player took the game over, and the key bindings they played with (after <see cref="ReplayItem.TakeOver"/>).</summary>
+    public (long Frame, int[] Bindings) TakeOver { get; private set; }
     /// <summary>The recorded run's final report fields (after <see cref="ReplayItem.End"/>).</summary>
     public JsonElement EndReport { get; private set; }
     /// <summary>True when the last line was cut short and left out.</summary>
@@ -213,6 +215,7 @@ public sealed class ReplayReader : IDisposable
                 if (r.ValueTextEquals("end"u8)) { ReadEnd(); return ReplayItem.End; }
                 if (r.ValueTextEquals("start"u8)) { ReadStart(); return ReplayItem.GameStart; }
                 if (r.ValueTextEquals("hit"u8)) { ReadHit(); return ReplayItem.Hit; }
+                if (r.ValueTextEquals("takeover"u8)) { ReadTakeOver(); return ReplayItem.TakeOver; }
             }
             ReadFrame(ref r);
             return ReplayItem.Frame;
@@ -315,6 +318,19 @@ public sealed class ReplayReader : IDisposable
         long frame = line["hit"].Long();
         if (frame != FramesRead - 1) throw Fault($"a hit in frame {frame}, read after frame {FramesRead - 1}");
         return (frame, line.TryGet("lost", out var lost) && lost.Whole(0, 1) == 1);
+    });
+
+    // {"takeover":1234,"bind":[...]}, written before the frame it names: the keys of every rebindable action's slots.
+    void ReadTakeOver() => TakeOver = Entries(line =>
+    {
+        line.OnlyKeys("takeover", "bind");
+        long frame = line["takeover"].Long();
+        if (frame != FramesRead) throw Fault($"a take-over from frame {frame}, read before frame {FramesRead}");
+        var slots = line["bind"].Items().Select(e => e.Whole(InputBindings.None, 63)).ToArray();
+        if (slots.Length != InputBindings.Rebindable.Length * InputBindings.SlotsPerAction) throw Fault("\"bind\" must hold every slot of the rebindable actions");
+        for (int i = 0; i < slots.Length; i++)
+            if (!InputBindings.Fits(i % InputBindings.SlotsPerAction, slots[i])) throw Fault($"\"bind\" has no key {slots[i]} for slot {i}");
+        return (frame, slots);
     });
 
     static ulong Hex(JsonEntry e)

@@ -13,7 +13,7 @@ namespace NovaPatrol.Game;
 /// Keys, which follow the player's bindings of the menu and move keys: P, Space or gamepad Start
 /// pause and go on; left and right jump 10 s; up and down go faster and slower; 0 (the left
 /// trigger) and End (the right trigger) go to the start and the end, 1 to 9 to that tenth of the
-/// game; the bomb key (gamepad X) steps one frame; Tab (the right shoulder) goes to a little
+/// game; the bomb key (gamepad X) steps one frame; Enter (gamepad A) takes the game over from this frame; Tab (the right shoulder) goes to a little
 /// before the next hit, the left shoulder to the one before; back (Escape, gamepad B, or the quit keys) goes back. The mouse clicks the
 /// controls and anywhere on the time bar.
 /// </summary>
@@ -86,9 +86,10 @@ public sealed class ReplayViewer : IDisposable
         for (int i = 0; i < Speeds.Length; i++)
         {
             int which = i;
-            float x0 = 0.285f + i * 0.09f;
-            speedTexts[i] = page.Text(SpeedNames[i], x0, StatusY0, x0 + 0.082f, StatusY1, 12, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
+            float x0 = 0.285f + i * 0.07f;
+            speedTexts[i] = page.Text(SpeedNames[i], x0, StatusY0, x0 + 0.064f, StatusY1, 11, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
         }
+        page.Text("Take over", 0.705f, StatusY0, Right - 0.01f, StatusY1, 12, TextAlign.Center, ScreenPage.Gold, "button", AskTakeOver);
 
         page.Track(BarX0, BarY0, BarX1, BarY1, Track, at => dragging = at, at =>
         {
@@ -164,8 +165,18 @@ public sealed class ReplayViewer : IDisposable
             if (page.Pressed(Key.Digit0 + tenth)) SeekTo(Timeline.PositionAt(Timeline.Length * tenth / 10));
         if (page.Pressed(Key.End) || page.Pressed(Key.GamepadRightTrigger)) SeekTo(Timeline.Frames);
         if (page.Pressed(InputAction.Bomb)) StepOne();
+        // Enter or the pad's A, not Space: Space pauses here.
+        if ((page.Pressed(InputAction.MenuAccept) && !page.Pressed(Key.Space)) || page.Pressed(Key.GamepadA)) AskTakeOver();
         if (page.Pressed(Key.Tab) || page.Pressed(Key.GamepadRightShoulder)) NextHit();
         if (page.Pressed(Key.GamepadLeftShoulder)) PreviousHit();
+    }
+
+    /// <summary>True once the player asked to play on from this very frame (while a game is going in the replay).</summary>
+    public bool TakeOverAsked { get; private set; }
+
+    void AskTakeOver()
+    {
+        if (!CatchingUp && !Session.Finished && ScriptState.Of(Session.World).GameState != GameState.NoGame) TakeOverAsked = true;
     }
 
     long LeadIn(HitMoment hit) => Math.Min(hit.Position - 1, Timeline.PositionAt(hit.Seconds - HitLeadIn));

@@ -126,6 +126,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
                 window.BeginFrame();
                 viewer.Step(input, delta);
                 if (viewer.Done) return true;
+                if (viewer.TakeOverAsked) return PlayOn(viewer.Session);
                 audio?.Update();
                 if (viewer.CatchingUp) window.Draw(viewer.Overlay);
                 else viewer.DrawGame(draw);
@@ -134,7 +135,69 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         }
         finally
         {
-            StopSounds(session.World);
+            // The viewer's session: a jump back has made a new one.
+            StopSounds(viewer.Session.World);
+        }
+    }
+
+    /// <summary>Called with the path of each practice game kept here (the keeper prunes the folder then).</summary>
+    public Action<string>? Kept { get; init; }
+
+    /// <summary>
+    /// The player takes the replayed game over at this very frame and plays it on, live, until it
+    /// ends (game over, or back to the title from the pause), then it is kept as a practice game and
+    /// the list comes back (true); closing the window keeps it as it stands (false). The replay's world
+    /// goes on: its stored preferences and score table are the recording's, in memory, so nothing
+    /// the game does here reaches the player's.
+    /// </summary>
+    bool PlayOn(GameSession session)
+    {
+        var file = session.Replay!.File;
+        string live = System.IO.Path.Combine(dir, $".practice-{Environment.ProcessId}{KeptReplay.Extension}");
+        InputRecorder recording;
+        try { recording = TakenOverGame.Record(file.Path, options.AssetsDir, session.Frames, session.World, bindings, live, session.Log); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or RunFailure)
+        {
+            session.Log.Warn($"the game cannot be taken over: {e.Message}");
+            return true;
+        }
+        // From here on the player's keys, as they bound them, and a practice game.
+        session.World.Input.Bindings.Load(bindings.Slots);
+        NovaPatrol.Scripts.GameRecord.Of(session.World).practice = true;
+        session.TakeOver(input, recording);
+        var clock = new FrameClock();
+        while (true)
+        {
+            bool closing = window.CloseRequested || StopRequested();
+            if (closing) SaveLastFrame(session.World, null);
+            if (closing || ScriptState.Of(session.World).OnTitle)
+            {
+                KeepPractice(session, live, file.LastGameStartSeconds);
+                return !closing;
+            }
+            window.BeginFrame();
+            session.Step(clock.Next(Tick()));
+            audio?.Update();
+            window.Draw(session.World);
+            window.Present();
+        }
+    }
+
+    void KeepPractice(GameSession session, string live, double gameStart)
+    {
+        session.Stop();
+        session.FinishRecording();
+        var game = ScriptState.Of(session.World);
+        string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.UnscaledTime - gameStart, cutShort: false, practice: true);
+        try
+        {
+            string kept = GameKeeper.Unused(System.IO.Path.Combine(dir, name));
+            File.Move(live, kept);
+            Kept?.Invoke(kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Warn($"the practice game could not be kept in {dir}: {e.Message}");
         }
     }
 

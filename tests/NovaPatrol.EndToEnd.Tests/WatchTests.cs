@@ -189,6 +189,10 @@ public sealed class WatchTests : IDisposable
         Assert.True(viewer.Paused);
         keys.Tap(Frame, Key.Space);
         Assert.Equal(8, Advance());
+        // Space paused and went on; Enter and the pad's A take the game over.
+        Assert.False(viewer.TakeOverAsked);
+        keys.Tap(Frame, Key.GamepadA);
+        Assert.True(viewer.TakeOverAsked);
         keys.Tap(Frame, Key.Escape);
         Assert.True(viewer.Done);
         Assert.Null(viewer.Session.Replay!.Mismatch);
