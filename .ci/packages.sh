@@ -28,13 +28,28 @@ for rid in linux-x64 win-x64 osx-x64 osx-arm64; do
     ls dist/novapatrol-"$version"-"$rid".* >/dev/null
 done
 
-tar xzf "dist/novapatrol-$version-linux-x64.tar.gz" -C "$work"
+# Unpacked where the path has a space, quotes and a dollar, as a player's folder may.
+unpacked="$work/a player's \"games\" \$folder"
+mkdir -p "$unpacked"
+tar xzf "dist/novapatrol-$version-linux-x64.tar.gz" -C "$unpacked"
 python3 -c 'import sys, zipfile; zipfile.ZipFile(sys.argv[1]).extractall(sys.argv[2])' "dist/novapatrol-$version-win-x64.zip" "$work"
-lin="$work/novapatrol-$version-linux-x64"
+lin="$unpacked/novapatrol-$version-linux-x64"
 win="$work/novapatrol-$version-win-x64"
 
 desktop-file-validate "$lin"/share/applications/*.desktop
 appstreamcli validate --no-net "$lin"/share/metainfo/*.xml
+
+# The menu entry the archive's script installs starts this very folder's game, and --remove takes
+# it all out again.
+mkdir -p "$work/home-menu"
+HOME="$work/home-menu" XDG_DATA_HOME="" "$lin/install-menu-entry.sh" >/dev/null
+entry=("$work/home-menu/.local/share/applications/"*.desktop)
+desktop-file-validate "${entry[0]}"
+python3 .ci/desktop_exec.py "${entry[0]}" "$lin/NovaPatrol"
+HOME="$work/home-menu" XDG_DATA_HOME="" "$lin/install-menu-entry.sh" --remove >/dev/null
+# (the desktop's own caches, which the script refreshes, stay)
+left=$(find "$work/home-menu" -type f ! -name '*.cache' | wc -l)
+[ "$left" -eq 0 ] || { echo "packages: --remove left $left files"; find "$work/home-menu" -type f; exit 1; }
 
 # The Linux package with nothing of .NET on the path, in a home of its own; where this machine lets
 # us, the SDK's folder is hidden too.

@@ -11,6 +11,7 @@ case "${1:-}" in
     rm -f "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
     for f in "$data"/icons/hicolor/*/apps/$id.png; do [ -e "$f" ] && rm -f "$f"; done
     command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
+    command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
     echo "Nova Patrol is no longer in the menu (the game itself is still in $here)."
     exit 0 ;;
   "") ;;
