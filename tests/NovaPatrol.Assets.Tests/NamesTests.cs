@@ -78,9 +78,25 @@ public class NamesTests
         {
             if (p.Name is "sprite" or "fill" or "frame" && SpriteName(p.Value) is string s && !ArtLibrary.Has(s))
                 missing.Add($"{file}: sprite \"{s}\"");
+            // A picture made as a strip of frames must be cut and played as one (an artist's file of
+            // the same name is cut by what the data says): otherwise the whole strip shows squeezed, or stands still.
+            else if (p.Name == "sprite" && p.Value.ValueKind == JsonValueKind.Object && SpriteName(p.Value) is string strip
+                && FramesOf(strip) is > 1 and int frames
+                && !(p.Value.TryGetProperty("frames", out var f) && f.GetInt32() == frames && p.Value.TryGetProperty("fps", out var fps) && fps.GetSingle() > 0))
+                missing.Add($"{file}: sprite \"{strip}\" is a strip of {frames} frames: give it \"frames\": {frames} and an \"fps\"");
             if (p.Name == "clip" && p.Value.ValueKind == JsonValueKind.String && !SoundLibrary.Has(p.Value.GetString()!))
                 missing.Add($"{file}: clip \"{p.Value.GetString()}\"");
             Walk(p.Value, file, missing);
+        }
+    }
+
+    static readonly Dictionary<string, int> Frames = new();
+    static int FramesOf(string name)
+    {
+        lock (Frames)
+        {
+            if (!Frames.TryGetValue(name, out int n)) Frames[name] = n = ArtLibrary.Generate(name).Frames;
+            return n;
         }
     }
 
