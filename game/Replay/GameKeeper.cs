@@ -140,7 +140,8 @@ public sealed class GameKeeper
             KeptThisRun = true;
             Prune(keptPath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Whatever goes wrong while keeping a game, the run plays on: the game is lost, not the run.
+        catch (Exception e)
         {
             if (!warned) log.Warn($"a game could not be kept in {Dir}: {e.Message}");
             warned = true;

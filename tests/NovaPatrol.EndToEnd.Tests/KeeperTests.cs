@@ -71,6 +71,57 @@ public sealed class KeeperTests : IDisposable
         }
     }
 
+    /// <summary>Starts a game, then moves the pointer somewhere new every frame, as a restless hand does: a recording that grows fast.</summary>
+    sealed class Restless : IInputDriver
+    {
+        readonly Random random = new(7);
+        long frame;
+        /// <summary>The frame that pauses the game, to quit it three frames on; none yet.</summary>
+        public long? QuitAt;
+
+        public void BeforeFrame(World world)
+        {
+            long f = frame++;
+            world.Input.KeyBits = f == 60 ? 1UL << (int)Key.Enter : f == QuitAt ? 1UL << (int)Key.P : f == QuitAt + 3 ? 1UL << (int)Key.Q : 0;
+            // Once the game runs: on the title, resting on another control would take Enter from the start.
+            if (f > 60) world.Input.PointerPosition = new System.Numerics.Vector2(random.Next(480), random.Next(686));
+        }
+    }
+
+    // The game's copy is made in blocks; one recording larger than a block is kept whole and plays.
+    [Fact]
+    public void A_game_whose_recording_spans_many_copy_blocks_is_kept_whole_and_verifies()
+    {
+        var log = new MemoryErrorLog();
+        var keeper = new GameKeeper(dir, null, log);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs, God = true };
+        var player = new Restless();
+        using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
+        {
+            for (long i = 0; player.QuitAt is not long quit || i < quit + 10; i++)
+            {
+                session.Step(HeadlessHost.FrameDelta);
+                keeper.AfterFrame(session);
+                if (player.QuitAt == null && session.Recorder!.Length > 3 * 65536) player.QuitAt = i + 2;
+                Assert.True(i < 60 * 60 * 20, "the recording never grew past three blocks");
+            }
+            Assert.Equal(1, GameStats.GamesStarted);
+            Assert.True(menu.startGameText.Visible);
+            Assert.Single(KeptReplay.List(dir));
+            session.Stop();
+            session.FinishRecording();
+            keeper.RunEnded();
+        }
+        Assert.Empty(log.Warnings);
+        var kept = Assert.Single(KeptReplay.List(dir));
+        Assert.True(new FileInfo(kept.Path).Length > 3 * 65536);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.True(GameProgram.Run(["--verify-replay", kept.Path, "--prefs", prefs], stdout, stderr) == ExitCodes.Done, stderr.ToString());
+    }
+
     [Fact]
     public void A_run_begun_after_the_replays_screen_keeps_only_its_own_games()
     {
