@@ -100,7 +100,29 @@ public static class FileKinds
         if (Stat(full) is { } s) return $"{s.Device}:{s.Inode}";
         string? dir = Path.GetDirectoryName(full);
         if (dir != null && Stat(dir) is { } d) return $"{d.Device}:{d.Inode}/{Path.GetFileName(full)}";
-        return File.Exists(full) && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target ? target.FullName : full;
+        if (OperatingSystem.IsWindows() && WindowsFileId(full) is string id) return id;
+        string named = File.Exists(full) && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target ? target.FullName : full;
+        // Windows's names do not tell capitals from small letters: P.JSON is p.json.
+        return OperatingSystem.IsWindows() ? named.ToUpperInvariant() : named;
+    }
+
+    [DllImport("kernel32.dll", SetLastError = true)]
+    static extern bool GetFileInformationByHandle(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] information);
+    // BY_HANDLE_FILE_INFORMATION: the volume's serial number at 28, the file's index (high, low) at 44 and 48.
+    const int VolumeOffset = 28, IndexHighOffset = 44, IndexLowOffset = 48, InformationBytes = 52;
+
+    /// <summary>Windows: the volume and file index of an existing file (through links and hard links alike), or null.</summary>
+    static string? WindowsFileId(string full)
+    {
+        if (!File.Exists(full)) return null;
+        try
+        {
+            using var handle = File.OpenHandle(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var info = new byte[InformationBytes];
+            if (!GetFileInformationByHandle(handle, info)) return null;
+            return $"{MemoryMarshal.Read<uint>(info.AsSpan(VolumeOffset))}:{MemoryMarshal.Read<uint>(info.AsSpan(IndexHighOffset))}:{MemoryMarshal.Read<uint>(info.AsSpan(IndexLowOffset))}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException) { return null; }
     }
 
     readonly record struct Status(ushort Mode, ulong Inode, ulong Device);
