@@ -1,8 +1,8 @@
 namespace NovaPatrol.Scripts;
 
 /// <summary>
-/// What the title shows that a game before it left behind, so a run that begins anew (after the
-/// replays screen, or at a game's start when the window starts its recording afresh) opens on the
+/// What the title shows that a game before it left behind, so a world begun for the game started on
+/// it (and, in recordings of older windows, a run begun after the replays screen) opens on the
 /// same screen: the last score; after a game the high score line, the banner and the row still to
 /// sign (-1 for none); the hull gauge's value (-1: full, as a first start has it); the level last
 /// played (0: the first start's), whose tint and waves the title keeps; whether the music plays;

@@ -1,7 +1,7 @@
 namespace NovaPatrol.Scripts;
 
 // The title's "Replays" entry: the kept games are the host's, which shows them after the frame.
-// The window also begins its run anew now and then, at a game's start; the title before it carries over.
+// A window that keeps games plays each in a world of its own, which opens on the title the game was started on.
 public partial class menu
 {
     public void openReplays()
@@ -69,8 +69,9 @@ public partial class menu
         {
             highScoreText.Visible = true;
             bannerOnTitle = true;
-            // The banner was on screen: it shows at once rather than after the usual wait.
-            if (IsInvoking(nameof(LoadBannerAd)))
+            // The banner was on screen: it shows at once rather than after the usual wait, unless
+            // the game starting here hides it; then it comes as it does in any first game.
+            if (!title.StartGame && IsInvoking(nameof(LoadBannerAd)))
             {
                 CancelInvoke(nameof(LoadBannerAd));
                 makeBanner(atOnce: true);

@@ -184,6 +184,8 @@ public partial class menu : Component
 
     void beginGame(int levelShown, bool practiceGame)
     {
+        // A window that keeps each game by itself plays it in a world of its own, begun after this frame.
+        if (!World.Services.GameStarts.PlaysHere(World)) return;
         // A ship lost just before the last game was quit may still have its next life, its game
         // over, or that game over's title screen and interstitial pending; none may act on this new game.
         CancelInvoke(nameof(nextLife));

@@ -42,24 +42,21 @@ public static class DesktopHost
         else
         {
             var device = new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height);
-            var parts = Parts(log, relay, screen, images, shelf, prefs);
+            var parts = Parts(log, relay, screen, images, shelf, prefs, WorldPerGame(options, keeper));
             parts.Devices = input;
             built = new GameSession(options, device, parts);
         }
         window.Images = built.Images;
         window.SetIcon(built.Images.Load("myShip"));
-        var chain = new RunChain(options, built, keeper, (next, title) =>
+        var chain = new GameWorlds(options, built, keeper, (next, title) =>
         {
-            var parts = Parts(log, relay, screen, images, shelf, prefs);
+            var parts = Parts(log, relay, screen, images, shelf, prefs, WorldPerGame(options, keeper));
             parts.Devices = input;
             parts.Title = title;
             // The sounds are made once for the window: a run's first music and shots never wait for them.
             parts.Clips = built.Clips;
             return new GameSession(next, new DeviceProfile(!options.Touch, options.Touch, window.Dpi, window.Box.Width, window.Box.Height), parts);
         });
-        if (Environment.GetEnvironmentVariable(BeginAfreshVariable) is string bytes && long.TryParse(bytes, out long at) && keeper != null)
-            keeper.BeginAfreshAt = at;
-        string? afreshShots = Environment.GetEnvironmentVariable(AfreshShotsVariable);
 
         var frameTimes = new FrameTimes();
         var workTimes = new FrameTimes();
@@ -77,7 +74,6 @@ public static class DesktopHost
         bool first = true;
         var frameClock = new FrameClock();
         bool traceStartup = Environment.GetEnvironmentVariable(TraceStartupVariable) == "1";
-        int afresh = 0;
         var later = new LaterPictures();
         var replays = shelf == null ? null : Replays(window, input, audio, options, log, relay, screen, images, built, keeper!, stop);
         bool closedOnShelf = false;
@@ -114,8 +110,6 @@ public static class DesktopHost
                 // not hold up the window.
                 if (audio != null) GameClips.Prefetch(session.Clips);
             }
-            if (afreshShots != null && session.Frames == 1 && chain.Earlier.Runs > 0)
-                SaveShot(window, session.World, afreshShots, afresh, "after");
             if (lastFrame) break;
             if (shelf is { Requested: true })
             {
@@ -126,14 +120,11 @@ public static class DesktopHost
                 // Its next frame is a frame like any other: not the whole time spent in the replays.
                 first = true;
             }
-            else if (chain.WantsAfresh)
+            else if (chain.BeginAskedGame())
             {
-                // A game has just started and the recording has grown large: the run ends on this
-                // frame and the next one starts the same game in its first, so the game kept holds
+                // A game asked for on the title begins in a world of its own, so the game kept holds
                 // only itself. The start clears the field and restarts the music anyway, and the
                 // pictures keep their clock: the player sees and hears nothing of it.
-                if (afreshShots != null) SaveShot(window, session.World, afreshShots, ++afresh, "before");
-                chain.Begin(chain.End());
                 window.ClockOffset = chain.ClockOffset;
                 first = true;
             }
@@ -152,26 +143,14 @@ public static class DesktopHost
         return Finish(options, chain, frameTimes, workTimes, stdout);
     }
 
-    /// <summary>Set to a number of bytes, the window begins its run anew at the first game's start after its recording passes that (to try it out).</summary>
-    public const string BeginAfreshVariable = "NOVAPATROL_BEGIN_AFRESH_AT";
-
-    /// <summary>Set to a folder, the window saves the frame before and the frame after each new beginning there.</summary>
-    public const string AfreshShotsVariable = "NOVAPATROL_AFRESH_SHOTS";
-
-    static void SaveShot(DesktopBackend window, World world, string dir, int n, string when)
-    {
-        window.Draw(world, System.IO.Path.Combine(dir, $"afresh{n}-{when}.png"));
-        window.Present();
-    }
-
-    static int Finish(GameOptions options, RunChain chain, FrameTimes frameTimes, FrameTimes workTimes, TextWriter stdout)
+    static int Finish(GameOptions options, GameWorlds chain, FrameTimes frameTimes, FrameTimes workTimes, TextWriter stdout)
     {
         if (options.ReportPath != null) RunReport.Write(options.ReportPath, Report(chain, frameTimes, workTimes), stdout);
         return ExitCodes.Done;
     }
 
     /// <summary>The window's report: every run it ended, and the one going now.</summary>
-    static string Report(RunChain chain, FrameTimes frameTimes, FrameTimes workTimes) =>
+    static string Report(GameWorlds chain, FrameTimes frameTimes, FrameTimes workTimes) =>
         RunReport.Build(chain.Session, frameTimes, workTimes, chain.Earlier);
 
     /// <summary>
@@ -207,15 +186,23 @@ public static class DesktopHost
     static ShelfHost Replays(DesktopBackend window, DesktopInput input, LateAudio? audio, GameOptions options, IErrorLog log, AudioRelay relay,
         DesktopScreen screen, GameImageSource images, GameSession built, GameKeeper keeper, StopSignals? stop)
     {
-        var parts = Parts(log, relay, screen, images, null, null);
+        var parts = Parts(log, relay, screen, images, null, null, worldPerGame: false);
         parts.Urls = new NoUrlOpener();
         parts.Clips = built.Clips;
         return new ShelfHost(window, input, audio, options, parts, keeper.Dir) { StopRequested = () => stop?.Requested ?? false, Kept = kept => keeper.Prune(kept) };
     }
 
-    internal static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences? prefs) => new()
+    /// <summary>
+    /// A window that keeps games plays each in a world of its own, so each kept game holds only
+    /// itself; one asked to record its run (--record) keeps the whole of it in one world, so the
+    /// file holds all of it.
+    /// </summary>
+    internal static bool WorldPerGame(GameOptions options, GameKeeper? keeper) => keeper != null && options.RecordPath == keeper.LivePath;
+
+    internal static PlatformParts Parts(IErrorLog log, IAudioSink audio, DesktopScreen screen, GameImageSource images, IReplayShelf? shelf, IPreferences? prefs, bool worldPerGame) => new()
     {
         Replays = shelf,
+        WorldPerGame = worldPerGame,
         Prefs = prefs,
         Log = log,
         Audio = audio,

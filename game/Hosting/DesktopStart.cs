@@ -40,7 +40,7 @@ sealed class DesktopStart
         // session is built before the window is there; the device's input and sound join it before the first frame.
         Task<GameSession>? session = options.Touch ? null : Task.Run(() => new GameSession(options,
             new DeviceProfile(true, false, 0f, options.Width > 0 ? options.Width : 480, options.Height > 0 ? options.Height : 686),
-            DesktopHost.Parts(log, relay, screen, images, shelf, prefs)));
+            DesktopHost.Parts(log, relay, screen, images, shelf, prefs, DesktopHost.WorldPerGame(options, keeper))));
         // Workers draw the title screen's pictures and the font, and compile the game's code.
         var ahead = new WindowAhead(settings.FontsDir, images, GameImageSource.TitleSet);
         GameSession.WarmUp(options.AssetsDir);

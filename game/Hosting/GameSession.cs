@@ -55,6 +55,7 @@ public sealed partial class GameSession : IDisposable
             Replays = parts.Replays ?? new NoReplayShelf(),
             Scores = new ScoreTable(OpenScores(options, Replay?.File, Log)),
         };
+
         Images = parts.Images ?? new GameImageSource(Assets, parts.ReadPng, Log);
         Clips = parts.Clips ?? GameClips.Build(Assets);
 
@@ -74,10 +75,13 @@ public sealed partial class GameSession : IDisposable
         }
         if (options.God) ApplyGodMode();
         title = Replay != null ? Replay.File.Header.Title : parts.Title;
+        // A replay repeats where its run played new games.
+        if (Replay?.File.Header.WorldPerGame ?? parts.WorldPerGame)
+            World.Services.GameStarts = Starts = new WorldPerGame(opensOnGame: title?.State.StartGame == true);
 
         if (options.RecordPath != null)
         {
-            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log, services.Scores, options.God, title); }
+            try { recorder = new InputRecorder(options.RecordPath, options.Seed, device, startingPrefs, Log, services.Scores, options.God, title, Starts != null); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The window's own recording (for keeping its games) is a nicety: without it the game still plays.
@@ -107,8 +111,8 @@ public sealed partial class GameSession : IDisposable
     public GameImageSource Images { get; }
     public ClipLibrary Clips { get; }
     public ReplayDriver? Replay { get; private set; }
-    /// <summary>The world's spawns before the last frame's step: what that frame spawned is the rest.</summary>
-    public int SpawnsBeforeFrame { get; private set; }
+    /// <summary>Set when this run plays each game in a world of its own: it tells when a game has asked to start.</summary>
+    public WorldPerGame? Starts { get; }
     /// <summary>Frames run so far (the scene's own load frame not counted).</summary>
     public long Frames { get; private set; }
     public TimeSpan WallTime => wall.Elapsed;
@@ -269,7 +273,6 @@ public sealed partial class GameSession : IDisposable
             recorder.Write(Frames, captured);
         }
         int gamesBefore = ScriptState.Of(World).GamesStarted;
-        SpawnsBeforeFrame = World.SpawnCount;
         if (Frames == 0) title?.HoldKeys(World);
         World.Step(delta);
         // The scene starts in the first frame; the title it opens on is set before it is drawn.

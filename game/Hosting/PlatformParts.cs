@@ -22,6 +22,8 @@ public sealed class PlatformParts
     public ClipLibrary? Clips { get; set; }
     /// <summary>The kept games the title's "Replays" control opens (none unless the window keeps games).</summary>
     public IReplayShelf? Replays { get; set; }
-    /// <summary>The title the run before the replays screen left, for this run to open on (null: the first start's title).</summary>
+    /// <summary>The title a game was started on, for this run to open on and start that game in its first frame (null: the first start's title).</summary>
     public TitleCarry? Title { get; set; }
+    /// <summary>Each game in a world of its own: this run plays only a game started in its first frame (see <see cref="Game.WorldPerGame"/>).</summary>
+    public bool WorldPerGame { get; set; }
 }

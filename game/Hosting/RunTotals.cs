@@ -3,8 +3,8 @@ using NovaPatrol.Engine;
 namespace NovaPatrol.Game;
 
 /// <summary>
-/// What the runs a window has ended add up to, for its limits and its report: the window is one
-/// run to the player, however many times it began its run of the game anew.
+/// What the worlds a window has ended add up to, for its limits and its report: the window is one
+/// run to the player, however many games it played, each in a world of its own.
 /// </summary>
 public sealed class RunTotals
 {
@@ -26,12 +26,8 @@ public sealed class RunTotals
     public double AllocatedBytes => allocated;
     public int Collections(int generation) => collections[generation];
 
-    /// <summary>
-    /// Adds a run that has ended (read before the next session resets the game's record). A run
-    /// that ended on a game's start which the next run plays leaves that start, and what its frame
-    /// spawned, to the next run, so the window counts them once.
-    /// </summary>
-    public void Add(GameSession s, bool startGoesOn = false)
+    /// <summary>Adds a world that has ended. The game it left to the next world never started in it, so nothing is counted twice.</summary>
+    public void Add(GameSession s)
     {
         var world = s.World;
         Runs++;
@@ -39,10 +35,10 @@ public sealed class RunTotals
         GameSeconds += world.Time.UnscaledTime;
         ScaledSeconds += world.Time.Time;
         WallSeconds += s.WallTime.TotalSeconds;
-        GamesStarted += ScriptState.Of(world).GamesStarted - (startGoesOn ? 1 : 0);
+        GamesStarted += ScriptState.Of(world).GamesStarted;
         GamesOver += ScriptState.Of(world).GamesOver;
         ShipsLost += ScriptState.Of(world).ShipsLost;
-        Spawns += startGoesOn ? s.SpawnsBeforeFrame : world.SpawnCount;
+        Spawns += world.SpawnCount;
         Exceptions += world.ExceptionCount;
         MaxLiveObjects = Math.Max(MaxLiveObjects, world.MaxLiveObjects);
         allocated += s.AllocatedBytesPerFrame * s.Frames;

@@ -10,16 +10,13 @@ namespace NovaPatrol.Game;
 /// the replays folder; when a game ends (game over, or back to the title) the recording as it stands
 /// is copied, given its ending, and put in place atomically under a name that tells its date and
 /// score. The last <see cref="KeepLast"/> games stay, and every game that made the high-score table.
-/// A replay begins where the run did, so a later game of a long run carries the games before it;
-/// the player watching it is taken straight to the game's own start. To keep that small, the window
-/// begins its run anew at the next game's start once the recording has grown past
-/// <see cref="BeginAfreshAt"/> (see <see cref="WantsAfresh"/>).
+/// A replay begins where the run did: the window plays each game in a world of its own (see
+/// <see cref="WorldPerGame"/>), whose run and recording begin at the game's start, so a game kept
+/// holds only itself at any hour of a session.
 /// </summary>
 public sealed class GameKeeper
 {
     public const int KeepLast = 20;
-    /// <summary>The size of the run's recording past which the window begins a new run at the next game's start.</summary>
-    public const long DefaultBeginAfreshAt = 128 * 1024;
     const string LivePrefix = ".recording-", Keeping = ".keeping";
     readonly IErrorLog log;
     readonly string? scoresPath;
@@ -27,7 +24,6 @@ public sealed class GameKeeper
     bool inGame;
     double startedAt;
     bool warned;
-    TitleState? lastTitle;
 
     public GameKeeper(string dir, string? scoresPath, IErrorLog log)
     {
@@ -38,25 +34,11 @@ public sealed class GameKeeper
     }
 
     public string Dir { get; }
-    /// <summary>Past this size of its recording, a run that has kept a game begins anew at the next game's start.</summary>
-    public long BeginAfreshAt { get; set; } = DefaultBeginAfreshAt;
-    /// <summary>True once this run has kept a game.</summary>
-    public bool KeptThisRun { get; private set; }
     /// <summary>Where this run's recording grows while it plays.</summary>
     public string LivePath { get; }
 
     /// <summary>The system's place for the games kept (see <see cref="GamePlaces"/>), or null when it gives none.</summary>
     public static string? DefaultDir() => GamePlaces.Current().Replays;
-
-    /// <summary>
-    /// True once a game has started in this frame in a run that has kept a game and whose recording
-    /// is past <see cref="BeginAfreshAt"/>: the run should end here, its just-started game dropped,
-    /// and a new one start the same game in its first frame. The game kept then holds only itself.
-    /// </summary>
-    public bool WantsAfresh { get; private set; }
-
-    /// <summary>The title the run showed on the frame before the game that <see cref="WantsAfresh"/> began.</summary>
-    public TitleState? TitleBeforeStart => WantsAfresh ? lastTitle : null;
 
     /// <summary>After each frame: notes a game's start and keeps it when it ends.</summary>
     public void AfterFrame(GameSession session)
@@ -67,13 +49,6 @@ public sealed class GameKeeper
             if (inGame) Keep(session, cutShort: false);
             seenStarted = ScriptState.Of(session.World).GamesStarted;
             seenOver = ScriptState.Of(session.World).GamesOver;
-            if (PastMark(session) && lastTitle != null)
-            {
-                // This game is the new run's: it is not kept here.
-                inGame = false;
-                WantsAfresh = true;
-                return;
-            }
             inGame = true;
             startedAt = session.World.Time.Time;
             return;
@@ -83,12 +58,7 @@ public sealed class GameKeeper
             inGame = false;
             Keep(session, cutShort: false);
         }
-        // Once past the mark, the title of each frame, for the run that a game's start would begin.
-        lastTitle = !inGame && ScriptState.Of(session.World).OnTitle && PastMark(session) ? session.World.Find("menu")?.GetComponent<menu>()?.titleState() : null;
     }
-
-    bool PastMark(GameSession session) =>
-        KeptThisRun && session.Recorder is { Failed: false, Closed: false } r && r.Length > BeginAfreshAt;
 
     /// <summary>The run is ending (window closed, signal): a game still going is kept as it stands.</summary>
     public void RunEnding(GameSession session)
@@ -101,12 +71,9 @@ public sealed class GameKeeper
     /// <summary>Once the run's recording is closed: the hidden file goes, every game in it being kept.</summary>
     public void RunEnded()
     {
-        // A run that follows (after the replays screen) counts its games from nought again.
+        // The run that follows (a game's own) counts its games from nought again.
         seenStarted = seenOver = 0;
         inGame = false;
-        KeptThisRun = false;
-        WantsAfresh = false;
-        lastTitle = null;
         try { File.Delete(LivePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
@@ -137,7 +104,6 @@ public sealed class GameKeeper
                 try { File.Move(tmp, keptPath); break; }
                 catch (IOException) when (tries < 10 && File.Exists(keptPath)) { }
             }
-            KeptThisRun = true;
             Prune(keptPath);
         }
         // Whatever goes wrong while keeping a game, the run plays on: the game is lost, not the run.

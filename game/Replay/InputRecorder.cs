@@ -32,11 +32,11 @@ public sealed class InputRecorder : IDisposable
     int lastState;
     bool closed;
 
-    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false, TitleCarry? title = null)
-        : this(OpenFile(path), path, seed, device, prefs, log, scores, god, title) { }
+    public InputRecorder(string path, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false, TitleCarry? title = null, bool worldPerGame = false)
+        : this(OpenFile(path), path, seed, device, prefs, log, scores, god, title, worldPerGame) { }
 
     /// <summary>Records into a stream the caller hands over (tests; the recorder closes it).</summary>
-    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false, TitleCarry? title = null)
+    public InputRecorder(Stream file, string name, ulong seed, DeviceProfile device, IReadOnlyDictionary<string, int>? prefs = null, IErrorLog? log = null, ScoreTable? scores = null, bool god = false, TitleCarry? title = null, bool worldPerGame = false)
     {
         this.file = file;
         this.log = log;
@@ -52,11 +52,11 @@ public sealed class InputRecorder : IDisposable
             Dpi = device.Dpi,
         };
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"{GameName}\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}{TitleText(title)}}}\n");
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"{GameName}\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{(worldPerGame ? ",\"own\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}{TitleText(title)}}}\n");
         Emit(Encoding.UTF8.GetBytes(head));
     }
 
-    // The title the run opened on when it began anew in a window that had shown it.
+    // The title the run opened on when it began for a game started on a window's title.
     static string TitleText(TitleCarry? title) => title is { } t ? t.HeaderText() : "";
 
     static FileStream OpenFile(string path)

@@ -14,7 +14,7 @@ namespace NovaPatrol.Game;
 public sealed class ReplayReader : IDisposable
 {
     public const int OldestVersion = 1;
-    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs", "scores", "god", "title"];
+    static readonly string[] HeaderKeys = ["seed", "version", "game", "build", "desktop", "accel", "dpi", "sw", "sh", "prefs", "scores", "god", "title", "own"];
     static readonly string[] CheckpointKeys = ["fr", "t", "score", "level", "lives", "hull", "objects", "places", "random"];
     static readonly string[] EndKeys = ["frames", "report"];
 
@@ -114,7 +114,8 @@ public sealed class ReplayReader : IDisposable
             }
             string? build = h.TryGet("build", out var b) ? b.Text() : null;
             return new ReplayHeader(version, seed, device, prefs, build, h.TryGet("scores", out var table) ? Scores(table) : null,
-                Optional(h, "god", 0) != 0, h.TryGet("title", out var title) ? TitleCarry.Read(title) : null);
+                Optional(h, "god", 0) != 0, h.TryGet("title", out var title) ? TitleCarry.Read(title) : null,
+                Optional(h, "own", 0) != 0);
         });
     }
 

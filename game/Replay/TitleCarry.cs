@@ -5,11 +5,11 @@ using NovaPatrol.Scripts;
 namespace NovaPatrol.Game;
 
 /// <summary>
-/// The title a window's run showed as it ended (for the replays screen, or to begin its recording
-/// afresh as a game starts), so the run after it opens on the same title, and starts the same game
-/// at once when it ended on one's start. A recording holds it in its header, so the replay of that
-/// run does the same. Keys and the pointer held at that moment go over as
-/// held, not as presses: a player's Enter held down does not start a game in the new run.
+/// The title a window's world showed as a game was started on it, so the game's own world opens on
+/// the same title and starts the game at once (recordings of older windows also hold the title a
+/// run after the replays screen opened on). A recording holds it in its header, so the replay of
+/// that run does the same. Keys and the pointer held at that moment go over as held, not as
+/// presses: a player's Enter held down does not start or pause anything in the new world.
 /// </summary>
 public readonly record struct TitleCarry(TitleState State, ulong HeldKeys = 0, bool HeldPointer = false)
 {

@@ -3,7 +3,7 @@ using NovaPatrol.Game;
 
 namespace NovaPatrol.EndToEnd.Tests;
 
-/// <summary>The window's title after the replays screen: the run that follows opens on the title the last one left.</summary>
+/// <summary>A run that opens on a carried title (as runs after the replays screen did in older windows, whose kept games still play) shows the title the last one left.</summary>
 public sealed class TitleAfterReplaysTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-title-" + Guid.NewGuid().ToString("N"));

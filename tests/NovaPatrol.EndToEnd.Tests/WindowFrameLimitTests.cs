@@ -5,18 +5,15 @@ namespace NovaPatrol.EndToEnd.Tests;
 public sealed class WindowFrameLimitTests(WindowTests.Server server) : WindowCase(server), IClassFixture<WindowTests.Server>
 {
     [WindowFact]
-    public void The_windows_frame_limit_and_report_span_a_new_beginning_at_a_games_start_and_the_replays_screen()
+    public void The_windows_frame_limit_and_report_span_each_games_own_world_and_the_replays_screen()
     {
-        string shots = Path.Combine(dir, "afresh");
-        Directory.CreateDirectory(shots);
-        // Every game started after one is kept begins the run anew, and the frames on each side of it are saved.
-        using var game = x.Start(dir, [(NovaPatrol.Game.DesktopHost.BeginAfreshVariable, "1"), (NovaPatrol.Game.DesktopHost.AfreshShotsVariable, shots)],
-            "--frames", "900", "--windowed", "--size", "480x686", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--report", "-");
+        // Each game begins a world of its own.
+        using var game = x.Start(dir, "--frames", "900", "--windowed", "--size", "480x686", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--report", "-");
         string w = game.Shown();
         x.Tool("windowfocus", w);
         // Focused in the game's eyes before the first key: a game started unfocused pauses at once.
         game.Frames(w);
-        // Two games, each quit from its pause screen: the second one's start begins the run anew.
+        // Two games, each quit from its pause screen.
         for (int i = 0; i < 2; i++)
         {
             x.Tool("key", "--window", w, "Return");
@@ -32,7 +29,7 @@ public sealed class WindowFrameLimitTests(WindowTests.Server server) : WindowCas
         x.Tool("keydown", "--window", w, "Escape");
         Thread.Sleep(200);
         x.Tool("keyup", "--window", w, "Escape");
-        // The window ends by itself at its 900th frame, counted over all three runs, each game's start once.
+        // The window ends by itself at its 900th frame, counted over all three worlds, each game's start once.
         var (code, output, err) = game.End(60);
         Assert.True(code == 0, err);
         var report = Report(output);
@@ -40,8 +37,9 @@ public sealed class WindowFrameLimitTests(WindowTests.Server server) : WindowCas
         Assert.Equal(2, (int)report["gamesStarted"]!);
         // Fifteen seconds of frames or so (a loaded machine draws fewer a second), not the last run's few.
         Assert.True((double)report["gameSeconds"]! >= 13, $"gameSeconds {report["gameSeconds"]}");
-        Assert.True(File.Exists(Path.Combine(shots, "afresh1-before.png")) && File.Exists(Path.Combine(shots, "afresh1-after.png")), "the run did not begin anew");
-        Assert.False(File.Exists(Path.Combine(shots, "afresh2-before.png")), "a game's start began the run anew twice");
-        Assert.Equal(2, Directory.GetFiles(Path.Combine(dir, ".local", "share", "novapatrol", "replays"), "*.npr").Length);
+        var kept = Directory.GetFiles(Path.Combine(dir, ".local", "share", "novapatrol", "replays"), "*.npr");
+        Assert.Equal(2, kept.Length);
+        // Each holds its game alone, from its start.
+        Assert.All(kept, k => Assert.Equal(0, NovaPatrol.Game.ReplayFile.Read(k).LastGameStart));
     }
 }

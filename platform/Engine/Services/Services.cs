@@ -15,4 +15,6 @@ public sealed class Services
     public IWindowService Window { get; set; } = new NoWindowService();
     /// <summary>The games kept for watching again (none unless the host keeps them).</summary>
     public IReplayShelf Replays { get; set; } = new NoReplayShelf();
+    /// <summary>Where new games play (in the world that starts them unless the host says otherwise).</summary>
+    public IGameStarts GameStarts { get; set; } = EveryGameHere.Instance;
 }

@@ -5,16 +5,16 @@ using NovaPatrol.Scripts;
 namespace NovaPatrol.EndToEnd.Tests;
 
 /// <summary>
-/// The window begins its run anew on the title once the recording has grown large, so a game kept
-/// late in a long session holds only itself; the player sees and hears nothing of it.
+/// The window plays each game in a world of its own, so a game kept at any hour of a session holds
+/// only itself; the player sees and hears nothing of it.
 /// </summary>
-public sealed class BeginAfreshTests : IDisposable
+public sealed class GameWorldsTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-afresh-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-worlds-" + Guid.NewGuid().ToString("N"));
     readonly string prefs;
     readonly MemoryErrorLog log = new();
 
-    public BeginAfreshTests()
+    public GameWorldsTests()
     {
         Directory.CreateDirectory(dir);
         prefs = Path.Combine(dir, "prefs.json");
@@ -42,23 +42,23 @@ public sealed class BeginAfreshTests : IDisposable
         }
     }
 
-    /// <summary>The window's loop without the window: its runs, the keeper, and a new run begun when it asks for one.</summary>
+    /// <summary>The window's loop without the window: its worlds, the keeper, and a world begun for each game (or every game in one world).</summary>
     sealed class Window
     {
-        public readonly RunChain Chain;
+        public readonly GameWorlds Chain;
         public readonly GameKeeper Keeper;
-        /// <summary>The run after a new beginning, after its first frame.</summary>
+        /// <summary>A game's own world, after its first frame.</summary>
         public Action<World>? Begun;
-        /// <summary>How far the window's draw clock ran over the last new beginning.</summary>
+        /// <summary>How far the window's draw clock ran over the last new world's beginning.</summary>
         public double ClockStep;
 
-        public Window(string dir, string prefs, IErrorLog log, IInputDriver? player, bool pilot = false)
+        public Window(string dir, string prefs, IErrorLog log, IInputDriver? player, bool pilot = false, bool perGame = true)
         {
             Keeper = new GameKeeper(dir, null, log);
             var options = new GameOptions { Seed = pilot ? 4UL : 11UL, SeedGiven = true, PrefsPath = prefs, RecordPath = Keeper.LivePath, RecordingOptional = true, Autoplay = pilot };
             GameSession Make(GameOptions o, TitleCarry? title) =>
-                new(o, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player, Title = title });
-            Chain = new RunChain(options, Make(options, null), Keeper, (o, title) => Make(o, title));
+                new(o, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player, Title = title, WorldPerGame = perGame });
+            Chain = new GameWorlds(options, Make(options, null), Keeper, (o, title) => Make(o, title));
         }
 
         /// <summary>Runs until the window's limit (or <paramref name="most"/> frames).</summary>
@@ -68,9 +68,8 @@ public sealed class BeginAfreshTests : IDisposable
             {
                 Chain.Session.Step(HeadlessHost.FrameDelta);
                 Chain.AfterFrame();
-                if (Chain.Session.Finished || !Chain.WantsAfresh) continue;
                 double clock = Chain.ClockOffset + Chain.Session.World.Time.UnscaledTime;
-                Chain.Begin(Chain.End());
+                if (!Chain.BeginAskedGame()) continue;
                 Chain.Session.Step(HeadlessHost.FrameDelta);
                 Chain.AfterFrame();
                 ClockStep = Chain.ClockOffset + Chain.Session.World.Time.UnscaledTime - clock;
@@ -95,28 +94,34 @@ public sealed class BeginAfreshTests : IDisposable
         return new Player(keys);
     }
 
+    const int KeptGames = GameKeeper.KeepLast;
+
     [Fact]
-    public void A_game_kept_late_in_a_long_session_holds_only_itself_verifies_and_plays()
+    public void Every_game_of_a_long_session_holds_only_itself_plays_as_the_first_did_and_verifies()
     {
-        const int Games = 8;
-        var window = new Window(dir, prefs, log, QuittingPlayer(Games)) { Keeper = { BeginAfreshAt = 1 } };
+        const int Games = KeptGames;
+        var window = new Window(dir, prefs, log, QuittingPlayer(Games));
         window.Run(60 + Games * 12 * 60 + 60);
         window.Close();
 
         Assert.Empty(log.Warnings);
         var kept = KeptReplay.List(dir);
         Assert.Equal(Games, kept.Count);
-        // Every game's start but the first began a new run, which started that game in its first frame.
-        Assert.Equal(Games - 1, window.Chain.Earlier.Runs);
+        // Every game's start began a world of its own, which started that game in its first frame.
+        Assert.Equal(Games, window.Chain.Earlier.Runs);
         Assert.Equal(Games, window.Chain.Earlier.GamesStarted + GameStats.GamesStarted);
-        var starts = kept.Select(k => ReplayFile.Read(k.Path)).OrderBy(f => f.Header.Title != null).Select(f => (f.LastGameStart, f.Header.Title?.State.StartGame)).ToList();
-        Assert.Equal([(60, null), .. Enumerable.Repeat((0L, (bool?)true), Games - 1)], starts);
+        var files = kept.Select(k => ReplayFile.Read(k.Path)).ToList();
+        Assert.All(files, f => Assert.Equal((0L, true, true), (f.LastGameStart, f.Header.Title?.State.StartGame, f.Header.WorldPerGame)));
         foreach (var k in kept) Assert.InRange(new FileInfo(k.Path).Length, 1, 4096);
+        // The twentieth game plays to the very end the first did: the same frames, places, score and generator.
+        Assert.Single(files.Select(f => f.LastCheckpoint).Distinct());
 
-        var last = kept.First(k => ReplayFile.Read(k.Path).Header.Title != null);
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        Assert.True(GameProgram.Run(["--verify-replay", last.Path, "--prefs", prefs], stdout, stderr) == ExitCodes.Done, stderr.ToString());
+        foreach (var k in kept)
+        {
+            var stderr = new StringWriter();
+            Assert.True(GameProgram.Run(["--verify-replay", k.Path, "--prefs", prefs], new StringWriter(), stderr) == ExitCodes.Done, stderr.ToString());
+        }
+        var last = kept[0];
 
         // The viewer plays it through without drifting from its recording, its game started once.
         var watch = new MemoryErrorLog();
@@ -176,12 +181,12 @@ public sealed class BeginAfreshTests : IDisposable
     /// A game begun at 1 s that ends at 5 s (the last ship lost into the top ten, or quit), then the
     /// next game started from the title at 12 s; what the player sees at that start and 30 frames on.
     /// </summary>
-    (List<string>[] Seen, double ClockStep) NextStart(bool gameOver, bool afresh)
+    (List<string>[] Seen, double ClockStep) NextStart(bool gameOver, bool perGame)
     {
         var keys = new Dictionary<long, Key> { [60] = Key.Enter, [12 * 60] = Key.Enter };
         if (!gameOver) { keys[300] = Key.P; keys[303] = Key.Q; }
         var player = new Player(keys);
-        var window = new Window(Path.Combine(dir, afresh ? "afresh" : "same"), prefs, log, player) { Keeper = { BeginAfreshAt = long.MaxValue } };
+        var window = new Window(Path.Combine(dir, perGame ? "own" : "same"), prefs, log, player, perGame: perGame);
         Directory.CreateDirectory(window.Keeper.Dir);
         window.Run(300);
         if (gameOver)
@@ -190,14 +195,13 @@ public sealed class BeginAfreshTests : IDisposable
             menu.lives = 1;
             menu.myShip.GetComponent<playerCon>()!.weAreDead();
         }
-        window.Run(12 * 60 - 1 - player.Frame);
+        window.Run(12 * 60 - player.Frame);
         Assert.True(menu.startGameText.Visible);
-        if (afresh) window.Keeper.BeginAfreshAt = 1;
-        window.Run(1);
+        // The frame the second game starts on: the frame of the start key in one world, the new world's first in the other.
         var seen = new List<string>[2];
         window.Begun = w => seen[0] = Seen(w);
         window.Run(1);
-        Assert.Equal(afresh ? 1 : 0, window.Chain.Earlier.Runs);
+        Assert.Equal(perGame ? 2 : 0, window.Chain.Earlier.Runs);
         seen[0] ??= Seen(window.Chain.Session.World);
         window.Run(30);
         seen[1] = Seen(window.Chain.Session.World);
@@ -208,10 +212,10 @@ public sealed class BeginAfreshTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_game_started_in_a_new_run_shows_what_the_same_start_shows_without_one(bool gameOver)
+    public void A_game_started_in_a_world_of_its_own_shows_what_the_same_start_shows_in_the_same_world(bool gameOver)
     {
-        var (same, _) = NextStart(gameOver, afresh: false);
-        var (afresh, clockStep) = NextStart(gameOver, afresh: true);
+        var (same, _) = NextStart(gameOver, perGame: false);
+        var (afresh, clockStep) = NextStart(gameOver, perGame: true);
 
         Assert.Equal(same[0], afresh[0]);
         Assert.Equal(same[1], afresh[1]);
@@ -225,9 +229,9 @@ public sealed class BeginAfreshTests : IDisposable
     }
 
     [Fact]
-    public void A_game_the_pilot_starts_is_started_once_by_the_new_run()
+    public void A_game_the_pilot_starts_is_started_once_in_its_own_world()
     {
-        var window = new Window(dir, prefs, log, null, pilot: true) { Keeper = { BeginAfreshAt = 1 } };
+        var window = new Window(dir, prefs, log, null, pilot: true);
         string? after = null;
         window.Begun = w => after = $"{menu.score} {menu.highScoreText.Visible} {menu.startGameText.Visible} {GameStats.GamesStarted}";
         for (int minute = 0; minute < 12 && after == null; minute++) window.Run(60 * 60);
@@ -241,13 +245,13 @@ public sealed class BeginAfreshTests : IDisposable
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.GamepadStart)]
-    public void A_start_key_held_across_the_new_beginning_neither_starts_nor_pauses_the_new_runs_game(Key key)
+    public void A_start_key_held_into_the_games_own_world_neither_starts_nor_pauses_its_game(Key key)
     {
         // The first game is quit; the second is started with a key held on for half a second.
         var player = new Player(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q }) { Hold = (600, 630, key) };
-        var window = new Window(dir, prefs, log, player) { Keeper = { BeginAfreshAt = 1 } };
+        var window = new Window(dir, prefs, log, player);
         window.Run(700);
-        Assert.Equal(1, window.Chain.Earlier.Runs);
+        Assert.Equal(2, window.Chain.Earlier.Runs);
         Assert.Equal((1, 1f), (GameStats.GamesStarted, window.Chain.Session.World.Time.TimeScale));
         Assert.False(menu.startGameText.Visible);
         window.Close();
@@ -258,18 +262,19 @@ public sealed class BeginAfreshTests : IDisposable
     [Theory]
     [InlineData(12)]
     [InlineData(130)]
-    public void The_next_interstitial_is_as_ready_in_the_new_run_as_it_was(int startAt)
+    public void The_next_interstitial_is_as_ready_in_the_games_own_world_as_it_was(int startAt)
     {
         // A game quit at once, then the next started from the title: before the first interstitial
         // has loaded (due 60 to 119 s after the window opened), or after.
         var player = new Player(new() { [60] = Key.Enter, [120] = Key.P, [123] = Key.Q, [startAt * 60] = Key.Enter });
-        var window = new Window(dir, prefs, log, player) { Keeper = { BeginAfreshAt = 1 } };
-        window.Run(startAt * 60);
+        var window = new Window(dir, prefs, log, player);
+        // Up to the frame before the second start (the first game's own world ran its first frame in the same turn).
+        window.Run(startAt * 60 - 1);
         float before = InterstitialIn(window.Chain.Session.World);
         float? after = null;
         window.Begun = w => after = InterstitialIn(w);
         window.Run(1);
-        Assert.Equal(1, window.Chain.Earlier.Runs);
+        Assert.Equal(2, window.Chain.Earlier.Runs);
         // Within a few frames: the wait goes on from the title's last frame.
         if (startAt < 60) Assert.InRange(after!.Value, before - 0.1f, before + 0.1f);
         else Assert.Equal((0f, 0f), (before, after!.Value));
