@@ -36,5 +36,36 @@ public partial class menu
         bool inGame = pauseText.Visible && !startGameText.Visible;
         Time.Pace = inGame ? assists.Speed / 100f : 1f;
         if (inGame && assists.Speed < gameSpeedUsed) gameSpeedUsed = assists.Speed;
+        showAssistMark(inGame && gameAssisted);
+    }
+
+    static readonly Rgba AssistMarkColour = new(0.75f, 0.8f, 1f, 0.75f);
+    UiText? assistMark;
+    int markedSpeed, markedLives;
+
+    /// <summary>
+    /// A small line under the life icons while an assisted game is on, so the player always knows.
+    /// Made at the first assisted game, so a designed game's screen holds nothing new.
+    /// </summary>
+    void showAssistMark(bool shown)
+    {
+        if (shown && assistMark == null)
+        {
+            assistMark = new UiText
+            {
+                FontSize = 15, Align = TextAlign.Left, Color = AssistMarkColour,
+                AnchorMin = new System.Numerics.Vector2(0.02f, 0.835f), AnchorMax = new System.Numerics.Vector2(0.6f, 0.87f),
+            };
+            World.Add(new GameObject("assistMark") { Ui = assistMark });
+        }
+        if (assistMark == null) return;
+        assistMark.Visible = shown;
+        // The text changes only with the assists, not every frame.
+        if (shown && (markedSpeed != gameSpeedUsed || markedLives != gameExtraLives))
+        {
+            markedSpeed = gameSpeedUsed;
+            markedLives = gameExtraLives;
+            assistMark.Text = "Assisted: " + gameAssistText;
+        }
     }
 }

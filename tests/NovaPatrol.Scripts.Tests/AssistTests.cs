@@ -39,7 +39,11 @@ public sealed class AssistTests
         Assert.Equal(50, menu.shipDamage.Value);
         Assert.Equal((1, 0), (menu.level, menu.score));
         Assert.Equal(lives >= 4, menu.ls3.Visible);
-        Assert.Equal(speed < 100 || extraLives > 0, menu.gameAssisted);
+        bool assisted = speed < 100 || extraLives > 0;
+        Assert.Equal(assisted, menu.gameAssisted);
+        // The HUD says so under the life icons; a designed game's screen has nothing new at all.
+        Assert.Equal(assisted, world.Find("assistMark")?.Ui?.IsShown == true);
+        if (!assisted) Assert.Null(world.Find("assistMark"));
 
         // A second of the clock is that much game time, and the physics and scheduled calls follow it.
         double before = world.Time.Time;
@@ -54,6 +58,7 @@ public sealed class AssistTests
         Press(world, Key.Q);
         Run(world, 0.1);
         Assert.Equal(1f, world.Time.Pace);
+        Assert.False(world.Find("assistMark")?.Ui?.IsShown == true);
     }
 
     [Fact]
