@@ -283,6 +283,18 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Whatever_stands_at_the_lock_files_place_is_left_as_it_is_and_the_values_are_stored()
+    {
+        string elsewhere = Path.Combine(dir, "elsewhere.txt");
+        File.CreateSymbolicLink(PrefsPath + ".lock", elsewhere);
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        prefs.SetInt("high", 3000);
+        Assert.Equal(3000, new JsonFilePreferences(PrefsPath, log).GetInt("high", 0));
+        Assert.False(File.Exists(elsewhere));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void A_place_that_cannot_be_written_warns_once_and_keeps_the_values_for_the_run()
     {
         // A file where the folder should be stops any write, even root's.

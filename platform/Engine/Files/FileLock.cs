@@ -22,8 +22,9 @@ public sealed class FileLock : IDisposable
     public static FileLock Take(string target)
     {
         string path = target + Suffix;
-        // A pipe or a device in its place would hold the open: nothing but a regular file is a lock.
-        if (FileKinds.Of(path) is PathKind.Folder or PathKind.Special) return new FileLock(null);
+        // A pipe or a device in its place would hold the open, and a link would be followed (a
+        // dangling one even made real): nothing but a regular file of its own is a lock.
+        if (FileKinds.Of(path) is PathKind.Folder or PathKind.Special || IsLink(path)) return new FileLock(null);
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
@@ -37,6 +38,12 @@ public sealed class FileLock : IDisposable
             catch (IOException) when (waited.Elapsed < Patience && File.Exists(path)) { Thread.Sleep(5); }
             catch (IOException) { return new FileLock(null); }
         }
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (IOException) { return true; }
     }
 
     public void Dispose() => held?.Dispose();
