@@ -122,4 +122,27 @@ stats="$(python3 .ci/png_colours.py "$work/wine.png")"
 echo "packages: wine screenshot $stats"
 colours="$(echo "$stats" | awk '{print $2}')"
 if [ "$colours" -lt 500 ]; then echo "packages: the wine screenshot looks blank ($colours colours)"; exit 1; fi
+# A quick click (pressed and let go between two frames, as a touchpad tap is) on "Press Enter to
+# start" starts a game under wine too, where the X server's raw button events are not the game's.
+if command -v xdotool >/dev/null 2>&1; then
+    HOME="$work/home-wine" timeout 120 wine "$win/NovaPatrol.exe" --mute --windowed --size 480x686 --frames 900 \
+        --prefs "$(w "$work/prefs.json")" --report "$(w "$work/wine-click.json")" &
+    game=$!
+    window=""
+    for _ in $(seq 300); do
+        window=$(xdotool search --name '^Nova Patrol$' 2>/dev/null | head -1) && [ -n "$window" ] && break
+        sleep 0.1
+    done
+    [ -n "$window" ] || { echo "packages: the window under wine did not come up"; exit 1; }
+    sleep 1
+    xdotool windowfocus "$window" 2>/dev/null || true
+    xdotool mousemove --window "$window" 240 350 sleep 0.3 click 1
+    wait "$game"
+    python3 - "$work/wine-click.json" <<'PY'
+import json, sys
+r = json.load(open(sys.argv[1]))
+if r.get("gamesStarted", 0) < 1: sys.exit("packages: a quick click on the start under wine started no game")
+print("packages: a quick click under wine starts a game")
+PY
+fi
 echo "packages: passed in $((SECONDS - start)) s"

@@ -51,7 +51,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         ScreenCapture.Hook();
-        buttons = RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY"));
+        buttons = (IButtonPresses?)RawButtons.Open(Environment.GetEnvironmentVariable("DISPLAY")) ?? WindowsButtons.Open(static () => Raylib.IsWindowFocused());
         Raylib.SetTargetFPS(vsync && pacer == null ? (int)FramePacer.Rate : 0);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
@@ -177,16 +177,16 @@ public sealed unsafe class DesktopBackend : IDisposable
     /// <summary>The keys pressed since the last frame, in order (raylib's key codes).</summary>
     internal ReadOnlySpan<int> KeysPressed => pressed.AsSpan(0, pressedCount);
 
-    readonly RawButtons? buttons;
+    readonly IButtonPresses? buttons;
 
     /// <summary>
-    /// The left button was pressed on the window in the frame before, as the X server tells it:
+    /// The left button was pressed on the window in the frame before, as the system tells it:
     /// true even when it was let go again before raylib looked.
     /// </summary>
     internal bool LeftPressed { get; private set; }
     /// <summary>The same for the right button (the bomb).</summary>
     internal bool RightPressed { get; private set; }
-    /// <summary>Presses the X server told of this frame, given to the game as pressed at the next.</summary>
+    /// <summary>Presses the system told of this frame, given to the game as pressed at the next.</summary>
     int earlyLeft, earlyRight;
 
     /// <summary>This frame's Enter is the Enter of Alt+Enter, which belongs to the window.</summary>

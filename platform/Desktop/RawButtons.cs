@@ -8,7 +8,7 @@ namespace NovaPatrol.Desktop;
 /// down; the X input extension tells every client that asks of each press as it happens, on a
 /// connection of our own that leaves the window's event handling alone.
 /// </summary>
-sealed unsafe partial class RawButtons : IDisposable
+sealed unsafe partial class RawButtons : IButtonPresses
 {
     const int GenericEvent = 35;
     const int XiRawButtonPress = 15;
