@@ -19,6 +19,8 @@ public sealed class ReplayTimeline
         Hits = hits;
     }
 
+    /// <summary>The position from which a player took the recorded game over (-1: nobody did).</summary>
+    public long TakeOver { get; private init; } = -1;
     /// <summary>The moments the game's ship lost hull, in order.</summary>
     public IReadOnlyList<HitMoment> Hits { get; }
 
@@ -38,6 +40,7 @@ public sealed class ReplayTimeline
         long start = -1;
         double t = 0, startTime = 0;
         var hits = new List<HitMoment>();
+        long takeOver = -1;
         while (true)
         {
             var item = reader.Next();
@@ -53,9 +56,10 @@ public sealed class ReplayTimeline
                 startTime = t;
                 hits.Clear();
             }
+            else if (item == ReplayItem.TakeOver) takeOver = reader.TakeOver.Frame;
             else if (item == ReplayItem.Hit) HitMoment.Add(hits, new HitMoment(reader.Hit.Frame + 1, t - startTime, reader.Hit.Lost));
         }
-        return new ReplayTimeline(ends.ToArray(), Math.Clamp(start + 1, 0, ends.Count - 1), hits);
+        return new ReplayTimeline(ends.ToArray(), Math.Clamp(start + 1, 0, ends.Count - 1), hits) { TakeOver = takeOver };
     }
 
     /// <summary>Game time since the game's start, at a position (negative before it).</summary>

@@ -82,14 +82,14 @@ public sealed class ReplayViewer : IDisposable
         }
         pause = pauseText!;
 
-        status = page.Text("", 0.012f, StatusY0, 0.28f, StatusY1, 13, TextAlign.Left, ScreenPage.Gold);
+        status = page.Text("", 0.012f, StatusY0, 0.2f, StatusY1, 13, TextAlign.Left, ScreenPage.Gold);
         for (int i = 0; i < Speeds.Length; i++)
         {
             int which = i;
-            float x0 = 0.285f + i * 0.07f;
-            speedTexts[i] = page.Text(SpeedNames[i], x0, StatusY0, x0 + 0.064f, StatusY1, 11, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
+            float x0 = 0.2f + i * 0.08f;
+            speedTexts[i] = page.Text(SpeedNames[i], x0, StatusY0, x0 + 0.072f, StatusY1, 12, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
         }
-        page.Text("Take over", 0.705f, StatusY0, Right - 0.01f, StatusY1, 12, TextAlign.Center, ScreenPage.Gold, "button", AskTakeOver);
+        page.Text("Take over", 0.69f, StatusY0, Right - 0.01f, StatusY1, 12, TextAlign.Center, ScreenPage.Gold, "button", AskTakeOver);
 
         page.Track(BarX0, BarY0, BarX1, BarY1, Track, at => dragging = at, at =>
         {
@@ -97,6 +97,12 @@ public sealed class ReplayViewer : IDisposable
             SeekTo(Timeline.PositionAt(at * Timeline.Length));
         });
         played = page.Panel(BarX0, BarY0, BarX0, BarY1, Played);
+        // Where a player took this game over, if one did: the recording's play gives way to theirs there.
+        if (Timeline.TakeOver >= 0)
+        {
+            float at = BarX0 + (BarX1 - BarX0) * Timeline.Fraction(Timeline.TakeOver);
+            page.Panel(at - 0.002f, BarY0 - 0.008f, at + 0.002f, BarY1 + 0.008f, Rgba.White);
+        }
         // The moments the ship lost hull, over the bar: red where it lost the ship. A click goes to a little before it.
         foreach (var hit in Timeline.Hits)
         {
@@ -264,9 +270,9 @@ public sealed class ReplayViewer : IDisposable
             long total = (long)Timeline.Length;
             status.Text = state switch
             {
-                0 => $"Going to the game {second}%",
-                1 => $"Replay over {total / 60}:{total % 60:00}",
-                _ => $"{(state == 2 ? "Paused " : "")}{second / 60}:{second % 60:00} / {total / 60}:{total % 60:00}",
+                0 => $"To the game {second}%",
+                1 => $"Over {total / 60}:{total % 60:00}",
+                _ => $"{second / 60}:{second % 60:00} / {total / 60}:{total % 60:00}",
             };
         }
         pause.Text = Paused ? "Go on" : "Pause";

@@ -140,6 +140,9 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         }
     }
 
+    /// <summary>How long a game taken over shows its card before the list comes back.</summary>
+    const double CardSeconds = 2.2;
+
     /// <summary>Called with the path of each practice game kept here (the keeper prunes the folder then).</summary>
     public Action<string>? Kept { get; init; }
 
@@ -166,11 +169,16 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         NovaPatrol.Scripts.GameRecord.Of(session.World).practice = true;
         session.TakeOver(input, recording);
         var clock = new FrameClock();
+        int over = ScriptState.Of(session.World).GamesOver;
+        double overAt = double.MaxValue;
         while (true)
         {
             bool closing = window.CloseRequested || StopRequested();
             if (closing) SaveLastFrame(session.World, null);
-            if (closing || ScriptState.Of(session.World).OnTitle)
+            var game = ScriptState.Of(session.World);
+            if (game.GamesOver != over && overAt == double.MaxValue) overAt = session.World.Time.Time;
+            // Ended: back to the title from the pause, or the card seen (the list comes back before the title's interstitial would).
+            if (closing || game.OnTitle || session.World.Time.Time - overAt >= CardSeconds)
             {
                 KeepPractice(session, live, file.LastGameStartSeconds);
                 return !closing;
