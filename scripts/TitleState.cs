@@ -8,8 +8,9 @@ namespace NovaPatrol.Scripts;
 /// played (0: the first start's), whose tint and waves the title keeps; whether the music plays;
 /// the title control with the focus (its place in the title's menu, -1 for the first start's);
 /// when the next interstitial is ready (0: it is, a wait in seconds for one still to load, -1: as a
-/// first start has it); and whether a game starts at once, as the start control starts one.
+/// first start has it); whether a game starts at once, as the start control starts one; and the
+/// level a practice game asked for starts at (0: the game is a real one).
 /// </summary>
 public readonly record struct TitleState(int Score, bool AfterGame, int RowToSign,
     float Hull = -1, int Level = 0, int LevelMult = 0, bool Music = false, int Focus = -1,
-    float InterstitialIn = -1, bool StartGame = false);
+    float InterstitialIn = -1, bool StartGame = false, int Practice = 0);

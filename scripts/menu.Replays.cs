@@ -15,7 +15,7 @@ public partial class menu
         var focused = titleMenu.Focused;
         int focus = focused == null ? -1 : IndexOf(titleMenu.Items, focused);
         return new TitleState(score, highScoreText.Visible, ScoreBoard.toSign, shipDamage.Value, level, levelMult,
-            myAudio.IsPlaying, focus, interstitialIn());
+            myAudio.IsPlaying, focus, interstitialIn(), Practice: askedPractice);
     }
 
     /// <summary>0 when an interstitial is ready to show, else the wait for the next one's load (-1: none pending).</summary>
@@ -79,7 +79,11 @@ public partial class menu
             showBanner();
             ScoreBoard.toSign = title.RowToSign;
         }
-        if (title.StartGame) startGame();
+        if (title.StartGame)
+        {
+            if (title.Practice > 0) startPractice(title.Practice);
+            else startGame();
+        }
         // Shown this frame, as it was on the frame before (or hidden with the title by the game's start).
         World.Find("scoreBoard")?.GetComponent<ScoreBoard>()?.showHint();
     }

@@ -182,8 +182,12 @@ public partial class menu : Component
     /// </summary>
     public void startPractice(int levelShown) => beginGame(Math.Max(1, levelShown), practiceGame: true);
 
+    /// <summary>The level of the practice game asked for last (0: a real game), for the world it begins in.</summary>
+    int askedPractice;
+
     void beginGame(int levelShown, bool practiceGame)
     {
+        askedPractice = practiceGame ? levelShown : 0;
         // A window that keeps each game by itself plays it in a world of its own, begun after this frame.
         if (!World.Services.GameStarts.PlaysHere(World)) return;
         // A ship lost just before the last game was quit may still have its next life, its game

@@ -28,13 +28,13 @@ public readonly record struct TitleCarry(TitleState State, ulong HeldKeys = 0, b
     {
         var s = State;
         return string.Create(CultureInfo.InvariantCulture,
-            $",\"title\":{{\"score\":{s.Score},\"after\":{(s.AfterGame ? 1 : 0)},\"sign\":{s.RowToSign},\"hull\":{s.Hull.ToString("R", CultureInfo.InvariantCulture)},\"level\":{s.Level},\"mult\":{s.LevelMult},\"music\":{(s.Music ? 1 : 0)},\"focus\":{s.Focus},\"inter\":{s.InterstitialIn.ToString("R", CultureInfo.InvariantCulture)},\"start\":{(s.StartGame ? 1 : 0)},\"held\":{HeldKeys},\"hp\":{(HeldPointer ? 1 : 0)}}}");
+            $",\"title\":{{\"score\":{s.Score},\"after\":{(s.AfterGame ? 1 : 0)},\"sign\":{s.RowToSign},\"hull\":{s.Hull.ToString("R", CultureInfo.InvariantCulture)},\"level\":{s.Level},\"mult\":{s.LevelMult},\"music\":{(s.Music ? 1 : 0)},\"focus\":{s.Focus},\"inter\":{s.InterstitialIn.ToString("R", CultureInfo.InvariantCulture)},\"start\":{(s.StartGame ? 1 : 0)}{(s.Practice > 0 ? ",\"practice\":" + s.Practice : "")},\"held\":{HeldKeys},\"hp\":{(HeldPointer ? 1 : 0)}}}");
     }
 
     /// <summary>Reads the header's entry; the entries after "sign" came later and may be missing.</summary>
     public static TitleCarry Read(JsonEntry title)
     {
-        title.OnlyKeys("score", "after", "sign", "hull", "level", "mult", "music", "focus", "inter", "start", "held", "hp");
+        title.OnlyKeys("score", "after", "sign", "hull", "level", "mult", "music", "focus", "inter", "start", "practice", "held", "hp");
         int Whole(string key, int fallback, int min = int.MinValue) => title.TryGet(key, out var v) ? v.Whole(min) : fallback;
         return new TitleCarry(new TitleState(
             title["score"].Whole(),
@@ -46,7 +46,8 @@ public readonly record struct TitleCarry(TitleState State, ulong HeldKeys = 0, b
             Whole("music", 0) != 0,
             Whole("focus", -1, -1),
             title.TryGet("inter", out var inter) ? inter.Single(-1f, 1e6f) : -1,
-            Whole("start", 0) != 0),
+            Whole("start", 0) != 0,
+            Whole("practice", 0, 0)),
             title.TryGet("held", out var held) ? held.Unsigned() : 0,
             Whole("hp", 0) != 0);
     }

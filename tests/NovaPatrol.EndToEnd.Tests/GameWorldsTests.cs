@@ -135,6 +135,30 @@ public sealed class GameWorldsTests : IDisposable
         Assert.Empty(watch.Warnings);
     }
 
+    [Fact]
+    public void A_practice_game_asked_for_on_the_title_begins_in_its_own_world_as_practice_at_its_level_and_is_kept_as_practice()
+    {
+        // Quit from the pause 10 s in.
+        var window = new Window(dir, prefs, log, new Player(new() { [660] = Key.P, [663] = Key.Q }));
+        window.Run(60);
+        var title = window.Chain.Session;
+        title.World.MakeCurrent();
+        title.World.Find("menu")!.GetComponent<menu>()!.openPractice();
+        title.World.Find("menu")!.GetComponent<menu>()!.startPractice(7);
+        Assert.True(window.Chain.BeginAskedGame());
+        window.Run(1);
+        var record = GameRecord.Of(window.Chain.Session.World);
+        Assert.Equal((true, 2, 1, "Level 7"), (record.practice, record.level, record.levelMult, record.levelText.Text));
+        window.Run(700);
+        window.Close();
+
+        var kept = Assert.Single(KeptReplay.List(dir));
+        Assert.True(kept.Practice);
+        Assert.Equal(7, kept.Level);
+        var stderr = new StringWriter();
+        Assert.True(GameProgram.Run(["--verify-replay", kept.Path, "--prefs", prefs], new StringWriter(), stderr) == ExitCodes.Done, stderr.ToString());
+    }
+
     /// <summary>
     /// What the player sees and hears of a world: every control and picture shown with its text,
     /// colour, place and value, how many aliens, shots and particle effects are in play (their places,
