@@ -4,8 +4,9 @@ namespace NovaPatrol.Engine;
 /// The sine, cosine and exponential that play uses, alike on every system. The single-precision
 /// functions come from each system's C library, which round differently in the last bit (a
 /// recording made on Linux drifted apart under Windows' library within a few minutes of play); the
-/// double-precision ones are within a unit of the last place of a double everywhere, so rounded to
-/// a float they agree (and give the correctly rounded float, as the Linux library's did).
+/// double-precision ones are within a unit of a double's last place everywhere, so rounded to a
+/// float they agree, but for the rare double that lies within that unit of a float's rounding point.
+/// The games played are the same as with the single-precision functions here.
 /// </summary>
 public static class PlayMath
 {
