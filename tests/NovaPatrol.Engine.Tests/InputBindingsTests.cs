@@ -67,6 +67,22 @@ public class InputBindingsTests
         Assert.Equal(before, b.Mask(action));
     }
 
+    // The arrow (and the d-pad) keeps working in menus after its move is given another key, and the
+    // move's keys work there too.
+    [Theory]
+    [InlineData(InputAction.MoveUp, InputAction.MenuUp, Key.Up, Key.GamepadUp, Key.W)]
+    [InlineData(InputAction.MoveDown, InputAction.MenuDown, Key.Down, Key.GamepadDown, Key.S)]
+    [InlineData(InputAction.MoveLeft, InputAction.MenuLeft, Key.Left, Key.GamepadLeft, Key.A)]
+    [InlineData(InputAction.MoveRight, InputAction.MenuRight, Key.Right, Key.GamepadRight, Key.D)]
+    public void Menus_answer_the_arrows_and_the_move_keys_after_the_move_is_rebound(InputAction move, InputAction menuDirection, Key arrow, Key pad, Key second)
+    {
+        var b = new InputBindings();
+        b.Rebind(move, 0, Key.J);
+        b.Rebind(move, 2, Key.GamepadLeftShoulder);
+        Assert.Equal(Bits(Key.J, second, Key.GamepadLeftShoulder), b.Mask(move));
+        Assert.Equal(Bits(arrow, pad, Key.J, second, Key.GamepadLeftShoulder), b.Mask(menuDirection));
+    }
+
     [Fact]
     public void Escape_always_goes_back_the_right_button_always_bombs_and_menus_follow_the_move_keys()
     {

@@ -21,6 +21,10 @@ public sealed class GameSettingsTests
         Assert.True(playerCon.reduceFlashing);
         Assert.Equal(Key.K, world.Input.Bindings.Get(InputAction.Bomb, 0));
         Assert.Null(world.Input.Bindings.Get(InputAction.MoveLeft, 2));
+        // They act, not only show: K bombs and B no longer does; the pad's left no longer moves left.
+        var bindings = world.Input.Bindings;
+        Assert.Equal((true, false), ((bindings.Mask(InputAction.Bomb) & 1UL << (int)Key.K) != 0, (bindings.Mask(InputAction.Bomb) & 1UL << (int)Key.B) != 0));
+        Assert.Equal(0UL, bindings.Mask(InputAction.MoveLeft) & 1UL << (int)Key.GamepadLeft);
         Assert.Empty(log.Warnings);
     }
 
