@@ -216,6 +216,35 @@ public sealed class ReplayTests : IDisposable
         else Assert.Contains(says, Assert.Single(log.Warnings));
     }
 
+    // Verifying compares every figure a checkpoint holds: one that differs alone is named.
+    [Theory]
+    [InlineData("score")]
+    [InlineData("level")]
+    [InlineData("lives")]
+    [InlineData("hull")]
+    [InlineData("objects")]
+    [InlineData("object places")]
+    [InlineData("random generator")]
+    public void A_checkpoint_names_the_one_figure_that_differs(string field)
+    {
+        var recorded = new Checkpoint(600, 10, 1500, 2, 3, 41.5f, 120, 0xABCDEF, 0x123456);
+        var now = field switch
+        {
+            "score" => recorded with { Score = 1501 },
+            "level" => recorded with { Level = 3 },
+            "lives" => recorded with { Lives = 2 },
+            "hull" => recorded with { Hull = 41 },
+            "objects" => recorded with { Objects = 121 },
+            "object places" => recorded with { Places = 0xABCDEE },
+            _ => recorded with { Random = 0x123457 },
+        };
+        Assert.Null(recorded.Differences(recorded));
+        string? said = now.Differences(recorded);
+        Assert.NotNull(said);
+        Assert.StartsWith(field, said);
+        Assert.DoesNotContain(",", said);
+    }
+
     [Fact]
     public void A_replay_starts_from_the_high_score_table_its_run_began_with_and_writes_none()
     {

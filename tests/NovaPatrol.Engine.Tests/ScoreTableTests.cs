@@ -23,6 +23,7 @@ public sealed class ScoreTableTests : IDisposable
     [InlineData(new int[0], 0, -1, 0)]                                        // nothing scored earns nothing
     [InlineData(new[] { 900, 500, 100 }, 500, 2, 4)]                          // an equal score goes below the older one
     [InlineData(new[] { 900, 500, 100 }, 50, 3, 4)]                           // a short table takes any score
+    [InlineData(new[] { 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 5, 5, 10)]               // the tenth row fills the table
     [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 1, -1, 10)]          // equal to the last of a full table: no row
     [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 2, 9, 10)]           // the last row gives way
     [InlineData(new[] { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 11, 0, 10)]

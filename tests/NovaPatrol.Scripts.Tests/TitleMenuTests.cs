@@ -144,4 +144,28 @@ public sealed class TitleMenuTests
         Assert.Same(menu.startGameText, world.Ui.FocusedElement);
         Assert.Equal(1, world.Time.TimeScale);
     }
+
+    // A screen over the title has the keys: the pad's Start (or a start key of the player's own)
+    // begins no game behind it.
+    [Theory]
+    [InlineData("options", Key.GamepadStart)]
+    [InlineData("controls", Key.GamepadStart)]
+    [InlineData("bonuses", Key.GamepadStart)]
+    [InlineData("quit question", Key.GamepadStart)]
+    [InlineData("options", Key.K)]
+    public void A_start_key_begins_no_game_behind_a_screen_over_the_title(string screen, Key start)
+    {
+        if (start != Key.GamepadStart) world.Input.Bindings.Rebind(InputAction.Start, 0, start);
+        switch (screen)
+        {
+            case "options": m.openOptions(); break;
+            case "controls": m.openControls(); break;
+            case "bonuses": m.openBonuses(); break;
+            default: m.askQuit(); break;
+        }
+        world.Step(Frame);
+        Press(start);
+        Assert.Equal(0, menu.gameState);
+        Assert.Equal(0, GameStats.GamesStarted);
+    }
 }
