@@ -225,10 +225,16 @@ public sealed class GameKeeper
         }
     }
 
+    /// <summary>Where this process records a game taken over from a replay while it plays (taken in, cut short, should it crash).</summary>
+    public static string TakeOverPath(string dir) =>
+        System.IO.Path.Combine(dir, LivePrefix + Environment.ProcessId + ".takeover" + KeptReplay.Extension);
+
     /// <summary>True when the run that named this recording after its process is no longer running.</summary>
     static bool OwnerGone(string livePath)
     {
         string id = System.IO.Path.GetFileNameWithoutExtension(livePath)[LivePrefix.Length..];
+        // ".recording-123.takeover": a game taken over from a replay in that process.
+        if (id.IndexOf('.') is int dot and >= 0) id = id[..dot];
         return int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && pid != Environment.ProcessId && !Running(pid);
     }
 

@@ -156,7 +156,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
     bool PlayOn(GameSession session)
     {
         var file = session.Replay!.File;
-        string live = System.IO.Path.Combine(dir, $".practice-{Environment.ProcessId}{KeptReplay.Extension}");
+        string live = GameKeeper.TakeOverPath(dir);
         InputRecorder recording;
         try { recording = TakenOverGame.Record(file.Path, options.AssetsDir, session.Frames, session.World, bindings, live, session.Log); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or RunFailure)

@@ -79,4 +79,28 @@ public sealed class TakeOverTests : IDisposable
         var stderr = new StringWriter();
         Assert.True(GameProgram.Run(["--verify-replay", taken], new StringWriter(), stderr) == ExitCodes.Done, stderr.ToString());
     }
+
+    [Fact]
+    public void A_game_taken_over_in_a_run_that_was_killed_is_kept_as_a_practice_game_cut_short()
+    {
+        string original = Path.Combine(dir, "original.npr");
+        Assert.Equal(0, GameProgram.Run(["--headless", "--autoplay", "--seed", "4", "--seconds", "30", "--record", original], new StringWriter(), new StringWriter()));
+        // A process number no process has: the run that wrote it is gone.
+        string left = Path.Combine(dir, ".recording-2147483646.takeover.npr");
+        using (var session = new GameSession(new GameOptions { ReplayPath = original, Headless = true }, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() }))
+        {
+            while (session.Frames < 900) session.Step(0);
+            session.TakeOver(new Player(), TakenOverGame.Record(original, null, session.Frames, session.World, new InputBindings(), left, session.Log));
+            for (int i = 0; i < 300; i++) session.Step(1f / 60f);
+            session.FlushRecording();
+            byte[] onDisk = File.ReadAllBytes(left);
+            session.HandOverRecording()!.Close();
+            File.WriteAllBytes(left, onDisk);
+        }
+        new GameKeeper(dir, null, new MemoryErrorLog()).TakeInLeftovers();
+
+        Assert.False(File.Exists(left));
+        var kept = Assert.Single(KeptReplay.List(dir));
+        Assert.True(kept.Practice && kept.CutShort);
+    }
 }
