@@ -193,6 +193,57 @@ public sealed class KeeperTests : IDisposable
     }
 
     [Fact]
+    public void Keeping_a_game_prunes_the_folder_to_twenty()
+    {
+        var start = new DateTime(2026, 11, 1, 20, 0, 0);
+        for (int i = 0; i < 25; i++) OurGame(Path.Combine(dir, KeptReplay.FileName(start.AddDays(i), 1000 + i, 2, 95, false)));
+        var log = new MemoryErrorLog();
+        var keeper = new GameKeeper(dir, null, log);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        var options = new GameOptions { Seed = 3, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
+        // Start at 1 s, pause at 5 s and quit.
+        var player = new Presses(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q });
+        using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
+        {
+            for (int i = 0; i < 6 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+            session.Stop();
+            session.FinishRecording();
+            keeper.RunEnded();
+        }
+        var kept = KeptReplay.List(dir);
+        Assert.Equal(GameKeeper.KeepLast, kept.Count);
+        Assert.Contains(kept, k => k.Date.Year > 2026);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void The_live_recording_of_another_window_still_running_is_left_alone()
+    {
+        // Another window: a process that is running, whose recording grows beside ours.
+        using var other = System.Diagnostics.Process.Start("sleep", "60")!;
+        try
+        {
+            string live = Path.Combine(dir, $".recording-{other.Id}.npr");
+            var options = new GameOptions { Headless = true, Autoplay = true, Seed = 4, SeedGiven = true, RecordPath = live };
+            using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = new MemoryErrorLog() }))
+            {
+                for (int i = 0; i < 5 * 60; i++) session.Step(HeadlessHost.FrameDelta);
+                session.FlushRecording();
+                File.WriteAllBytes(live + ".keeping", File.ReadAllBytes(live)[..100]);
+                byte[] before = File.ReadAllBytes(live);
+
+                new GameKeeper(dir, null, new MemoryErrorLog()).TakeInLeftovers();
+
+                Assert.Equal(before, File.ReadAllBytes(live));
+                Assert.True(File.Exists(live + ".keeping"));
+                Assert.Empty(KeptReplay.List(dir));
+            }
+        }
+        finally { other.Kill(); }
+    }
+
+    [Fact]
     public void Pruning_removes_only_the_games_own_files_and_never_a_new_game_whatever_the_clock_said()
     {
         // A clock once set ahead left twenty games dated 2099; the games played now are dated now.

@@ -216,6 +216,37 @@ public sealed class ReplayTests : IDisposable
         else Assert.Contains(says, Assert.Single(log.Warnings));
     }
 
+    // A recording keeps only what changed from the frame before: every field of the input, changed
+    // on a frame of its own and changed back, reads back as it was.
+    [Fact]
+    public void Every_input_field_reads_back_as_it_was_written()
+    {
+        var f = new FrameInput { Delta = 1 / 60f, Focused = true, ScreenWidth = 480, ScreenHeight = 686, Dpi = 96, Acceleration = new(0, -0.5f, -1) };
+        var frames = new List<FrameInput> { f };
+        foreach (var change in (ReadOnlySpan<Action<FrameInput[]>>)[
+            g => g[0].Keys = 1UL << 4 | 1UL << 20, g => g[0].Pointer.X = 120.5f, g => g[0].Pointer.Y = 333.25f, g => g[0].PointerDown = true,
+            g => g[0].Acceleration.X = 0.5f, g => g[0].Acceleration.Y = 0, g => g[0].Acceleration.Z = -0.75f, g => g[0].Focused = false,
+            g => g[0].GamepadConnected = true, g => g[0].ScreenWidth = 720, g => g[0].ScreenHeight = 1080, g => g[0].Dpi = 144, g => g[0].Delta = 0.02f,
+            g => g[0].Keys = 0, g => g[0].PointerDown = false, g => g[0].Focused = true, g => g[0].GamepadConnected = false, g => g[0].Pointer = default])
+        {
+            var next = new[] { frames[^1] };
+            change(next);
+            frames.Add(next[0]);
+        }
+        string path = InDir("fields.npr");
+        var recorder = new InputRecorder(path, 1, DeviceProfile.Headless(false));
+        for (int i = 0; i < frames.Count; i++) recorder.Write(i, frames[i]);
+        recorder.Close();
+
+        using var reader = ReplayReader.Open(path);
+        var read = new List<FrameInput>();
+        while (reader.Next() is var item && item != ReplayItem.None) if (item == ReplayItem.Frame) read.Add(reader.Frame);
+        Assert.Equal(frames.Select(Shown), read.Select(Shown));
+    }
+
+    static string Shown(FrameInput f) => FormattableString.Invariant(
+        $"dt {f.Delta} k {f.Keys} p {f.Pointer} down {f.PointerDown} a {f.Acceleration} focus {f.Focused} pad {f.GamepadConnected} {f.ScreenWidth}x{f.ScreenHeight} dpi {f.Dpi}");
+
     // Verifying compares every figure a checkpoint holds: one that differs alone is named.
     [Theory]
     [InlineData("score")]
