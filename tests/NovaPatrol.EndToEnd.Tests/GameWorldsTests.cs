@@ -159,6 +159,34 @@ public sealed class GameWorldsTests : IDisposable
         Assert.True(GameProgram.Run(["--verify-replay", kept.Path, "--prefs", prefs], new StringWriter(), stderr) == ExitCodes.Done, stderr.ToString());
     }
 
+    // Kept by windows of earlier versions: the first game of a run (its title before it), a game whose
+    // start began the run anew, and one in a run begun after the replays screen on a copy of its
+    // title. The game has changed since (its effects), so they no longer match their checkpoints to
+    // the object; what must hold is that each opens as it did, starts its one game where it did, in
+    // the world it recorded, and plays to its last frame.
+    [Theory]
+    [InlineData("first-of-its-run.npr", 250L)]
+    [InlineData("begun-anew-at-its-start.npr", 0L)]
+    [InlineData("after-the-replays-screen.npr", 121L)]
+    public void A_game_kept_by_an_earlier_window_still_plays_to_its_end_its_one_game_started_where_it_was(string name, long started)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "OlderKeptGames", name);
+        var file = ReplayFile.Read(path);
+        Assert.Equal((started, false), (file.LastGameStart, file.Header.WorldPerGame));
+        using var viewer = new ReplayViewer(new GameSession(new GameOptions { ReplayPath = path, PrefsPath = prefs }, DeviceProfile.Headless(false),
+            new PlatformParts { Log = new MemoryErrorLog() }));
+        var none = new Player(new());
+        long startedAt = -1;
+        for (int i = 0; i < 100_000 && !viewer.Done && !viewer.Session.Finished; i++)
+        {
+            viewer.Step(none, 1f / 60f);
+            if (startedAt < 0 && GameStats.GamesStarted == 1) startedAt = viewer.Session.Frames - 1;
+        }
+        Assert.True(viewer.Session.Replay!.Finished);
+        Assert.Equal(file.Frames, viewer.Session.Frames);
+        Assert.Equal((1, started), (GameStats.GamesStarted, startedAt));
+    }
+
     /// <summary>
     /// What the player sees and hears of a world: every control and picture shown with its text,
     /// colour, place and value, how many aliens, shots and particle effects are in play (their places,
