@@ -122,6 +122,23 @@ public sealed class KeeperTests : IDisposable
         Assert.True(GameProgram.Run(["--verify-replay", kept.Path, "--prefs", prefs], stdout, stderr) == ExitCodes.Done, stderr.ToString());
     }
 
+    // Not an I/O error: a folder name no system takes (a NUL in it) makes the copy throw ArgumentException.
+    [Fact]
+    public void A_fault_of_any_kind_while_keeping_a_game_costs_that_game_and_one_warning_and_the_run_plays_on()
+    {
+        var log = new MemoryErrorLog();
+        var keeper = new GameKeeper(dir + "\0unusable", null, log);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        var options = new GameOptions { Seed = 3, SeedGiven = true, RecordPath = Path.Combine(dir, "run.npr"), PrefsPath = prefs };
+        // Start at 1 s, quit at 5 s, start again at 6 s and quit at 8 s.
+        var player = new Presses(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q, [360] = Key.Enter, [480] = Key.P, [483] = Key.Q });
+        using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player });
+        for (int i = 0; i < 9 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+        Assert.Equal(2, GameStats.GamesStarted);
+        Assert.Contains("a game could not be kept", Assert.Single(log.Warnings));
+    }
+
     [Fact]
     public void A_run_begun_after_the_replays_screen_keeps_only_its_own_games()
     {
