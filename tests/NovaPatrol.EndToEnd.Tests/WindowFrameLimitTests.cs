@@ -33,13 +33,12 @@ public sealed class WindowFrameLimitTests(WindowTests.Server server) : WindowCas
         var (code, output, err) = game.End(60);
         Assert.True(code == 0, err);
         var report = Report(output);
-        Assert.Equal(900, (long)report["frames"]!);
-        Assert.Equal(2, (int)report["gamesStarted"]!);
+        Assert.True((long)report["frames"]! == 900 && (int)report["gamesStarted"]! == 2, output + err);
         // Fifteen seconds of frames or so (a loaded machine draws fewer a second), not the last run's few.
         Assert.True((double)report["gameSeconds"]! >= 13, $"gameSeconds {report["gameSeconds"]}");
         var kept = Directory.GetFiles(Path.Combine(dir, ".local", "share", "novapatrol", "replays"), "*.npr");
-        Assert.Equal(2, kept.Length);
         // Each holds its game alone, from its start.
-        Assert.All(kept, k => Assert.Equal(0, NovaPatrol.Game.ReplayFile.Read(k).LastGameStart));
+        var starts = kept.Select(k => NovaPatrol.Game.ReplayFile.Read(k).LastGameStart).ToList();
+        Assert.True(starts is [0, 0], $"kept {string.Join(", ", kept.Select(Path.GetFileName))} with their games starting at frames {string.Join(", ", starts)}; {err}");
     }
 }
