@@ -8,12 +8,13 @@ namespace NovaPatrol.Scripts;
 public partial class menu
 {
     /// <summary>
-    /// The title's entries, in reading order, three to a row below the music choice. An entry names
+    /// The title's entries, in reading order, three to a row below the music choice (the last row
+    /// takes a fourth rather than leave one entry alone on a row of its own). An entry names
     /// its control, its text and the public method of menu that opens its screen; a control the
     /// scene already has under that name (and its own click) is laid out in its place instead, the
     /// method then left null. Adding an entry is one line here.
     /// </summary>
-    static readonly (string Name, string Text, string? Method)[] TitleEntries =
+    internal static readonly (string Name, string Text, string? Method)[] TitleEntries =
     [
         ("scores", "Scores", null),
         ("replays", "Replays", nameof(openReplays)),
@@ -26,6 +27,19 @@ public partial class menu
 
     const int EntriesPerRow = 3;
     const float EntryRowTop = 0.285f, EntryRowHeight = 0.048f, EntryRowStep = 0.058f;
+    const float EntryRowWidth = 0.92f, WideEntryRowWidth = 0.96f;
+    const int EntryFontSize = 21, WideRowEntryFontSize = 20;
+
+    /// <summary>Row and column of each entry, and how many share its row: rows of three, the last
+    /// one taking a fourth when a single entry would be left over.</summary>
+    internal static (int Row, int Column, int InRow) EntryPlace(int index, int count)
+    {
+        int rows = (count + EntriesPerRow - 1) / EntriesPerRow;
+        if (rows > 1 && count % EntriesPerRow == 1) rows--;
+        int row = Math.Min(index / EntriesPerRow, rows - 1);
+        int inRow = row == rows - 1 ? count - row * EntriesPerRow : EntriesPerRow;
+        return (row, index - row * EntriesPerRow, inRow);
+    }
 
     internal UiMenu titleMenu = null!;
     readonly List<UiText> titleEntries = new();
@@ -37,10 +51,13 @@ public partial class menu
         titleMenu.Add(startGameText);
         titleMenu.Add(mOnText);
         titleMenu.Add(mOffText);
+        // One size for every entry, a little smaller when a row holds four, so the rows match.
+        int fontSize = EntryPlace(TitleEntries.Length - 1, TitleEntries.Length).InRow > EntriesPerRow ? WideRowEntryFontSize : EntryFontSize;
         for (int i = 0; i < TitleEntries.Length; i++)
         {
-            int row = i / EntriesPerRow, column = i % EntriesPerRow;
-            float width = 0.92f / EntriesPerRow;
+            var (row, column, inRow) = EntryPlace(i, TitleEntries.Length);
+            float span = inRow > EntriesPerRow ? WideEntryRowWidth : EntryRowWidth;
+            float width = span / inRow, left = (1f - span) / 2f;
             float top = EntryRowTop - row * EntryRowStep;
             var (name, label, method) = TitleEntries[i];
             var text = World.Find(name)?.Ui as UiText;
@@ -51,11 +68,11 @@ public partial class menu
                 World.Add(new GameObject(name) { Ui = text });
                 titleEntries.Add(text);
             }
-            text.FontSize = 21;
+            text.FontSize = fontSize;
             text.Style = "button";
             text.Align = TextAlign.Center;
-            text.AnchorMin = new Vector2(0.04f + column * width, top - EntryRowHeight);
-            text.AnchorMax = new Vector2(0.04f + (column + 1) * width, top);
+            text.AnchorMin = new Vector2(left + column * width, top - EntryRowHeight);
+            text.AnchorMax = new Vector2(left + (column + 1) * width, top);
             text.OffsetMin = text.OffsetMax = Vector2.Zero;
             titleMenu.Add(text);
         }

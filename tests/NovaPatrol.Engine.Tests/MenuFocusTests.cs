@@ -95,12 +95,15 @@ public class MenuFocusTests
     [InlineData("right", "Left", "mid")]
     [InlineData("mid", "Up", "near")]
     [InlineData("near", "Down", "mid")]
+    // a staggered row below, its first button just right of mid: Right keeps to mid's row
+    [InlineData("mid", "Down", "below")]
+    [InlineData("below", "Up", "mid")]
     public void A_move_prefers_a_control_that_way_over_a_closer_one_off_to_the_side(string from, string key, string focus)
     {
         var world = TestWorld.Create();
         var menu = new UiMenu("row");
         var items = new Dictionary<string, UiElement>();
-        foreach (var (name, x, y) in new[] { ("left", 0.2f, 0.3f), ("mid", 0.5f, 0.3f), ("right", 0.8f, 0.3f), ("near", 0.55f, 0.37f) })
+        foreach (var (name, x, y) in new[] { ("left", 0.2f, 0.3f), ("mid", 0.5f, 0.3f), ("right", 0.8f, 0.3f), ("near", 0.55f, 0.37f), ("below", 0.62f, 0.24f) })
         {
             var t = new UiText { Text = name, AnchorMin = new(x - 0.08f, y - 0.02f), AnchorMax = new(x + 0.08f, y + 0.02f) };
             var go = TestWorld.Object(name);

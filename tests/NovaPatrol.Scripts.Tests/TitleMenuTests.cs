@@ -72,6 +72,49 @@ public sealed class TitleMenuTests
         Assert.True(QuitAsked);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(10)]
+    public void The_title_entries_fill_rows_in_order_and_leave_none_alone_on_a_row(int count)
+    {
+        var rows = new SortedDictionary<int, (int Placed, int InRow)>();
+        for (int i = 0; i < count; i++)
+        {
+            var (row, column, inRow) = menu.EntryPlace(i, count);
+            var (placed, said) = rows.GetValueOrDefault(row, (0, inRow));
+            Assert.Equal(placed, column); // reading order: left to right, then the next row
+            Assert.Equal(said, inRow);
+            Assert.InRange(inRow, count == 1 ? 1 : 2, 4);
+            rows[row] = (placed + 1, inRow);
+        }
+        Assert.Equal(Enumerable.Range(0, rows.Count), rows.Keys);
+        foreach (var (placed, inRow) in rows.Values) Assert.Equal(inRow, placed);
+    }
+
+    [Fact]
+    public void The_title_entries_and_the_top_ten_line_under_them_do_not_overlap()
+    {
+        var slots = new List<(string Name, UiRect Rect)>();
+        foreach (var (name, _, _) in menu.TitleEntries) slots.Add((name, world.Ui.RectOf(Entry(name))));
+        var hint = (UiText)world.Find("scoresHint")!.Ui!;
+        float hintY = world.Ui.RectOf(hint).Center.Y, halfLine = hint.FontSize * world.Ui.Scale / 2;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var a = slots[i].Rect;
+            Assert.False(hintY + halfLine > a.Min.Y && hintY - halfLine < a.Max.Y, $"the top-ten line crosses \"{slots[i].Name}\"");
+            for (int j = i + 1; j < slots.Count; j++)
+            {
+                var b = slots[j].Rect;
+                bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, $"\"{slots[i].Name}\" overlaps \"{slots[j].Name}\"");
+            }
+        }
+    }
+
     [Fact]
     public void Quit_with_the_mouse_only()
     {

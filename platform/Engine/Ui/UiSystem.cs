@@ -180,33 +180,36 @@ public sealed class UiSystem
 
     /// <summary>
     /// The shown control nearest in the direction, favouring those in line with this one; up and
-    /// down wrap to the far end of the screen when nothing lies that way. A control within 45° of
-    /// the direction beats any outside it, so Right along a row of buttons reaches the next one
-    /// rather than a closer switch just above it.
+    /// down wrap to the far end of the screen when nothing lies that way. A control on the same row
+    /// (or column) beats any other, and one within 45° of the direction beats any outside it, so
+    /// Right along a row of buttons reaches the next one rather than a closer switch just above it
+    /// or a button of a staggered row below.
     /// </summary>
     UiElement? Nearest(UiMenu menu, UiElement from, Vector2 step)
     {
-        Vector2 c = RectOf(from).Center;
+        UiRect fromRect = RectOf(from);
+        Vector2 c = fromRect.Center;
         UiElement? best = null, far = null;
-        bool bestInLine = false;
+        int bestRank = -1;
         float bestScore = float.MaxValue, farScore = float.MinValue;
         var items = menu.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var e = items[i];
             if (e == from || !e.IsShown) continue;
-            Vector2 delta = RectOf(e).Center - c;
+            UiRect rect = RectOf(e);
+            Vector2 delta = rect.Center - c;
             float along = Vector2.Dot(delta, step);
             float across = MathF.Abs(step.X * delta.Y - step.Y * delta.X);
             if (along > 1f)
             {
                 float score = along + across;
-                bool inLine = across <= along;
-                if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
+                int rank = SharesLine(fromRect, rect, step) ? 2 : across <= along ? 1 : 0;
+                if (rank > bestRank || (rank == bestRank && score < bestScore))
                 {
                     bestScore = score;
                     best = e;
-                    bestInLine = inLine;
+                    bestRank = rank;
                 }
             }
             else if (step.X == 0 && along < -1f)
@@ -217,6 +220,12 @@ public sealed class UiSystem
         }
         return best ?? far;
     }
+
+    /// <summary>Whether the two controls overlap across the direction: the same row for left and
+    /// right, the same column for up and down.</summary>
+    static bool SharesLine(UiRect a, UiRect b, Vector2 step) => step.X != 0
+        ? a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y
+        : a.Min.X < b.Max.X && b.Min.X < a.Max.X;
 
     void Run(Action action, string where)
     {
