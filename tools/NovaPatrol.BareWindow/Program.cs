@@ -4,9 +4,12 @@ using Raylib_cs;
 // The floor the game's window is held to: a raylib window of the game's size that presents frames
 // at 60 a second and does nothing else, or, with --passes N, also covers itself N times a frame
 // with an opaque picture of its own size, texel for texel and without blending, as the game copies
-// its backdrop (the cost of the game's full-window layers, without the game).
-const string Usage = "usage: BareWindow [--size WxH] [--seconds S] [--passes N]";
+// its backdrop (the cost of the game's full-window layers, without the game). --texture WxH loads
+// a picture of that size with all its mipmap levels (repeat it for more): the GL's memory for the
+// game's atlas pages, without the game.
+const string Usage = "usage: BareWindow [--size WxH] [--seconds S] [--passes N] [--texture WxH]...";
 int width = 680, height = 972, passes = 0;
+var textures = new List<(int W, int H)>();
 double seconds = 0;
 for (int i = 0; i < args.Length; i++)
 {
@@ -16,6 +19,10 @@ for (int i = 0; i < args.Length; i++)
         case "--size" when ok && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out width) && int.TryParse(h, out height): i++; break;
         case "--seconds" when ok && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out seconds): i++; break;
         case "--passes" when ok && int.TryParse(args[i + 1], out passes) && passes >= 0: i++; break;
+        case "--texture" when ok && args[i + 1].Split('x') is [var tw, var th] && int.TryParse(tw, out int w) && int.TryParse(th, out int h) && w > 0 && h > 0:
+            textures.Add((w, h));
+            i++;
+            break;
         default: Console.Error.WriteLine(Usage); return 2;
     }
 }
@@ -28,6 +35,14 @@ if (passes > 0)
 {
     var image = Raylib.GenImageGradientLinear(width, height, 0, new Color(10, 20, 60, 255), new Color(40, 10, 30, 255));
     picture = Raylib.LoadTextureFromImage(image);
+    Raylib.UnloadImage(image);
+}
+var loaded = new List<Texture2D>();
+foreach (var (w, h) in textures)
+{
+    var image = Raylib.GenImageColor(w, h, new Color(90, 60, 30, 255));
+    Raylib.ImageMipmaps(ref image);
+    loaded.Add(Raylib.LoadTextureFromImage(image));
     Raylib.UnloadImage(image);
 }
 var clock = Stopwatch.StartNew();
@@ -49,5 +64,6 @@ while (!Raylib.WindowShouldClose() && (seconds <= 0 || clock.Elapsed.TotalSecond
     Raylib.EndDrawing();
 }
 if (passes > 0) Raylib.UnloadTexture(picture);
+foreach (var t in loaded) Raylib.UnloadTexture(t);
 Raylib.CloseWindow();
 return 0;
