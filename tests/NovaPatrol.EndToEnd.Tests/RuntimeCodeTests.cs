@@ -10,6 +10,9 @@ namespace NovaPatrol.EndToEnd.Tests;
 /// made code shows up there as a method of "dynamicClass" (the runtime's own marshalling stubs, also
 /// listed so, are not the game's).
 /// </summary>
+// Its games are processes of their own (the window on an X server of its own), each with its own
+// home and environment set: it runs beside the rest.
+[Collection(nameof(RuntimeCodeTests))]
 public class RuntimeCodeTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("np-runtimecode-").FullName;

@@ -3,6 +3,8 @@ using System.Text.Json;
 namespace NovaPatrol.EndToEnd.Tests;
 
 /// <summary>Two games at once on the player's files: neither loses what the other stored.</summary>
+// Its games are headless processes of their own on files it names: it runs beside the rest.
+[Collection(nameof(SharedFilesTests))]
 public sealed class SharedFilesTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("novapatrol-shared-").FullName;
