@@ -281,6 +281,24 @@ public sealed class GameWorldsTests : IDisposable
     }
 
     [Fact]
+    public void The_recording_of_a_title_that_left_its_game_to_a_world_of_its_own_replays_without_that_game()
+    {
+        // The title's own recording, as a crash would leave it to be kept: Enter at 1 s, 2 s in all.
+        string recording = Path.Combine(dir, "title.npr");
+        var player = new Player(new() { [60] = Key.Enter });
+        using (var title = new GameSession(new GameOptions { Seed = 3, SeedGiven = true, PrefsPath = prefs, RecordPath = recording, Frames = 120 },
+            DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player, WorldPerGame = true }))
+        {
+            while (!title.Finished) title.Step(HeadlessHost.FrameDelta);
+            Assert.Equal((true, 0), (title.Starts!.Requested, GameStats.GamesStarted));
+        }
+        Assert.True(ReplayFile.Read(recording).Header.WorldPerGame);
+        var stderr = new StringWriter();
+        Assert.True(GameProgram.Run(["--verify-replay", recording, "--prefs", prefs], new StringWriter(), stderr) == ExitCodes.Done, stderr.ToString());
+        Assert.Equal(0, GameStats.GamesStarted);
+    }
+
+    [Fact]
     public void A_game_the_pilot_starts_is_started_once_in_its_own_world()
     {
         var window = new Window(dir, prefs, log, null, pilot: true);
