@@ -140,10 +140,10 @@ public sealed class KeeperTests : IDisposable
     }
 
     [Fact]
-    public void A_run_begun_after_the_replays_screen_keeps_only_its_own_games()
+    public void A_world_that_follows_another_keeps_only_its_own_games()
     {
-        // The window ends its run for the replays and starts a fresh one after them, whose game
-        // counts begin again at nought while the keeper lives on.
+        // The window ends a world and begins the next (a game's own), whose game counts begin
+        // again at nought while the keeper lives on; one that plays no game keeps nothing.
         var log = new MemoryErrorLog();
         var keeper = new GameKeeper(dir, null, log);
         string prefs = Path.Combine(dir, "prefs.json");
