@@ -45,6 +45,8 @@ foreach (var (w, h) in textures)
     loaded.Add(Raylib.LoadTextureFromImage(image));
     Raylib.UnloadImage(image);
 }
+// The pictures' pixels in the process's own memory are let go of: what stays is the GL's.
+if (textures.Count > 0 && OperatingSystem.IsLinux()) Native.malloc_trim(0);
 var clock = Stopwatch.StartNew();
 while (!Raylib.WindowShouldClose() && (seconds <= 0 || clock.Elapsed.TotalSeconds < seconds))
 {
@@ -67,3 +69,9 @@ if (passes > 0) Raylib.UnloadTexture(picture);
 foreach (var t in loaded) Raylib.UnloadTexture(t);
 Raylib.CloseWindow();
 return 0;
+
+static partial class Native
+{
+    [System.Runtime.InteropServices.LibraryImport("libc")]
+    internal static partial int malloc_trim(nuint pad);
+}
