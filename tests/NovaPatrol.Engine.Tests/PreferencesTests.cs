@@ -279,6 +279,26 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal((900, 0, 20), (stored.GetInt("high", 0), stored.GetInt("music", 1), stored.GetInt("volume", 0)));
         // Each run still plays on with the values it set itself.
         Assert.Equal((400, 80), (theirs.GetInt("high", 0), theirs.GetInt("volume", 0)));
+
+        // A setting the other window changed since is not put back by this one's next write.
+        theirs.SetInt("volume", 60);
+        mine.SetInt("effects", 5);
+        Assert.Equal((60, 5), (new JsonFilePreferences(PrefsPath, log).GetInt("volume", 0), new JsonFilePreferences(PrefsPath, log).GetInt("effects", 0)));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public async Task A_write_waits_while_another_window_holds_the_lock_and_then_stores_its_change()
+    {
+        var prefs = new JsonFilePreferences(PrefsPath, log);
+        var other = FileLock.Take(PrefsPath);
+        Assert.True(other.Held);
+        var letGo = Task.Run(async () => { await Task.Delay(300); other.Dispose(); });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        prefs.SetInt("high", 700);
+        Assert.InRange(clock.ElapsedMilliseconds, 250, 2900);
+        await letGo;
+        Assert.Equal(700, new JsonFilePreferences(PrefsPath, log).GetInt("high", 0));
         Assert.Empty(log.Warnings);
     }
 

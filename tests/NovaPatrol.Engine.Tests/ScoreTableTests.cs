@@ -115,6 +115,56 @@ public sealed class ScoreTableTests : IDisposable
     }
 
     [Fact]
+    public void Another_windows_better_rows_leave_no_place_and_a_row_pushed_out_is_signed_nowhere()
+    {
+        var mine = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        var third = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        var theirs = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        Assert.Equal(0, mine.Add(500, 2, Day));
+        for (int i = 1; i <= ScoreTable.Capacity; i++) theirs.Add(1000 * i, 1, Day);
+
+        // A score that beat the empty table a window held finds the stored ten full of better ones.
+        Assert.True(third.Qualifies(700));
+        Assert.Equal(-1, third.Add(700, 1, Day));
+        // The row this window kept has gone from the ten: signing it touches none of the others.
+        Assert.Equal(-1, mine.Sign(0, "ZOE"));
+
+        var stored = new ScoreTable(new JsonFileScoreStore(FilePath, log));
+        Assert.Equal(Enumerable.Range(1, ScoreTable.Capacity).Reverse().Select(i => 1000 * i), stored.Entries.Select(e => e.Score));
+        Assert.DoesNotContain(stored.Entries, e => e.Initials == "ZOE");
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_new_game_closes_the_signing_in_both_rankings_and_keeps_both()
+    {
+        ScoreTable Open() => new(new JsonFileScoreStore(FilePath, log));
+        var table = Open();
+        table.Sign(table.Add(900, 2, Day), "DES");
+        table.Sign(table.Add(800, 2, Day, speed: 80), "SLO", assisted: true);
+        table.Add(300, 1, Day, extraLives: 1);
+        // The assisted game's row is the one open to signing, below a signed one.
+        Assert.Equal((1, true), (Open().UnsignedPlace, Open().UnsignedAssisted));
+
+        var started = Open();
+        started.CloseSigning();
+        var stored = Open();
+        Assert.Equal((-1, false), (stored.UnsignedPlace, stored.UnsignedAssisted));
+        Assert.Equal([900], stored.Entries.Select(e => e.Score));
+        Assert.Equal([800, 300], stored.Assisted.Select(e => e.Score));
+
+        // A designed game's row closes an assisted one left open (here by another window), and the other way round.
+        Open().Add(200, 1, Day, speed: 70);
+        Open().Add(100, 1, Day);
+        stored = Open();
+        Assert.Equal((1, false), (stored.UnsignedPlace, stored.UnsignedAssisted));
+        Assert.Equal([false, false, false], stored.Assisted.Select(e => e.Unsigned));
+        Open().Add(150, 1, Day, speed: 90);
+        Assert.DoesNotContain(Open().Entries, e => e.Unsigned);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
     public void Assisted_games_are_ranked_apart_in_a_list_of_their_own_and_both_survive_the_file()
     {
         var table = new ScoreTable(new JsonFileScoreStore(FilePath, log));
