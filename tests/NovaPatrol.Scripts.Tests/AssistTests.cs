@@ -80,6 +80,40 @@ public sealed class AssistTests
     }
 
     [Fact]
+    public void The_HUD_line_follows_a_speed_changed_on_the_pause_screen()
+    {
+        var (world, m) = Started(90, 0);
+        var d = new MenuDriver(world);
+        Assert.Equal("Assisted: 90 % speed", Text(world, "assistMark").Text);
+        Press(world, Key.P);
+        m.openOptions();
+        d.Click(d.Shown("90 %"));
+        d.Press(Key.Escape);
+        Press(world, Key.P);
+        Assert.Equal("Assisted: 80 % speed", Text(world, "assistMark").Text);
+    }
+
+    [Theory]
+    // speed, step (-1 slower), wrapping (pressing the choice) or not (Left / Right), the speed after
+    [InlineData(100, -1, false, 90)]
+    [InlineData(80, -1, false, 70)]
+    [InlineData(70, -1, false, 70)]     // the slowest stays: Left goes no further
+    [InlineData(80, 1, false, 90)]
+    [InlineData(100, 1, false, 100)]
+    [InlineData(90, -1, true, 80)]
+    [InlineData(70, -1, true, 100)]     // pressing goes round
+    public void The_speed_choice_steps_through_the_offered_speeds(int speed, int step, bool wrap, int after) =>
+        Assert.Equal(after, Assists.StepSpeed(speed, step, wrap));
+
+    [Theory]
+    [InlineData(100, 0, "")]
+    [InlineData(80, 0, "80 % speed")]
+    [InlineData(100, 1, "1 extra life")]
+    [InlineData(70, 2, "70 % speed, 2 extra lives")]
+    public void The_card_and_the_HUD_name_the_assists_a_game_had(int speed, int extraLives, string text) =>
+        Assert.Equal(text, Assists.Describe(speed, extraLives));
+
+    [Fact]
     public void An_assisted_game_over_says_so_keeps_the_designed_high_score_and_is_ranked_apart()
     {
         var prefs = new MemoryPreferences();

@@ -70,6 +70,21 @@ public sealed class MouseControlTests
     }
 
     [Fact]
+    public void Pressed_again_within_the_half_second_the_ship_steers_on_past_it()
+    {
+        Pointer(Field, true);
+        Pointer(Field + new Vector2(96, 0), false);
+        Run(world, 0.2);
+        // Pressed again and held still past the half second that followed the first release, then dragged.
+        Pointer(Field, true);
+        Run(world, 0.5);
+        Pointer(Field + new Vector2(0, 96), true);
+        world.Step(Frame);
+        Assert.Equal(new Vector2(0, 35), Velocity);
+        Assert.True(myJoystick.joyActive);
+    }
+
+    [Fact]
     public void A_click_on_the_pause_control_pauses_without_steering()
     {
         var at = world.Ui.RectOf(menu.pauseText).Center;

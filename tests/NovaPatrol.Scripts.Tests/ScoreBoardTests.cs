@@ -245,6 +245,25 @@ public sealed class ScoreBoardTests
     }
 
     [Fact]
+    public void Each_page_names_its_last_column_and_an_assisted_row_says_what_it_was_played_with()
+    {
+        store.Entries.Add(new ScoreEntry("ZED", 9000, 4, new DateOnly(2026, 12, 1)));
+        store.Entries.Add(new ScoreEntry("ASH", 5000, 3, new DateOnly(2026, 12, 2), Speed: 80, ExtraLives: 2));
+        store.Entries.Add(new ScoreEntry("TOM", 4000, 2, new DateOnly(2026, 12, 3), Speed: 70));
+        store.Entries.Add(new ScoreEntry("BOB", 3000, 1, new DateOnly(2026, 12, 4), ExtraLives: 1));
+        world.Services.Scores = new ScoreTable(store);
+        Run(world, 0.5);
+        bool Showing(string text) => world.Ui.Elements.Any(e => e is UiText { IsShown: true } t && t.Text == text);
+
+        Click(Scene("scores"));
+        Assert.True(Showing("Date") && Showing("2026-12-01"));
+        Assert.False(Showing("ASH"));
+        Click(Shown("Assisted"));
+        Assert.True(Showing("Assist") && Showing("80 % +2") && Showing("70 %") && Showing("+1"));
+        Assert.False(Showing("Date") || Showing("2026-12-02") || Showing("ZED"));
+    }
+
+    [Fact]
     public void An_assisted_game_is_signed_on_its_own_page_and_the_pages_switch_by_key_and_by_click()
     {
         store.Entries.Add(new ScoreEntry("ZED", 9000, 4, new DateOnly(2026, 12, 1)));
