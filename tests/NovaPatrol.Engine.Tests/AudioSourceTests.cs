@@ -7,6 +7,7 @@ public class AudioSourceTests
         public readonly List<string> Calls = new();
         public void Play(AudioSource source) => Calls.Add("play " + source.Clip!.Name);
         public void Stop(AudioSource source) => Calls.Add("stop");
+        public void SetVolumes(float music, float effects) { }
     }
 
     /// <summary>Plays a one-second clip, then reports after how many 0.1 s frames the flag went down (or -1).</summary>

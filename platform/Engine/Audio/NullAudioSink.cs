@@ -5,4 +5,5 @@ public sealed class NullAudioSink : IAudioSink
     public static readonly NullAudioSink Instance = new();
     public void Play(AudioSource source) { }
     public void Stop(AudioSource source) { }
+    public void SetVolumes(float music, float effects) { }
 }
