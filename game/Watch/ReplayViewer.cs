@@ -33,7 +33,9 @@ public sealed class ReplayViewer : IDisposable
     // The band above the hull gauge, clear of the game's own score and pause button at the top and
     // stopping short of the bomb icon at the bottom right: the buttons, the status and speeds, the bar.
     const float Right = 0.83f, ButtonsY0 = 0.058f, ButtonsY1 = 0.1f, StatusY0 = 0.104f, StatusY1 = 0.142f, BarY0 = 0.15f, BarY1 = 0.178f;
-    const float BarX0 = 0.02f, BarX1 = Right - 0.015f;
+    const float BarX0 = 0.02f, BarX1 = Right - 0.015f, SpeedsX0 = 0.2f, SpeedsX1 = 0.68f;
+    /// <summary>A button's frame around its name, counted in letters, when the speeds share their row.</summary>
+    const int SpeedPadLetters = 3;
 
     readonly ScreenPage page;
     readonly Func<GameSession> reopen;
@@ -83,11 +85,16 @@ public sealed class ReplayViewer : IDisposable
         pause = pauseText!;
 
         status = page.Text("", 0.012f, StatusY0, 0.2f, StatusY1, 13, TextAlign.Left, ScreenPage.Gold);
+        // The speeds share the row by the length of their names, so "0.25x" does not run into "0.5x".
+        float letters = 0;
+        foreach (var name in SpeedNames) letters += name.Length + SpeedPadLetters;
+        float sx = SpeedsX0, perLetter = (SpeedsX1 - SpeedsX0) / letters;
         for (int i = 0; i < Speeds.Length; i++)
         {
             int which = i;
-            float x0 = 0.2f + i * 0.08f;
-            speedTexts[i] = page.Text(SpeedNames[i], x0, StatusY0, x0 + 0.072f, StatusY1, 12, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
+            float w = perLetter * (SpeedNames[i].Length + SpeedPadLetters);
+            speedTexts[i] = page.Text(SpeedNames[i], sx, StatusY0, sx + w - 0.008f, StatusY1, 12, TextAlign.Center, Rgba.White, "button", () => SetSpeed(which));
+            sx += w;
         }
         page.Text("Take over", 0.69f, StatusY0, Right - 0.01f, StatusY1, 12, TextAlign.Center, ScreenPage.Gold, "button", AskTakeOver);
 
