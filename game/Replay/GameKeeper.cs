@@ -22,6 +22,7 @@ public sealed class GameKeeper
     readonly string? scoresPath;
     int seenStarted, seenOver;
     bool inGame;
+    /// <summary>On the recording's own clock (every frame's length, pauses and slower assisted play included), as the replay's time bar and its hits count it.</summary>
     double startedAt;
     bool warned;
 
@@ -50,7 +51,7 @@ public sealed class GameKeeper
             seenStarted = ScriptState.Of(session.World).GamesStarted;
             seenOver = ScriptState.Of(session.World).GamesOver;
             inGame = true;
-            startedAt = session.World.Time.Time;
+            startedAt = session.World.Time.UnscaledTime;
             return;
         }
         if (inGame && (ScriptState.Of(session.World).GamesOver != seenOver || ScriptState.Of(session.World).OnTitle))
@@ -95,7 +96,7 @@ public sealed class GameKeeper
                 to.Flush(flushToDisk: true);
             }
             var game = ScriptState.Of(session.World);
-            string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.Time - startedAt, cutShort, game.Practice, game.Assisted);
+            string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.UnscaledTime - startedAt, cutShort, game.Practice, game.Assisted);
             string keptPath;
             for (int tries = 0; ; tries++)
             {

@@ -90,6 +90,34 @@ public sealed class KeeperTests : IDisposable
 
     // The game's copy is made in blocks; one recording larger than a block is kept whole and plays.
     [Fact]
+    public void A_kept_games_length_in_the_list_is_the_length_its_time_bar_shows_pauses_included()
+    {
+        var log = new MemoryErrorLog();
+        var keeper = new GameKeeper(dir, null, log);
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
+        // Start at 1 s, pause from 5 s to 15 s, pause again at 20 s and quit: 10 s of play in 19 s.
+        var player = new Presses(new() { [60] = Key.Enter, [300] = Key.P, [900] = Key.P, [1200] = Key.P, [1203] = Key.Q });
+        using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
+        {
+            for (int i = 0; i < 1300; i++)
+            {
+                session.Step(HeadlessHost.FrameDelta);
+                keeper.AfterFrame(session);
+            }
+            session.Stop();
+            keeper.RunEnding(session);
+            session.FinishRecording();
+            keeper.RunEnded();
+        }
+
+        var kept = Assert.Single(KeptReplay.List(dir));
+        Assert.Equal(19, kept.Seconds);
+        Assert.Equal(kept.Seconds, (int)Math.Round(ReplayTimeline.Read(kept.Path).Length));
+    }
+
+    [Fact]
     public void A_game_whose_recording_spans_many_copy_blocks_is_kept_whole_and_verifies()
     {
         var log = new MemoryErrorLog();
