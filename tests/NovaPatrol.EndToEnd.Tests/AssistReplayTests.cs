@@ -51,8 +51,9 @@ public sealed class AssistReplayTests : IDisposable
         var kept = Assert.Single(KeptReplay.List(dir));
         Assert.Equal(assisted, kept.Assisted);
         Assert.Equal(assisted, Path.GetFileName(kept.Path).Contains("_assisted"));
-        // Game time runs at the game's speed: the 20 s of play are 16 s of it at 80 %.
-        Assert.Equal(speed == 80 ? 16 : 20, kept.Seconds);
+        // Game time runs at the game's speed (the 20 s of play are 16 s of it at 80 %), but the
+        // length is the player's 20 s, as the replay's time bar shows them.
+        Assert.Equal(20, kept.Seconds);
         var header = ReplayFile.Read(kept.Path).Header;
         Assert.Equal(new ScoreEntry("SLO", 900, 2, new DateOnly(2026, 12, 24), Speed: 70), Assert.Single(header.Scores!.Value.Rows));
 
