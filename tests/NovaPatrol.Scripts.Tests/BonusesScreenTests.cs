@@ -55,6 +55,7 @@ public sealed class BonusesScreenTests
         d.Click((UiText)world.Find("pauseBonuses")!.Ui!);
         Assert.Equal(PickupTable.Rows.Length, ShownPictures().Count);
         Assert.True(d.IsShown("Bomb: N/X/Y or right click, while the bomb icon shows"));
+        Assert.True(d.IsShown("Move: Up/W/D-up, Down/S/D-down, Left/A/D-left, Right/D/D-right"));
         d.Press(Key.P);
         Assert.Equal(0, world.Time.TimeScale);   // the page is up: P waits
         d.Press(Key.Escape);
