@@ -316,6 +316,22 @@ public sealed class KeeperTests : IDisposable
         foreach (int s in (ReadOnlySpan<int>)[1, 2, 3, 4]) Assert.Contains(Named(s), Directory.GetFileSystemEntries(dir));
     }
 
+    [Fact]
+    public void Pruning_leaves_a_link_and_a_pipe_named_like_games_even_when_they_are_the_oldest()
+    {
+        var start = new DateTime(2026, 11, 1, 20, 0, 0);
+        for (int i = 0; i < GameKeeper.KeepLast + 1; i++) OurGame(Path.Combine(dir, KeptReplay.FileName(start.AddDays(i), 1000 + i, 2, 95, false)));
+        string Named(int score) => Path.Combine(dir, KeptReplay.FileName(new DateTime(2020, 1, 1), score, 1, 9, false));
+        // A link to one of the games (so what it leads to reads as the game's own) and a pipe.
+        File.CreateSymbolicLink(Named(2), Path.Combine(dir, KeptReplay.FileName(start.AddDays(5), 1005, 2, 95, false)));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [Named(3)])) mk.WaitForExit();
+
+        new GameKeeper(dir, null, new MemoryErrorLog()).Prune();
+
+        Assert.Equal(Enumerable.Range(1001, GameKeeper.KeepLast), KeptReplay.List(dir).Select(k => k.Score).Where(s => s > 1000).Order());
+        foreach (int s in (ReadOnlySpan<int>)[2, 3]) Assert.Contains(Named(s), Directory.GetFileSystemEntries(dir));
+    }
+
     [Theory]
     [InlineData(25)]   // past its first checkpoint
     [InlineData(4)]    // killed before the game's first checkpoint: still a game to keep
