@@ -259,6 +259,9 @@ public sealed class KeeperTests : IDisposable
         var kept = KeptReplay.List(dir);
         Assert.Equal(GameKeeper.KeepLast, kept.Count);
         Assert.Contains(kept, k => k.Date.Year > 2026);
+        // A game played to its end here is kept whole, as designed play.
+        var played = Assert.Single(kept, k => k.Date.Year > 2026);
+        Assert.False(played.CutShort || played.Practice || played.Assisted, Path.GetFileName(played.Path));
         Assert.Empty(log.Warnings);
     }
 
