@@ -1,3 +1,5 @@
+using NovaPatrol.Engine;
+
 namespace NovaPatrol.Game;
 
 /// <summary>
@@ -5,7 +7,8 @@ namespace NovaPatrol.Game;
 /// <see cref="WorldPerGame"/>), which opens on the title the game was started on and starts it in
 /// its first frame. Its run and its recording begin at the game's start, so a game kept holds only
 /// itself. To the player it is one run: the limits (--frames, --seconds) and the report count every
-/// world, and the window's pictures keep their clock.
+/// world, and the window's pictures keep their clock. The effects still fading in the world a game
+/// leaves (its explosions, its sparks) fade on over the new one, as they would have in one world.
 /// </summary>
 public sealed class GameWorlds
 {
@@ -29,9 +32,15 @@ public sealed class GameWorlds
     public RunTotals Earlier { get; } = new();
     /// <summary>Game time of the worlds ended so far: what the window adds to the world's own clock to draw by.</summary>
     public double ClockOffset => clockBefore;
+    /// <summary>The effects of the worlds ended so far that are still fading, drawn with the one on screen.</summary>
+    public FadingEffects Fading { get; } = new();
 
-    /// <summary>After each frame: the keeper notes a game's start and keeps it when it ends.</summary>
-    public void AfterFrame() => keeper?.AfterFrame(Session);
+    /// <summary>After each frame: the keeper notes a game's start and keeps it when it ends; the ended worlds' effects fade on by the frame's game time.</summary>
+    public void AfterFrame()
+    {
+        keeper?.AfterFrame(Session);
+        Fading.Advance(Session.World.Time.DeltaTime);
+    }
 
     /// <summary>Between frames: a game asked for on this world's title begins in a world of its own, which is the session from now on.</summary>
     /// <returns>True when a new world has begun (its first frame is next).</returns>
@@ -42,6 +51,7 @@ public sealed class GameWorlds
         var title = TitleCarry.Capture(Session.World);
         title = title with { State = title.State with { StartGame = true } };
         clockBefore += Session.World.Time.UnscaledTime;
+        Fading.TakeFrom(Session.World);
         End(Session, keeper);
         Earlier.Add(Session);
         long? left = options.FrameLimit is long limit ? Math.Max(1, limit - Earlier.Frames) : null;

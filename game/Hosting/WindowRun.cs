@@ -106,7 +106,7 @@ sealed class WindowRun : IDisposable
         lastFrame = Session.Finished;
     }
 
-    public void Draw() => window.Draw(Session.World, lastFrame ? options.ScreenshotPath : null);
+    public void Draw() => window.Draw(Session.World, lastFrame ? options.ScreenshotPath : null, fading: worlds.Fading);
 
     public void Present()
     {
@@ -146,8 +146,9 @@ sealed class WindowRun : IDisposable
         }
         else if (worlds.BeginAskedGame())
         {
-            // The start clears the field and restarts the music anyway, and the pictures keep their
-            // clock: the player sees and hears nothing of the new world.
+            // The start clears the field and restarts the music anyway, the pictures keep their clock
+            // and the old world's effects fade on (GameWorlds.Fading): the player sees and hears
+            // nothing of the new world.
             window.ClockOffset = worlds.ClockOffset;
             first = true;
         }
@@ -161,7 +162,7 @@ sealed class WindowRun : IDisposable
         // drawn once more, unchanged, and saved; the replays screen saved its own when it was closed there.
         if (options.ScreenshotPath != null && !Session.Finished && !closedOnShelf)
         {
-            window.Draw(Session.World, options.ScreenshotPath);
+            window.Draw(Session.World, options.ScreenshotPath, fading: worlds.Fading);
             window.Present();
         }
         worlds.EndLast();

@@ -259,10 +259,11 @@ public sealed unsafe class DesktopBackend : IDisposable
     /// the screenshot key, into <see cref="ScreenshotDir"/> with a line on screen saying where.
     /// </summary>
     /// <param name="overlay">The UI of a second world drawn over it (controls over a replay), part of any screenshot.</param>
-    public void Draw(World world, string? screenshot = null, World? overlay = null)
+    /// <param name="fading">Effects of the world before it, still fading out among its own.</param>
+    public void Draw(World world, string? screenshot = null, World? overlay = null, FadingEffects? fading = null)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(world, Box);
+        renderer.Draw(world, Box, fading);
         if (overlay != null) renderer.DrawUi(overlay, Box);
         if (screenshot != null && !ScreenCapture.SaveFrame(screenshot, out string? why))
             log.Warn($"cannot write the screenshot {screenshot}: {why}");

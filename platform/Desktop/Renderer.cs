@@ -74,10 +74,11 @@ public sealed class Renderer : IDisposable
     public string FontPath => text.FontPath;
 
     /// <summary>Clears the window and draws the world into the letterbox, then its UI.</summary>
-    public void Draw(World world, Letterbox box)
+    /// <param name="fading">Effects of an ended world, drawn among the world's own by depth.</param>
+    public void Draw(World world, Letterbox box, FadingEffects? fading = null)
     {
         textures.UploadReady();
-        int n = Collect(world);
+        int n = Collect(world, fading);
         // A backdrop that covers the letterbox with an opaque picture is drawn as if over black but
         // without blending: nothing under it shows, so only the bars around the letterbox are
         // cleared. On software GL a clear is a pass over every pixel, of the depth buffer (which a
@@ -145,28 +146,40 @@ public sealed class Renderer : IDisposable
     }
 
     /// <summary>The sprites and particles to draw this frame, farthest first, in <see cref="items"/>.</summary>
-    int Collect(World world)
+    int Collect(World world, FadingEffects? fading)
     {
         var objects = world.Objects;
         int n = 0;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            bool sprite = go.Sprite is { Visible: true };
-            bool particles = go.Particles is { AliveCount: > 0 };
-            if (!sprite && !particles) continue;
-            if (n == items.Length)
-            {
-                Array.Resize(ref items, n * 2);
-                Array.Resize(ref keys, n * 2);
-            }
-            var item = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
-            keys[n] = DepthKey(item.Z, item.Order, item.Serial);
-            items[n++] = item;
-        }
+        for (int i = 0; i < objects.Count; i++) n = Add(objects[i], n);
+        if (fading != null)
+            for (int i = 0; i < fading.Count; i++) n = AddTree(fading[i], n);
         keys.AsSpan(0, n).Sort(items.AsSpan(0, n));
         return n;
+    }
+
+    // A world lists children among its objects; an ended world's effect brings its own.
+    int AddTree(GameObject go, int n)
+    {
+        n = Add(go, n);
+        for (int i = 0; i < go.Children.Count; i++) n = AddTree(go.Children[i], n);
+        return n;
+    }
+
+    int Add(GameObject go, int n)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return n;
+        bool sprite = go.Sprite is { Visible: true };
+        bool particles = go.Particles is { AliveCount: > 0 };
+        if (!sprite && !particles) return n;
+        if (n == items.Length)
+        {
+            Array.Resize(ref items, n * 2);
+            Array.Resize(ref keys, n * 2);
+        }
+        var item = new Item { Z = go.Position.Z, Order = go.Sprite?.Order ?? 0, Serial = go.Serial, Object = go };
+        keys[n] = DepthKey(item.Z, item.Order, item.Serial);
+        items[n] = item;
+        return n + 1;
     }
 
     void DrawWorld(World world, Letterbox box, int n, bool backdrop)

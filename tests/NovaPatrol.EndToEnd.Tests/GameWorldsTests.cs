@@ -51,6 +51,8 @@ public sealed class GameWorldsTests : IDisposable
         public Action<World>? Begun;
         /// <summary>How far the window's draw clock ran over the last new world's beginning.</summary>
         public double ClockStep;
+        /// <summary>After every frame of every world, in the window's order.</summary>
+        public Action<GameWorlds>? Stepped;
 
         public Window(string dir, string prefs, IErrorLog log, IInputDriver? player, bool pilot = false, bool perGame = true)
         {
@@ -68,10 +70,12 @@ public sealed class GameWorldsTests : IDisposable
             {
                 Chain.Session.Step(HeadlessHost.FrameDelta);
                 Chain.AfterFrame();
+                Stepped?.Invoke(Chain);
                 double clock = Chain.ClockOffset + Chain.Session.World.Time.UnscaledTime;
                 if (!Chain.BeginAskedGame()) continue;
                 Chain.Session.Step(HeadlessHost.FrameDelta);
                 Chain.AfterFrame();
+                Stepped?.Invoke(Chain);
                 ClockStep = Chain.ClockOffset + Chain.Session.World.Time.UnscaledTime - clock;
                 Begun?.Invoke(Chain.Session.World);
             }
@@ -352,5 +356,90 @@ public sealed class GameWorldsTests : IDisposable
         window.Run(60);
         Assert.Equal(startAt < 60 ? 1 : 0, Math.Sign(InterstitialIn(window.Chain.Session.World)));
         window.Close();
+    }
+
+    /// <summary>
+    /// The ships' explosions as the player sees them after a frame: how many, and whether the first
+    /// is among them with its particles, where they are and how far through their lives (a later
+    /// one's are its own world's: they start from its serial number); null once none is left.
+    /// </summary>
+    static string? Explosions(GameWorlds worlds, GameObject first)
+    {
+        int blasts = 0, alive = 0;
+        bool firstSeen = false;
+        double x = 0, y = 0, age = 0;
+        void Add(GameObject go)
+        {
+            if (go.Particles != null)
+                foreach (var p in go.Particles.Alive) { alive++; x += p.Position.X; y += p.Position.Y; age += p.Age; }
+            foreach (var child in go.Children) Add(child);
+        }
+        void Blast(GameObject go)
+        {
+            if (go.Name != "endGamePart(Clone)" || go.IsDestroyed) return;
+            blasts++;
+            if (go != first) return;
+            firstSeen = true;
+            Add(go);
+        }
+        for (int i = 0; i < worlds.Fading.Count; i++) Blast(worlds.Fading[i]);
+        foreach (var go in worlds.Session.World.Objects) Blast(go);
+        return blasts == 0 ? null : firstSeen ? $"{blasts}, the first: {alive} {x:R} {y:R} {age:R}" : $"{blasts}";
+    }
+
+    /// <summary>
+    /// A game quit 5 s in (its ship blows up as it goes), the next started a tenth of a second later
+    /// and quit a second on, and a third started as quickly; the explosions after every frame from
+    /// the first quit on, and the games kept.
+    /// </summary>
+    (List<string?> Seen, List<ReplayFile> Kept) QuitAndStartAtOnce(string name, bool perGame, bool carry = true)
+    {
+        var player = new Player(new() { [60] = Key.Enter, [360] = Key.P, [363] = Key.Q, [369] = Key.Enter, [420] = Key.P, [423] = Key.Q, [429] = Key.Enter });
+        var window = new Window(Path.Combine(dir, name), prefs, log, player, perGame: perGame);
+        Directory.CreateDirectory(window.Keeper.Dir);
+        var seen = new List<string?>();
+        GameObject? first = null;
+        window.Stepped = worlds =>
+        {
+            if (player.Frame <= 363) return;
+            first ??= worlds.Session.World.Objects.Single(o => o.Name == "endGamePart(Clone)");
+            seen.Add(Explosions(worlds, first));
+        };
+        if (!carry) window.Begun = _ => window.Chain.Fading.Clear();
+        window.Run(363 + 7 * 60);
+        window.Close();
+        Assert.Equal(perGame ? 3 : 0, window.Chain.Earlier.Runs);
+        Assert.Equal(0, window.Chain.Fading.Count);
+        return (seen, KeptReplay.List(window.Keeper.Dir).Select(k => ReplayFile.Read(k.Path)).ToList());
+    }
+
+    [Fact]
+    public void Explosions_fading_as_the_next_games_start_fade_on_as_in_one_world_and_the_new_games_play_as_without_them()
+    {
+        var (same, _) = QuitAndStartAtOnce("same", perGame: false);
+        var (own, kept) = QuitAndStartAtOnce("own", perGame: true);
+        var (bare, keptBare) = QuitAndStartAtOnce("bare", perGame: true, carry: false);
+
+        // Seen frame by frame as in one world (whose window runs a frame less for each world begun):
+        // the first through two new worlds, both while the third game begins, each gone when its 5 s are up.
+        Assert.Equal(same, own.Take(same.Count));
+        Assert.StartsWith("2, the first: ", same[429 - 363 + 10]);
+        Assert.Equal("1", same[300 + 10]);
+        int lasts = same.FindLastIndex(s => s != null) + 1;
+        Assert.InRange(lasts, 60 + 5 * 60 - 2, 60 + 5 * 60);
+        Assert.All(same.Take(lasts), s => Assert.NotNull(s));
+        Assert.All(same.Skip(lasts), s => Assert.Null(s));
+        // Without the carry-over the first vanishes with its world, at the second game's start.
+        Assert.Null(bare[10]);
+
+        // The new games' worlds never see them: every game recorded and checked alike, and each verifies.
+        Assert.Equal(3, kept.Count);
+        Assert.Equal(keptBare.Select(f => (f.Frames, f.Checkpoints, f.LastCheckpoint)), kept.Select(f => (f.Frames, f.Checkpoints, f.LastCheckpoint)));
+        foreach (var f in kept)
+        {
+            var stderr = new StringWriter();
+            Assert.True(GameProgram.Run(["--verify-replay", f.Path, "--prefs", prefs], new StringWriter(), stderr) == ExitCodes.Done, stderr.ToString());
+        }
+        Assert.Empty(log.Warnings);
     }
 }

@@ -49,6 +49,20 @@ internal sealed class DueQueue<T> where T : class
         return true;
     }
 
+    /// <summary>The earliest due time of <paramref name="call"/> queued with <paramref name="seq"/>, by a pass over the heap (not for every frame).</summary>
+    public bool TryFind(T call, long seq, out double due)
+    {
+        due = double.PositiveInfinity;
+        bool found = false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(items[i].Call, call) || items[i].Seq != seq || !(items[i].Due < due)) continue;
+            due = items[i].Due;
+            found = true;
+        }
+        return found;
+    }
+
     public void Dequeue()
     {
         int last = --count;

@@ -233,6 +233,9 @@ public sealed class World
         delayedDestroy.Enqueue(go, Time.Time + delay, go.Serial);
     }
 
+    /// <summary>The game time at which a delayed destroy of <paramref name="go"/> falls, if one is pending.</summary>
+    internal bool TryDestroyDue(GameObject go, out double due) => delayedDestroy.TryFind(go, go.Serial, out due);
+
     // ---- finding ----
 
     /// <summary>A scene object by exact name (spawned copies are not named scene objects).</summary>
