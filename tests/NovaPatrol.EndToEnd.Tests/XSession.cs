@@ -191,6 +191,7 @@ public sealed partial class XSession : IDisposable
     /// </summary>
     public unsafe (ulong Digest, bool Lit)? Look(string window)
     {
+        IgnoreErrors();
         if (looker == IntPtr.Zero) looker = Open();
         IntPtr d = looker;
         {
@@ -236,7 +237,14 @@ public sealed partial class XSession : IDisposable
     [UnmanagedCallersOnly]
     static int IgnoreError(IntPtr display, IntPtr error) => 0;
 
-    static unsafe XSession() => XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
+    static int errorsIgnored;
+
+    // Set when a test first looks, not when the class is first named: the attributes that skip the
+    // window tests ask whether Xvfb is installed on machines that may have no libX11 at all.
+    static unsafe void IgnoreErrors()
+    {
+        if (Interlocked.Exchange(ref errorsIgnored, 1) == 0) XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
+    }
 
     IntPtr Open()
     {
