@@ -42,7 +42,7 @@ public partial class menu
         overText.Text = practice ? "Practice over" : "Game over";
         overScoreText.Text = "Score " + score;
         // The assists and the hits make longer lines: they take a smaller size.
-        overNoteText.FontSize = practice && hits.Count > 0 ? noteSize * 0.55f : gameAssisted && !practice ? noteSize * 0.65f : noteSize;
+        overNoteText.FontSize = practice && hits.Count > 0 ? noteSize * 0.55f : gameAssisted && !practice ? noteSize * 0.6f : noteSize;
         // A practice game's card says where the ship was hit, to watch again from the replays.
         if (practice) overNoteText.Text = hits.Count > 0 ? HitMoment.Line(hits, 40) : "Not hit once";
         else if (gameAssisted) overNoteText.Text = "Assisted: " + gameAssistText + (lastPlace >= 0 ? "; number " + (lastPlace + 1) : "");
