@@ -25,6 +25,9 @@ public sealed class GamePlacesTests : IDisposable
         { "Windows", GamePlaces.Kind.Windows, null, "APPDATA=/w/Roaming;LOCALAPPDATA=/w/Local;MyPictures=/w/Pictures;UserProfile=~",
             "/w/Roaming/novapatrol", "/w/Local/novapatrol/replays", "/w/Pictures/novapatrol" },
         { "Windows without its known folders", GamePlaces.Kind.Windows, null, "", null, null, null },
+        // A Unix shell's HOME is not Windows's home: the pictures fall back under USERPROFILE's.
+        { "Windows with a shell's HOME and no Pictures folder", GamePlaces.Kind.Windows, "~/..", "APPDATA=/w/Roaming;LOCALAPPDATA=/w/Local;USERPROFILE=~",
+            "/w/Roaming/novapatrol", "/w/Local/novapatrol/replays", "~/Pictures/novapatrol" },
     };
 
     [Theory, MemberData(nameof(Cases))]
