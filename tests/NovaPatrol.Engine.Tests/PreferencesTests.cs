@@ -288,16 +288,18 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public async Task A_write_waits_while_another_window_holds_the_lock_and_then_stores_its_change()
+    public void A_write_waits_while_another_window_holds_the_lock_and_then_stores_its_change()
     {
         var prefs = new JsonFilePreferences(PrefsPath, log);
         var other = FileLock.Take(PrefsPath);
         Assert.True(other.Held);
-        var letGo = Task.Run(async () => { await Task.Delay(300); other.Dispose(); });
+        // A thread of its own, so a busy thread pool cannot hold the release past the writer's patience.
+        var letGo = new Thread(() => { Thread.Sleep(300); other.Dispose(); });
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        letGo.Start();
         prefs.SetInt("high", 700);
         Assert.InRange(clock.ElapsedMilliseconds, 250, 2900);
-        await letGo;
+        letGo.Join();
         Assert.Equal(700, new JsonFilePreferences(PrefsPath, log).GetInt("high", 0));
         Assert.Empty(log.Warnings);
     }
