@@ -43,6 +43,9 @@ public sealed class ScoreTableTests : IDisposable
         var table = TableOf(900, 100);
         int place = table.Add(500, 2, Day);
         Assert.Equal("AAA", table.Entries[place].Initials);
+        // Letters only kept on the row, not signed, are no one's default yet.
+        table.Sign(place, "XYZ", keepOpen: true);
+        Assert.Equal("AAA", table.LastInitials);
         table.Sign(place, "ZOE");
         Assert.Equal(["ABC", "ZOE", "ABC"], table.Entries.Select(e => e.Initials));
         Assert.Equal("ZOE", table.Entries[table.Add(50, 1, Day)].Initials);
