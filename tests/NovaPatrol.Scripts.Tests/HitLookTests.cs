@@ -40,6 +40,9 @@ public class HitLookTests
             Assert.Equal(scale, blast.LocalScale.X, 4);
             Assert.False(killed.Sprite!.FlashAt(f.World.Time.UnscaledTime) > 0);
         }
+        // Each blast goes after its moment, back to its pool, however large it was.
+        for (int i = 0; i < 25; i++) f.World.Step(1 / 60f);
+        Assert.DoesNotContain(f.World.Objects, o => !o.IsDestroyed && o.Name == "hitpart(Clone)");
     }
 
     // The ship's loss and the bomb kick the view; reduced flashing shows it weaker, the option turns it off.
