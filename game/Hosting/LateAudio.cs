@@ -12,19 +12,22 @@ namespace NovaPatrol.Game;
 /// </summary>
 sealed class LateAudio : IAudioSink, IDisposable
 {
-    readonly Task<RaylibAudio> opening;
+    readonly Task<IAudioDevice> opening;
     readonly List<AudioSource> waitingLoops = new(1);
     (float Music, float Effects) volumes = (1f, 1f);
     bool opened;
 
-    public LateAudio(IErrorLog log) => opening = Task.Run(() => new RaylibAudio(log));
+    public LateAudio(IErrorLog log) : this(() => new RaylibAudio(log)) { }
+
+    /// <param name="open">Opens the device; run on a worker.</param>
+    internal LateAudio(Func<IAudioDevice> open) => opening = Task.Run(open);
 
     /// <summary>The device once it is open and working; null before, or without one.</summary>
-    public RaylibAudio? Device => opening.IsCompletedSuccessfully && opening.Result.Ready ? opening.Result : null;
+    public IAudioDevice? Device => opening.IsCompletedSuccessfully && opening.Result.Ready ? opening.Result : null;
 
     public void Play(AudioSource source)
     {
-        if (Device is RaylibAudio device) device.Play(source);
+        if (Device is { } device) device.Play(source);
         else if (source.Loop && !waitingLoops.Contains(source)) waitingLoops.Add(source);
     }
 
@@ -42,7 +45,7 @@ sealed class LateAudio : IAudioSink, IDisposable
 
     public void Update()
     {
-        if (Device is not RaylibAudio device) return;
+        if (Device is not { } device) return;
         if (!opened)
         {
             opened = true;

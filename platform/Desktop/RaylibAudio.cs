@@ -15,7 +15,7 @@ namespace NovaPatrol.Desktop;
 /// setting of the volumes clips. Without a sound device it warns once and stays silent; the game
 /// does not notice.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioSink, IDisposable
+public sealed unsafe class RaylibAudio : IAudioDevice
 {
     sealed class ClipSound
     {
