@@ -1,3 +1,4 @@
+using NovaPatrol.Desktop;
 using NovaPatrol.Engine;
 using NovaPatrol.Game;
 
@@ -23,6 +24,55 @@ public sealed class SoundVolumeTests : IDisposable
         public void Play(AudioSource source) { }
         public void Stop(AudioSource source) { }
         public void SetVolumes(float music, float effects) => Volumes = (music, effects);
+    }
+
+    sealed class Device : IAudioDevice
+    {
+        public readonly List<string> Calls = new();
+        public bool Ready => true;
+        public void Play(AudioSource source) => Calls.Add("play " + source.Clip!.Name);
+        public void Stop(AudioSource source) => Calls.Add("stop " + source.Clip!.Name);
+        public void SetVolumes(float music, float effects) => Calls.Add($"volumes {music} {effects}");
+        public void Update() => Calls.Add("update");
+        public void Dispose() { }
+    }
+
+    static AudioSource Playing(string clip, bool loop)
+    {
+        var source = new AudioSource { Clip = new AudioClip(clip, 1f), Loop = loop };
+        source.Play();
+        return source;
+    }
+
+    [Fact]
+    public void Before_the_device_is_open_the_volumes_and_a_loop_wait_for_it_and_short_sounds_are_let_go()
+    {
+        var device = new Device();
+        var opened = new ManualResetEventSlim();
+        var late = new LateAudio(() => { opened.Wait(); return device; });
+        try
+        {
+            // A game started in the first frames: its music, a shot, and a loop already stopped again.
+            late.SetVolumes(0.3f, 0.6f);
+            late.Play(Playing("myMusic", loop: true));
+            late.Play(Playing("singBullet", loop: false));
+            var stopped = Playing("other", loop: true);
+            late.Play(stopped);
+            late.Stop(stopped);
+            late.Update();
+            Assert.Empty(device.Calls);
+
+            opened.Set();
+            Assert.True(SpinWait.SpinUntil(() => late.Device != null, 10_000));
+            late.Update();
+            late.Update();
+            Assert.Equal(["volumes 0.3 0.6", "play myMusic", "update", "update"], device.Calls);
+        }
+        finally
+        {
+            opened.Set();
+            late.Dispose();
+        }
     }
 
     [Fact]
