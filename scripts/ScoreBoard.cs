@@ -314,7 +314,7 @@ public sealed partial class ScoreBoard : Component
         screenMenu.Add(backText);
         if (other)
         {
-            switchText = Text(assistedView ? "As designed" : "Assisted", 0.5f, 0.015f, 0.94f, 0.07f, 24, TextAlign.Center, Rgba.White, "button", switchRanking);
+            switchText = Text(assistedView ? "High scores" : "Assisted", 0.5f, 0.015f, 0.94f, 0.07f, 24, TextAlign.Center, Rgba.White, "button", switchRanking);
             screenMenu.Add(switchText);
         }
         screenMenu.DefaultFocus = editing >= 0 ? letterTexts[0] : backText;
