@@ -264,6 +264,7 @@ public sealed class ScoreTableTests : IDisposable
         var table = new ScoreTable(new JsonFileScoreStore(Path.Combine(blocked, "scores.json"), log));
         table.Add(500, 1, Day);
         table.Sign(0, "BOB");
+        table.Add(400, 1, Day);
         Assert.Equal("BOB", table.Entries[0].Initials);
         Assert.Single(log.Warnings);
         Assert.Contains("cannot store", log.Warnings[0]);
