@@ -245,6 +245,23 @@ public sealed class ScoreBoardTests
     }
 
     [Fact]
+    public void After_an_assisted_game_a_designed_one_in_the_ten_gets_the_designed_hint()
+    {
+        void Lives(int extra)
+        {
+            world.Services.Prefs.SetInt("assistLives", extra);
+            m.assists.Load(world.Services.Prefs);   // the world has read its preferences already
+        }
+        Lives(1);
+        FinishGame(3000);
+        Assert.Equal("Assisted top ten: sign your score in Scores", Scene("scoresHint").Text);
+        Lives(0);
+        FinishGame(4000);
+        Assert.True(Scene("scoresHint").Visible);
+        Assert.Equal("You made the top ten: sign your score in Scores", Scene("scoresHint").Text);
+    }
+
+    [Fact]
     public void Each_page_names_its_last_column_and_an_assisted_row_says_what_it_was_played_with()
     {
         store.Entries.Add(new ScoreEntry("ZED", 9000, 4, new DateOnly(2026, 12, 1)));
