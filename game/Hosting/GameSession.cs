@@ -90,7 +90,6 @@ public sealed partial class GameSession : IDisposable
             }
         }
         for (int g = 0; g < 3; g++) gcAtStart[g] = GC.CollectionCount(g);
-        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>
@@ -262,6 +261,9 @@ public sealed partial class GameSession : IDisposable
     public void Step(float delta)
     {
         if (!wall.IsRunning) wall.Start();
+        // Read on the thread that steps: the window builds its first session on a worker, and the
+        // counter is per thread, so a reading taken there made a short run's figure nonsense.
+        if (Frames == 0) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         // The drivers (the pilot among them) and the recorder read this world's record.
         World.MakeCurrent();
         long started = Stopwatch.GetTimestamp();
