@@ -78,9 +78,10 @@ for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 export DISPLAY=":$(tr -d '[:space:]' <"$work/display")"
 export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml="
 mkdir -p "$work/home-wine"
-w() { winepath -w "$1" 2>/dev/null; }
+w() { HOME="$work/home-wine" winepath -w "$1" 2>/dev/null; }
 wine_game() { HOME="$work/home-wine" timeout 600 wine "$win/NovaPatrol.exe" "$@"; }
-wineboot -i >/dev/null 2>&1 || true
+# wine itself (its first start, its menu builder, its sound driver) writes under HOME as well.
+HOME="$work/home-wine" wineboot -i >/dev/null 2>&1 || true
 wine_game "${pilot[@]}" --report "$(w "$work/wine.json")" --record "$(w "$work/wine.npr")"
 
 python3 - "$work/linux.json" "$work/wine.json" <<'PY'

@@ -18,6 +18,9 @@ trap 'rm -rf "$work"' EXIT
 export XDG_DATA_HOME="$work/data"
 
 dotnet build game/NovaPatrol.csproj -c Release -nologo -v quiet
+# The game runs in a home of its own too: the sound library's client writes its own files under it.
+export HOME="$work/home"
+mkdir -p "$HOME"
 game="game/bin/Release/net10.0/NovaPatrol.dll"
 shot=/tmp/smoke.png
 rm -f "$shot"
