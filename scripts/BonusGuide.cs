@@ -30,13 +30,13 @@ public static class BonusGuide
         new("l1", "Life", "one more ship"),
         new("s1", "Shield balls", "four balls circle the ship; while one is up no hit hurts it"),
         new("p1", "Repair", "10 to 29 points back on the hull gauge"),
-        new("g1", "Weapon " + W(17), "fast, two points a hit"),
+        new("g1", "Weapon " + W(17), "fast, each hit counts double"),
         new("g2", "Weapon " + W(2), "or, one time in two, " + Also(3) + ": 4 to 9 shots all round"),
         new("g3", "Weapons 4 to 8: Bending spreads", "curving upwards; one time in nine " + Also(18)),
         new("g4", "Weapon " + W(9), "sometimes " + Also(10) + " or " + Also(11)),
-        new("g5", "Weapon " + W(12), "slow and spinning, seven points a hit, goes through"),
-        new("g6", "Weapon " + W(14), "three points a hit, goes through"),
+        new("g5", "Weapon " + W(12), "slow and spinning, each hit counts seven times, goes through"),
+        new("g6", "Weapon " + W(14), "each hit counts three times, goes through"),
         new("g7", "Weapon " + W(16), "three lasers that curve back upwards"),
-        new("g8", "Weapon " + W(15), "three lasers, two points a hit"),
+        new("g8", "Weapon " + W(15), "three lasers, each hit counts double"),
     ];
 }
