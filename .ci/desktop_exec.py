@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Checks that a desktop entry's Exec line, unquoted as the desktop entry specification says, is
+"""Checks that a desktop entry's Exec line, unquoted as freedesktop.org's desktop entry standard says, is
 exactly one argument naming the program: desktop_exec.py ENTRY PROGRAM."""
 import sys
 

@@ -25,7 +25,7 @@ for dir in "$here"/share/icons/hicolor/*/apps; do
 done
 cp "$here/share/metainfo/$id.metainfo.xml" "$data/metainfo/"
 # The entry starts the game where it was unpacked, its path quoted as the desktop entry
-# specification asks (a backslash, quote, backquote or dollar escaped, then every backslash doubled).
+# standard asks (a backslash, quote, backquote or dollar escaped, then every backslash doubled).
 exe=$(printf '%s' "$here/NovaPatrol" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
 { grep -v '^Exec=' "$here/share/applications/$id.desktop"; printf 'Exec="%s"\n' "$exe"; } > "$data/applications/$id.desktop.tmp"
 mv "$data/applications/$id.desktop.tmp" "$data/applications/$id.desktop"
