@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using NovaPatrol.Engine;
 
 namespace NovaPatrol.Scripts;
@@ -40,6 +41,8 @@ public sealed class Autopilot : IInputDriver
     int nearShotCount, nearAlienCount;
     Column[] columnAliens = new Column[64];
     int columnAlienCount;
+    readonly ColumnBells bells = new();
+    float[] spotWeights = new float[28];
     // Where the ship would be at each moment of the look ahead. Each arrow moves one axis and the
     // field clamps each axis alone, so the nine ways at a moment are three columns by three rows.
     readonly float[] pathX = new float[3 * Steps], pathY = new float[3 * Steps];
@@ -183,6 +186,7 @@ public sealed class Autopilot : IInputDriver
         // Score each column by the aliens above it, where they will be when a shot gets there.
         float shotSpeed = Math.Max(6, playerCon.shotSpeed);
         columnAlienCount = 0;
+        bells.BeginFrame(ship.leftMin, ship.rightMax);
         for (int i = 0; i < aliens.Count; i++)
         {
             var a = aliens[i];
@@ -192,21 +196,33 @@ public sealed class Autopilot : IInputDriver
             float t = (p.Y - at.Y) / shotSpeed;
             if (columnAlienCount == columnAliens.Length) System.Array.Resize(ref columnAliens, columnAliens.Length * 2);
             // Nearer aliens count more: they are hit sooner.
-            columnAliens[columnAlienCount++] = new Column(p.X + (a.Body?.Velocity.X ?? 0) * t, 1 + 4f / (2 + p.Y - at.Y));
+            float columnX = p.X + (a.Body?.Velocity.X ?? 0) * t;
+            columnAliens[columnAlienCount++] = new Column(1 + 4f / (2 + p.Y - at.Y), bells.RowOf(columnX));
         }
-        float bestX = at.X, bestWeight = 0;
-        for (float x = ship.leftMin; x <= ship.rightMax + 1e-3f; x += 0.5f)
+        // Four spots at a time, each spot's weight summed over the columns in their order. A spot a
+        // column's bell does not reach gains a zero from it, which leaves a sum of bells (never a
+        // negative zero) as it was.
+        var spots = bells.Spots;
+        float[] rows = bells.Rows;
+        int stride = bells.Stride;
+        if (spotWeights.Length < stride) spotWeights = new float[stride];
+        var noBell = Vector128.Create(ColumnBells.NoBell);
+        for (int k = 0; k < stride; k += 4)
         {
-            float weight = 0;
+            var weights = Vector128<float>.Zero;
             for (int i = 0; i < columnAlienCount; i++)
             {
-                float d = columnAliens[i].X - x;
-                float power = -d * d * 1.5f;
-                // Far off, the bell is exactly 0 and adds nothing; working that out is slow.
-                if (power < NoBell) continue;
-                weight += PlayMath.Exp(power) * columnAliens[i].Nearness;
+                var bell = Vector128.Create(rows.AsSpan(columnAliens[i].Row + k, 4));
+                var part = bell * Vector128.Create(columnAliens[i].Nearness);
+                weights += Vector128.ConditionalSelect(Vector128.Equals(bell, noBell), Vector128<float>.Zero, part);
             }
-            weight -= MathF.Abs(x - at.X) * 0.02f;
+            weights.CopyTo(spotWeights.AsSpan(k));
+        }
+        float bestX = at.X, bestWeight = 0;
+        for (int k = 0; k < spots.Length; k++)
+        {
+            float x = spots[k];
+            float weight = spotWeights[k] - MathF.Abs(x - at.X) * 0.02f;
             if (weight > bestWeight) { bestWeight = weight; bestX = x; }
         }
         return new Vector2(bestX, HuntY);
@@ -356,11 +372,8 @@ public sealed class Autopilot : IInputDriver
         return moments.ToArray();
     }
 
-    // Below this power the bell of a column's weight is 0 in single precision.
-    const float NoBell = -110f;
-
     readonly record struct Mark(Vector2 At, Vector2 Velocity, float Reach);
-    readonly record struct Column(float X, float Nearness);
+    readonly record struct Column(float Nearness, int Row);
 
     static float Radius(GameObject o)
     {
