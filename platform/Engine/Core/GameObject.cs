@@ -108,6 +108,24 @@ public sealed class GameObject
     }
     Vector3 LossyScaleUnder(GameObject parent) => parent.LossyScale * localScale;
 
+    // The position and the scale in the plane, for the physics step's gathering: as eight bytes,
+    // what it keeps of them across its calls is stored and read back whole. The three-float
+    // vectors it used were stored in two parts and read back as one, which the processor cannot
+    // forward from its stores: a stall for every collider of every step.
+    internal Vector2 PlanePosition
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Parent == null ? new Vector2(localPosition.X, localPosition.Y) : Plane(PositionUnder(Parent));
+    }
+
+    internal Vector2 PlaneScale
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Parent == null ? new Vector2(localScale.X, localScale.Y) : Plane(LossyScaleUnder(Parent));
+    }
+
+    static Vector2 Plane(Vector3 v) => new(v.X, v.Y);
+
     /// <summary>The object's local +x axis in the world: (cos r, sin r).</summary>
     public Vector2 Right
     {

@@ -49,26 +49,30 @@ public sealed partial class PhysicsWorld
             int index = count++;
             ref var e = ref all[index];
             places[index] = i;
-            e.Layer = col.Layer;
+            int layer = col.Layer;
+            e.Layer = layer;
             // A collider given to an object after it joined the world gets its id now.
             if (col.Id == 0) col.Id = world.NewColliderId();
             ids[index] = col.Id;
             if (index > 0 && ids[index - 1] >= col.Id) idsRiseWithEntries = false;
-            e.Row = matrix.Row(col.Layer);
-            Vector3 pos = go.Position;
-            Vector3 scale = go.LossyScale;
+            uint row = matrix.Row(layer);
+            Vector2 center = go.PlanePosition;
+            Vector2 scale = go.PlaneScale;
             float rot = go.Rotation;
-            Vector2 center = new(pos.X, pos.Y);
             if (col.Offset != Vector2.Zero)
                 center += GameObject.Rotate(new Vector2(col.Offset.X * scale.X, col.Offset.Y * scale.Y), rot);
             e.Center = center;
-            e.Circle = col.Shape == ColliderShape.Circle;
-            if (e.Circle)
+            bool circle = col.Shape == ColliderShape.Circle;
+            e.Circle = circle;
+            // Worked out in locals and stored once: read back from the entry, they waited on the stores.
+            Vector2 min, max;
+            if (circle)
             {
                 float r = col.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                e.Half = new Vector2(r, r);
-                e.Min = e.Center - e.Half;
-                e.Max = e.Center + e.Half;
+                var half = new Vector2(r, r);
+                e.Half = half;
+                min = center - half;
+                max = center + half;
             }
             else
             {
@@ -81,27 +85,30 @@ public sealed partial class PhysicsWorld
                 float s = col.TurnSine, c = col.TurnCosine;
                 e.AxisX = new Vector2(c, s);
                 e.AxisY = new Vector2(-s, c);
-                e.Half = new Vector2(MathF.Abs(col.Size.X * scale.X) * 0.5f, MathF.Abs(col.Size.Y * scale.Y) * 0.5f);
-                float ex = MathF.Abs(c) * e.Half.X + MathF.Abs(s) * e.Half.Y;
-                float ey = MathF.Abs(s) * e.Half.X + MathF.Abs(c) * e.Half.Y;
-                e.Min = new Vector2(e.Center.X - ex, e.Center.Y - ey);
-                e.Max = new Vector2(e.Center.X + ex, e.Center.Y + ey);
+                var half = new Vector2(MathF.Abs(col.Size.X * scale.X) * 0.5f, MathF.Abs(col.Size.Y * scale.Y) * 0.5f);
+                e.Half = half;
+                float ex = MathF.Abs(c) * half.X + MathF.Abs(s) * half.Y;
+                float ey = MathF.Abs(s) * half.X + MathF.Abs(c) * half.Y;
+                min = new Vector2(center.X - ex, center.Y - ey);
+                max = new Vector2(center.X + ex, center.Y + ey);
                 // Wide by a hair, so that rounding never lets it miss a touching pair; never zero, so
                 // its negative always carries the sign that marks a box.
-                e.Bound = MathF.Sqrt(e.Half.X * e.Half.X + e.Half.Y * e.Half.Y) * 1.0001f + 1e-5f;
+                e.Bound = MathF.Sqrt(half.X * half.X + half.Y * half.Y) * 1.0001f + 1e-5f;
             }
+            e.Min = min;
+            e.Max = max;
             // A collider with no place or no size (NaN or infinite) touches nothing, and neither does
             // one on a layer that touches no layer: neither is ever part of a pair.
-            if (!(float.IsFinite(e.Min.X) && float.IsFinite(e.Min.Y) && float.IsFinite(e.Max.X) && float.IsFinite(e.Max.Y))) e.Row = 0;
-            if (e.Row == 0) continue;
-            int layer = e.Layer;
-            if (!e.Circle) layerBoxes[layer]++;
+            if (!(float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y))) row = 0;
+            e.Row = row;
+            if (row == 0) continue;
+            if (!circle) layerBoxes[layer]++;
             layers = Math.Max(layers, layer + 1);
             if (center.X < left) left = center.X;
             if (center.X > right) right = center.X;
             if (center.Y < bottom) bottom = center.Y;
             if (center.Y > top) top = center.Y;
-            float width = e.Max.X - e.Min.X, height = e.Max.Y - e.Min.Y;
+            float width = max.X - min.X, height = max.Y - min.Y;
             layerSize[layer]++;
             layerWidth[layer] += width;
             layerHeight[layer] += height;
