@@ -51,6 +51,7 @@ public sealed class Renderer : IDisposable
     readonly QuadBatch quads = new();
     readonly TextCache text;
     readonly BackdropCache backdrops = new();
+    readonly BakedShapes shapes = new();
     Item[] items = new Item[1024];
     UInt128[] keys = new UInt128[1024];
 
@@ -78,6 +79,7 @@ public sealed class Renderer : IDisposable
     public void Draw(World world, Letterbox box, FadingEffects? fading = null)
     {
         textures.UploadReady();
+        shapes.NextFrame();
         int n = Collect(world, fading);
         // A backdrop that covers the letterbox with an opaque picture is drawn as if over black but
         // without blending: nothing under it shows, so only the bars around the letterbox are
@@ -92,7 +94,7 @@ public sealed class Renderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawWorld(world, box, n, backdrop);
         Raylib.EndBlendMode();
-        UiPainter.Draw(world, box, textures, text);
+        UiPainter.Draw(world, box, textures, text, shapes);
         Raylib.EndScissorMode();
     }
 
@@ -127,7 +129,7 @@ public sealed class Renderer : IDisposable
     public void DrawUi(World world, Letterbox box)
     {
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-        UiPainter.Draw(world, box, textures, text);
+        UiPainter.Draw(world, box, textures, text, shapes);
         Raylib.EndScissorMode();
     }
 
@@ -383,6 +385,7 @@ public sealed class Renderer : IDisposable
     public void Dispose()
     {
         backdrops.Dispose();
+        shapes.Dispose();
         quads.Dispose();
         textures.Dispose();
         text.Dispose();

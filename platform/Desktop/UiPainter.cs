@@ -15,7 +15,7 @@ static class UiPainter
         new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
     ];
 
-    public static void Draw(World world, Letterbox box, TextureCache textures, TextCache text)
+    public static void Draw(World world, Letterbox box, TextureCache textures, TextCache text, BakedShapes shapes)
     {
         var ui = world.Ui;
         var elements = ui.Elements;
@@ -42,13 +42,13 @@ static class UiPainter
                     // Paused, the pause text sits in the middle on a band across the screen; otherwise it is a button.
                     bool paused = world.Time.TimeScale == 0;
                     if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f);
-                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, box, e == focused);
+                    DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, shapes, box, e == focused);
                     break;
-                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, box, e == focused); break;
+                case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, shapes, box, e == focused); break;
                 case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
                 case UiSlider s:
                     DrawGauge(textures, s, x, y, w, h);
-                    if (e == focused) DrawFocusBox(x, y, w, h, scale);
+                    if (e == focused) DrawFocusBox(x, y, w, h, scale, shapes, box);
                     break;
                 case UiPanel p when p.Color.A > 0:
                     Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Renderer.ToColor(p.Color));
@@ -127,13 +127,13 @@ static class UiPainter
     /// <summary>The keyboard's and gamepad's focus: a bright frame that no other look uses.</summary>
     static readonly Color FocusColour = new(255, 214, 64, 255);
 
-    static void DrawFocusBox(float x, float y, float w, float h, float scale)
+    static void DrawFocusBox(float x, float y, float w, float h, float scale, BakedShapes shapes, Letterbox box)
     {
         float pad = 4 * scale;
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x - pad, y - pad, w + 2 * pad, h + 2 * pad), 0.3f, 8, MathF.Max(2, 3 * scale), FocusColour);
+        shapes.Draw(new Rectangle(x - pad, y - pad, w + 2 * pad, h + 2 * pad), 0.3f, 8, default, MathF.Max(2, 3 * scale), FocusColour, box);
     }
 
-    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, Letterbox box, bool focused = false)
+    static void DrawText(UiText t, string style, float x, float y, float w, float h, float scale, TextCache text, BakedShapes shapes, Letterbox box, bool focused)
     {
         float size = t.FontSize * scale;
         if (size < 1) return;
@@ -180,9 +180,9 @@ static class UiPainter
             case "button":
                 {
                     var pill = new Rectangle(pos.X - padX, pos.Y - padY, measure.X + 2 * padX, measure.Y + 2 * padY);
-                    Raylib.DrawRectangleRounded(pill, 1f, 16, focused ? new Color((byte)70, (byte)80, (byte)150, (byte)(a * 0.8f)) : new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f)));
-                    if (focused) Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 16, MathF.Max(2, size * 0.11f), FocusColour);
-                    else Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 16, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)));
+                    var fill = focused ? new Color((byte)70, (byte)80, (byte)150, (byte)(a * 0.8f)) : new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f));
+                    if (focused) shapes.Draw(pill, 1f, 16, fill, MathF.Max(2, size * 0.11f), FocusColour, box);
+                    else shapes.Draw(pill, 1f, 16, fill, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)), box);
                     break;
                 }
             default:
