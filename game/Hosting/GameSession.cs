@@ -214,12 +214,25 @@ public sealed partial class GameSession : IDisposable
             }
             catch (Exception) { }
         }, assetsDir, preferLocal: false);
+        // Compiled ahead of time there is nothing left to compile.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         foreach (var assembly in (ReadOnlySpan<System.Reflection.Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly])
-            ThreadPool.QueueUserWorkItem(static a => { foreach (var t in a.GetTypes()) Compile(t); }, assembly, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(static a => CompileAll(a), assembly, preferLocal: false);
     }
+
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionOverOwnCode)]
+    static void CompileAll(System.Reflection.Assembly assembly)
+    {
+        foreach (var t in assembly.GetTypes()) Compile(t);
+    }
+
+    /// <summary>Why reflection over the game's own assemblies is safe in every build.</summary>
+    internal const string ReflectionOverOwnCode = "Only the JIT build warms code up this way, and the build compiled ahead of "
+        + "time keeps the game's own assemblies whole (game/NativeAot.targets): no type or member of theirs is cut.";
 
     static int warmedUp;
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectionOverOwnCode)]
     static void Compile(Type type)
     {
         if (type.IsGenericTypeDefinition) return;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using NovaPatrol.Engine;
@@ -17,8 +18,12 @@ public static class LoopCompiler
     const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public
         | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = GameSession.ReflectionOverOwnCode)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = GameSession.ReflectionOverOwnCode)]
     public static void Start()
     {
+        // Compiled ahead of time there is nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             foreach (var assembly in (ReadOnlySpan<Assembly>)[typeof(World).Assembly, typeof(ScriptRegistry).Assembly])
@@ -40,6 +45,7 @@ public static class LoopCompiler
     }
 
     // A worker's fault would end the process: a type that cannot be loaded is simply not compiled ahead.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = GameSession.ReflectionOverOwnCode)]
     static Type[] TypesOf(Assembly assembly)
     {
         try { return assembly.GetTypes(); }

@@ -52,7 +52,7 @@ public sealed class InputRecorder : IDisposable
             Dpi = device.Dpi,
         };
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"{GameName}\",\"build\":{System.Text.Json.JsonSerializer.Serialize(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{(worldPerGame ? ",\"own\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}{TitleText(title)}}}\n");
+            $"{{\"seed\":{seed},\"version\":{Version},\"game\":\"{GameName}\",\"build\":{JsonStrings.Quote(GameVersion.Build)},\"desktop\":{(device.IsDesktop ? 1 : 0)},\"accel\":{(device.HasAccelerometer ? 1 : 0)},\"dpi\":{device.Dpi.ToString("R", CultureInfo.InvariantCulture)},\"sw\":{device.ScreenWidth},\"sh\":{device.ScreenHeight}{(god ? ",\"god\":1" : "")}{(worldPerGame ? ",\"own\":1" : "")}{PrefsText(prefs)}{ScoresText(scores)}{TitleText(title)}}}\n");
         Emit(Encoding.UTF8.GetBytes(head));
     }
 
@@ -90,7 +90,7 @@ public sealed class InputRecorder : IDisposable
         {
             if (!first) sb.Append(',');
             first = false;
-            sb.Append(System.Text.Json.JsonSerializer.Serialize(key)).Append(':').Append(value.ToString(CultureInfo.InvariantCulture));
+            sb.Append(JsonStrings.Quote(key)).Append(':').Append(value.ToString(CultureInfo.InvariantCulture));
         }
         return sb.Append('}').ToString();
     }
@@ -101,7 +101,7 @@ public sealed class InputRecorder : IDisposable
     {
         if (scores == null) return "";
         var sb = new StringBuilder(",\"scores\":{\"last\":");
-        sb.Append(System.Text.Json.JsonSerializer.Serialize(scores.LastInitials)).Append(",\"rows\":[");
+        sb.Append(JsonStrings.Quote(scores.LastInitials)).Append(",\"rows\":[");
         // The assisted games' rows after the others; a row may add whether it is still unsigned, and
         // an assisted game's then its speed and extra lives.
         int n = 0;
@@ -109,7 +109,7 @@ public sealed class InputRecorder : IDisposable
             foreach (var e in rows)
             {
                 if (n++ > 0) sb.Append(',');
-                sb.Append('[').Append(System.Text.Json.JsonSerializer.Serialize(e.Initials)).Append(',')
+                sb.Append('[').Append(JsonStrings.Quote(e.Initials)).Append(',')
                   .Append(e.Score.ToString(CultureInfo.InvariantCulture)).Append(',').Append(e.Level.ToString(CultureInfo.InvariantCulture))
                   .Append(",\"").Append(e.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append('"');
                 if (e.Unsigned || e.IsAssisted) sb.Append(e.Unsigned ? ",1" : ",0");

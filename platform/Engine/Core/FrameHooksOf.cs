@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace NovaPatrol.Engine;
@@ -16,6 +17,7 @@ internal static class FrameHooksOf
         (Overrides(t, nameof(Component.Update)) ? FrameHooks.Update : FrameHooks.None)
         | (Overrides(t, nameof(Component.FixedUpdate)) ? FrameHooks.FixedUpdate : FrameHooks.None));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ComponentTypes.KeptWhole)]
     static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Public | BindingFlags.Instance, System.Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace NovaPatrol.Engine;
@@ -19,6 +20,7 @@ public static class MethodTable
 
     public static bool Has(Type type, string method) => Find(type, method) != null;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ComponentTypes.KeptWhole)]
     static MethodInfo? Find(Type type, string method)
     {
         for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
@@ -29,6 +31,9 @@ public static class MethodTable
         return null;
     }
 
+    // Every component class is a reference type, so each Caller<T> runs the one shared code made for
+    // Caller<> over reference types, which the build compiled ahead of time holds.
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Caller<T> over a component class runs shared code made ahead of time.")]
     static Action<Component> Build(Type type, string method)
     {
         var info = Find(type, method)

@@ -465,6 +465,9 @@ public sealed class World
     readonly Dictionary<string, int> exceptionsByPlace = new(StringComparer.Ordinal);
 
     // A fault that repeats every frame would otherwise write megabytes of the same stack a minute.
+    // The faulting method only tells places apart: one whose metadata a trimmed build left out has no
+    // TargetSite, and its faults are grouped by hook, object and kind alone.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "TargetSite only groups faults for the log.")]
     internal void ReportException(string where, Exception e)
     {
         ExceptionCount++;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace NovaPatrol.Engine;
@@ -10,6 +11,7 @@ public static class FieldSetter
 {
     const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ComponentTypes.KeptWhole)]
     public static FieldInfo? FindField(Type type, string name)
     {
         for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
