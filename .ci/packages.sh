@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # The packages: builds all four with packaging/package.sh, checks the Linux desktop entry and
-# metadata with their validators, runs the Linux package with no .NET in sight, and the Windows
-# package under wine on a private X server: the pilot's report equals Linux's, a recording made on
-# either verifies on the other without a warning, and a windowed run saves a picture that is not blank.
+# metadata with their validators, runs the Linux package (compiled ahead of time) with no .NET in
+# sight: its three pilot reports equal the JIT build's, recordings verify both ways, its window plays
+# with sound and the tests whose games are processes pass against it; and the Windows package under
+# wine on a private X server: the pilot's report equals Linux's, a recording made on either verifies
+# on the other without a warning, and a windowed run saves a picture that is not blank.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 start=$SECONDS
@@ -12,6 +14,11 @@ command -v wine >/dev/null 2>&1 || need+=(wine wine64)
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
+# The Linux package is compiled ahead of time and linked by the system's C compiler against the C
+# library's start files; its zlib comes with the compiler's own runtime.
+command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(gcc)
+[ -e "/usr/lib/$(uname -m)-linux-gnu/crt1.o" ] || need+=(libc6-dev)
+command -v objcopy >/dev/null 2>&1 || need+=(binutils)
 if [ ${#need[@]} -gt 0 ]; then
     echo "packages: installing ${need[*]}"
     apt-get update -qq
@@ -69,6 +76,32 @@ linux() {
 [ $hide = 1 ] && echo "packages: the Linux package runs with $dotnet_dir hidden and no PATH"
 pilot=(--headless --autoplay --god --seconds 600 --seed 3)
 linux "${pilot[@]}" --report "$work/linux.json" --record "$work/linux.npr"
+file "$lin/NovaPatrol" | grep -q "ELF" && [ ! -e "$lin/libcoreclr.so" ] && [ ! -e "$lin/NovaPatrol.dll" ] \
+    || { echo "packages: the Linux package is not the game compiled ahead of time"; ls "$lin"; exit 1; }
+
+# Compiled ahead of time, the Linux game plays what the JIT build plays: the three pilot reports
+# (the ship immortal, and mortal on two seeds) are the same field by field, and each build's
+# recordings verify on the other. A member the trimmer cut that the game reaches by name stops it.
+dotnet build game/NovaPatrol.csproj -c Release -nologo -v quiet >/dev/null
+jit_game() { HOME="$work/home-jit" dotnet game/bin/Release/net10.0/NovaPatrol.dll "$@"; }
+mkdir -p "$work/home-jit"
+for run in "god --god --seed 3" "seed3 --seed 3" "seed4 --seed 4"; do
+    set -- $run
+    name=$1; shift
+    linux --headless --autoplay --seconds 600 "$@" --report "$work/aot-$name.json" --record "$work/aot-$name.npr"
+    jit_game --headless --autoplay --seconds 600 "$@" --report "$work/jit-$name.json" --record "$work/jit-$name.npr"
+done
+python3 - "$work" <<'PY'
+import json, sys
+timing = {"wallSeconds", "realtimeFactor", "warmFrameUsP50", "allocatedBytesPerFrame", "gcCollections"}
+for name in ("god", "seed3", "seed4"):
+    a, b = (json.load(open(f"{sys.argv[1]}/{kind}-{name}.json")) for kind in ("aot", "jit"))
+    diff = [k for k in sorted(set(a) | set(b)) if k not in timing and a.get(k) != b.get(k)]
+    if diff:
+        sys.exit(f"packages: the Linux package's {name} report differs from the JIT build's in "
+                 + ", ".join(f"{k} ({a.get(k)} / {b.get(k)})" for k in diff))
+    print(f"packages: the Linux package's {name} report is the JIT build's: score {a['score']}, level {a['level']}")
+PY
 
 # Wine: its own prefix and its own X server from the start (wine's desktop process, started with the
 # first program, keeps the display it found), quiet; the runtime's write-xor-execute left on.
@@ -106,6 +139,42 @@ verify() { # $1: where, $2...: the command; passes only with exit 0 and no line 
 }
 verify "under wine (made on Linux)" wine_game --verify-replay "$(w "$work/linux.npr")"
 verify "on Linux (made under wine)" linux --verify-replay "$work/wine.npr"
+for name in god seed3 seed4; do
+    verify "on Linux (the JIT build's $name)" linux --verify-replay "$work/jit-$name.npr"
+    verify "by the JIT build (the Linux package's $name)" jit_game --verify-replay "$work/aot-$name.npr"
+done
+
+# The Linux package's window, on the same private X server: 300 frames of the pilot playing with the
+# sound on through ALSA's null device, and a screenshot that must hold a picture.
+printf 'pcm.!default { type null }\n' >"$work/alsa-null.conf"
+mkdir -p "$work/home-linux-window"
+timeout 120 env -i PATH=/nonexistent HOME="$work/home-linux-window" DISPLAY="$DISPLAY" \
+    ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:$work/alsa-null.conf" "$lin/NovaPatrol" \
+    --autoplay --frames 300 --prefs "$work/prefs-linux.json" --screenshot "$work/linux.png" \
+    --report "$work/linux-window.json" 2>"$work/linux-window.err" || { cat "$work/linux-window.err"; exit 1; }
+if grep -q "no sound device" "$work/linux-window.err"; then
+    echo "packages: the Linux package's sound device did not open"; cat "$work/linux-window.err"; exit 1
+fi
+python3 - "$work/linux-window.json" <<'PY'
+import json, sys
+r = json.load(open(sys.argv[1]))
+if r.get("frames") != 300 or r.get("exceptions") != 0 or r.get("mode") != "windowed":
+    sys.exit(f"packages: the Linux package's window: {r.get('frames')} frames, {r.get('exceptions')} exceptions, mode {r.get('mode')}")
+print(f"packages: the Linux package's window ran 300 frames with sound, frame time p50 {r['frameMsP50']} ms, p99 {r['frameMsP99']} ms")
+PY
+stats="$(python3 .ci/png_colours.py "$work/linux.png")"
+echo "packages: Linux screenshot $stats"
+colours="$(echo "$stats" | awk '{print $2}')"
+if [ "$colours" -lt 500 ]; then echo "packages: the Linux screenshot looks blank ($colours colours)"; exit 1; fi
+# The tests whose games are processes run once more against the Linux package's program: signals and
+# a lost display, unusable paths and response files, two games on one preferences file, and the
+# window tests (the first frame, clicks, alt+Enter, screenshots, a minimised window's pause, the
+# replays list and a watched replay, the frame limit, an undecodable picture).
+NOVAPATROL_TEST_GAME="$lin/NovaPatrol" dotnet test tests/NovaPatrol.EndToEnd.Tests -nologo -v quiet \
+    --filter "$(printf 'FullyQualifiedName~Tests.%s.|' SignalTests PathTests SharedFilesTests WindowTests WindowPauseTests \
+        WindowFrameLimitTests WindowTitleRunTests BackdropCopyTests QuadBatchTests | sed 's/|$//')" >"$work/e2e.log" 2>&1 \
+    || { cat "$work/e2e.log"; echo "packages: the tests failed against the Linux package"; exit 1; }
+echo "packages: against the Linux package, $(grep -oE 'Passed: +[0-9]+' "$work/e2e.log" | tail -1 | tr -s ' ') tests"
 
 # The window under wine: 300 frames, then a screenshot that must hold a picture.
 printf '{"consentAnswered": 1}' >"$work/prefs.json"

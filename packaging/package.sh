@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # packaging/package.sh [RID...]: the game's packages, in dist/, each named with the version; with no
-# RID, all four: linux-x64, win-x64, osx-x64, osx-arm64. Needs only the .NET SDK (and its NuGet
-# feed, for the other systems' runtimes): each package carries its runtime and starts without .NET.
+# RID, all four: linux-x64, win-x64, osx-x64, osx-arm64. Needs the .NET SDK (and its NuGet feed, for
+# the other systems' runtimes and the native compiler) and, for Linux, a C compiler and linker (clang
+# or gcc): the Linux game is compiled ahead of time, the others carry their runtime; none needs .NET.
 #   linux-x64   novapatrol-V-linux-x64.tar.gz: the game's folder, with a desktop entry, icons and
 #               AppStream metadata under share/ and install-menu-entry.sh to put them in the menu
 #   win-x64     novapatrol-V-win-x64.zip: the game's folder; a windowed NovaPatrol.exe with the icon
@@ -14,6 +15,11 @@ rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-x64 osx-arm64)
 for rid in "${rids[@]}"; do
   case $rid in linux-x64|win-x64|osx-x64|osx-arm64) ;; *) echo "package: no package for '$rid'" >&2; exit 2 ;; esac
+  # The Linux game is linked by the system's C compiler: say so before a long build fails on it.
+  if [ "$rid" = linux-x64 ] && ! command -v clang >/dev/null 2>&1 && ! command -v gcc >/dev/null 2>&1; then
+    echo "package: linux-x64 is compiled ahead of time and needs a C compiler and linker (clang or gcc; on Debian: apt-get install gcc libc6-dev)" >&2
+    exit 2
+  fi
 done
 
 id=org.example.novapatrol.NovaPatrol
@@ -33,9 +39,18 @@ for rid in "${rids[@]}"; do
   name=novapatrol-$version-$rid
   pub=$work/publish-$rid
   echo "package: $name"
-  dotnet publish game/NovaPatrol.csproj -c Release -r "$rid" --self-contained -nologo -v quiet -o "$pub" \
-    -p:NovaPatrolIcon="$work/icons/novapatrol.ico" >/dev/null
-  rm -f "$pub"/*.pdb
+  # Linux's game is compiled ahead of time (game/NativeAot.targets): one native program, no runtime
+  # or JIT in the folder. The other systems' cannot be linked from here and carry the runtime.
+  aot=()
+  [ "$rid" = linux-x64 ] && aot=(-p:NativeAot=true)
+  if ! dotnet publish game/NovaPatrol.csproj -c Release -r "$rid" --self-contained -nologo -v quiet -o "$pub" \
+      -p:NovaPatrolIcon="$work/icons/novapatrol.ico" "${aot[@]}" >"$work/publish.log" 2>&1; then
+    grep -E "error|warning" "$work/publish.log" >&2 || cat "$work/publish.log" >&2
+    echo "package: publishing $rid failed" >&2
+    exit 1
+  fi
+  # The symbols stay out of the package (a native program's in NovaPatrol.dbg).
+  rm -f "$pub"/*.pdb "$pub"/*.dbg
   stage=$work/stage/$name
   case $rid in
     linux-*)

@@ -27,22 +27,33 @@ public sealed class GameProcess : IDisposable
     /// <param name="workingDirectory">Where relative paths start (the test's own folder when null).</param>
     public static GameProcess Start(IEnumerable<string> args, string? display = null, bool sigIntIgnored = false, string? workingDirectory = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "NovaPatrol.dll");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var info = new ProcessStartInfo(sigIntIgnored ? "/bin/sh" : dotnet)
+        string? packaged = PackagedGame;
+        string program = packaged ?? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(sigIntIgnored ? "/bin/sh" : program)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        if (sigIntIgnored) foreach (var a in (ReadOnlySpan<string>)["-c", "trap '' INT; exec \"$0\" \"$@\"", dotnet]) info.ArgumentList.Add(a);
-        info.ArgumentList.Add(dll);
+        if (sigIntIgnored) foreach (var a in (ReadOnlySpan<string>)["-c", "trap '' INT; exec \"$0\" \"$@\"", program]) info.ArgumentList.Add(a);
+        if (packaged == null) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NovaPatrol.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display ?? "";
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (workingDirectory != null) info.WorkingDirectory = workingDirectory;
         return new GameProcess(Process.Start(info)!);
     }
+
+    /// <summary>
+    /// A packaged game's program to run instead of the one built beside the tests (NOVAPATROL_TEST_GAME):
+    /// CI runs the tests whose games are processes against the Linux package, compiled ahead of time,
+    /// so whatever its build cut that the game reaches only at run time fails a test.
+    /// </summary>
+    public static string? PackagedGame =>
+        Environment.GetEnvironmentVariable("NOVAPATROL_TEST_GAME") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
+    /// <summary>The game's own program: the packaged one when set, else the apphost built beside the tests.</summary>
+    public static string Program => PackagedGame ?? Path.Combine(AppContext.BaseDirectory, "NovaPatrol");
 
     public void Signal(int number) => Assert.Equal(0, kill(process.Id, number));
 

@@ -49,7 +49,7 @@ public sealed partial class XSession : IDisposable
     /// <summary>Starts the game with these variables set in its environment as well.</summary>
     public Game Start(string dir, (string Name, string Value)[] environment, params string[] args)
     {
-        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NovaPatrol"))
+        var info = new ProcessStartInfo(GameProcess.Program)
         {
             WorkingDirectory = dir,
             RedirectStandardOutput = true,
