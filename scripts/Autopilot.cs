@@ -326,42 +326,56 @@ public sealed class Autopilot : IInputDriver
     /// <summary>
     /// How much the marks threaten each place of the look ahead: for each way and moment, the sum
     /// over the marks, in their order, of how deep the ship would be within each one's reach. A mark
-    /// is moved to a moment once for all nine ways, and tried only where both its column and its row
-    /// lie within its reach.
+    /// is moved to a moment once for all nine ways, and counts only where both its column and its
+    /// row lie within its reach. The three columns of a moment are three lanes of a vector, one sum
+    /// a row: a place a mark does not reach gains a zero from it, which leaves a sum of depths
+    /// (never a negative zero) as it was.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Threats(Mark[] marks, int count, float[] into)
     {
-        System.Array.Clear(into);
+        var zero = Vector128<float>.Zero;
+        var columnLanes = Vector128.Create(-1, -1, -1, 0).AsSingle();
         for (int k = 0; k < Steps; k++)
         {
             float t = Moments[k];
-            float x0 = pathX[k * 3], x1 = pathX[k * 3 + 1], x2 = pathX[k * 3 + 2];
+            var xs = Vector128.Create(pathX[k * 3], pathX[k * 3 + 1], pathX[k * 3 + 2], 0f);
             float y0 = pathY[k * 3], y1 = pathY[k * 3 + 1], y2 = pathY[k * 3 + 2];
+            Vector128<float> row0 = zero, row1 = zero, row2 = zero;
             for (int i = 0; i < count; i++)
             {
                 ref readonly var m = ref marks[i];
                 Vector2 q = m.At + m.Velocity * t;
                 float reach = m.Reach;
+                var reaches = Vector128.Create(reach);
                 // A way is passed over when it lies farther off than the reach along either axis.
-                uint columns = (MathF.Abs(q.X - x0) > reach ? 0u : 1u) | (MathF.Abs(q.X - x1) > reach ? 0u : 2u) | (MathF.Abs(q.X - x2) > reach ? 0u : 4u);
-                if (columns == 0) continue;
-                uint rows = (MathF.Abs(q.Y - y0) > reach ? 0u : 1u) | (MathF.Abs(q.Y - y1) > reach ? 0u : 2u) | (MathF.Abs(q.Y - y2) > reach ? 0u : 4u);
-                if (rows == 0) continue;
-                for (int xi = 0; xi < 3; xi++)
-                {
-                    if ((columns & (1u << xi)) == 0) continue;
-                    float dx = q.X - pathX[k * 3 + xi];
-                    for (int yi = 0; yi < 3; yi++)
-                    {
-                        if ((rows & (1u << yi)) == 0) continue;
-                        float dy = q.Y - pathY[k * 3 + yi];
-                        float d = MathF.Sqrt(dx * dx + dy * dy);
-                        if (d < reach) into[(xi * 3 + yi) * Steps + k] += (reach - d) / reach;
-                    }
-                }
+                var dx = Vector128.Create(q.X) - xs;
+                var columns = ~Vector128.GreaterThan(Vector128.Abs(dx), reaches) & columnLanes;
+                if (Vector128.ExtractMostSignificantBits(columns) == 0) continue;
+                float dy0 = q.Y - y0, dy1 = q.Y - y1, dy2 = q.Y - y2;
+                bool in0 = !(MathF.Abs(dy0) > reach), in1 = !(MathF.Abs(dy1) > reach), in2 = !(MathF.Abs(dy2) > reach);
+                if (!(in0 | in1 | in2)) continue;
+                var dx2 = dx * dx;
+                if (in0) row0 += Depth(dx2, dy0, reaches, columns);
+                if (in1) row1 += Depth(dx2, dy1, reaches, columns);
+                if (in2) row2 += Depth(dx2, dy2, reaches, columns);
+            }
+            for (int xi = 0; xi < 3; xi++)
+            {
+                into[(xi * 3) * Steps + k] = row0.GetElement(xi);
+                into[(xi * 3 + 1) * Steps + k] = row1.GetElement(xi);
+                into[(xi * 3 + 2) * Steps + k] = row2.GetElement(xi);
             }
         }
+    }
+
+    /// <summary>How deep each column of one row lies within the reach, as a fraction of it; 0 outside it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Depth(Vector128<float> dx2, float dy, Vector128<float> reach, Vector128<float> columns)
+    {
+        var d = Vector128.Sqrt(dx2 + Vector128.Create(dy * dy));
+        var inside = Vector128.LessThan(d, reach) & columns;
+        return Vector128.ConditionalSelect(inside, (reach - d) / reach, Vector128<float>.Zero);
     }
 
     static float[] LookMoments()
