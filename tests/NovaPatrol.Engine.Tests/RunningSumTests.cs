@@ -2,7 +2,7 @@ namespace NovaPatrol.Engine.Tests;
 
 public class RunningSumTests
 {
-    // The grid's running sum skips runs of empty buckets four at a time: it must leave exactly what
+    // The grid's running sum skips runs of empty buckets eight or four at a time: it must leave exactly what
     // the plain loop leaves, at every length (the tail past the last four) and whatever the pattern,
     // and touch nothing past the length it was given.
     [Theory]
@@ -13,6 +13,8 @@ public class RunningSumTests
     [InlineData("1 0 0 0 0 0 0 0 0 0 0 0 0 0 0 5 7", 17)]
     [InlineData("4 1 0 2 9 9 9 9 0 0 0 0 3", 13)]
     [InlineData("0 0 0 0 0 0 6 0 8 8 8 8", 10)]
+    [InlineData("0 0 0 0 0 0 0 5 0 0 0 0 0 0 0 0 0 0 0 0 1 0 0", 23)]
+    [InlineData("0 0 0 0 0 0 0 0 3 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 9", 24)]
     public void Leaves_what_the_plain_loop_leaves(string counts, int length)
     {
         int[] values = counts.Length == 0 ? [] : counts.Split(' ').Select(int.Parse).ToArray();

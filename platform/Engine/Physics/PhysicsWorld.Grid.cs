@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace NovaPatrol.Engine;
 
@@ -99,8 +100,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Turns the first <paramref name="length"/> counts into their running sums. Most buckets of a
-    /// step are empty, so four at a time that are all empty just take the sum so far: a crowded
-    /// step's grid has thousands of buckets for a hundred colliders.
+    /// step are empty, so eight (or four) at a time that are all empty just take the sum so far: a
+    /// crowded step's grid has thousands of buckets for a hundred colliders.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void RunningSum(int[] counts, int length)
@@ -108,6 +109,16 @@ public sealed partial class PhysicsWorld
         if ((uint)length > (uint)counts.Length) throw new ArgumentOutOfRangeException(nameof(length));
         ref int at = ref MemoryMarshal.GetArrayDataReference(counts);
         int k = 0, sum = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (; k + 8 <= length; k += 8)
+            {
+                if (Vector256.LoadUnsafe(ref at, (nuint)k) == Vector256<int>.Zero)
+                {
+                    Vector256.Create(sum).StoreUnsafe(ref at, (nuint)k);
+                    continue;
+                }
+                for (int j = k; j < k + 8; j++) Unsafe.Add(ref at, j) = sum += Unsafe.Add(ref at, j);
+            }
         for (; k + 4 <= length; k += 4)
         {
             ref byte four = ref Unsafe.As<int, byte>(ref Unsafe.Add(ref at, k));
