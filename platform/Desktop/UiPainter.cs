@@ -51,8 +51,21 @@ static class UiPainter
                     if (e == focused) DrawFocusBox(x, y, w, h, scale, shapes, box);
                     break;
                 case UiPanel p when p.Color.A > 0:
-                    Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Renderer.ToColor(p.Color));
-                    break;
+                    {
+                        var colour = Renderer.ToColor(p.Color);
+                        if (i + 1 < elements.Count && elements[i + 1] is UiPanel { IsShown: true } q && q.Color.A > 0)
+                        {
+                            var qr = ui.RectOf(q);
+                            var (qx, qy, qw, qh) = box.FromGameScreen(qr.Min * k, qr.Max * k);
+                            if (StackedPanels.TryDraw(new Rectangle(x, y, w, h), colour, new Rectangle(qx, qy, qw, qh), Renderer.ToColor(q.Color)))
+                            {
+                                i++;
+                                break;
+                            }
+                        }
+                        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), colour);
+                        break;
+                    }
             }
         }
     }
