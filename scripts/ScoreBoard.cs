@@ -294,17 +294,19 @@ public sealed partial class ScoreBoard : Component
 
         if (editing >= 0)
         {
-            Text("Sign your score", 0.05f, 0.235f, 0.95f, 0.28f, 24, TextAlign.Center, Gold, "banner");
+            // Spaced so the focused letter's bar keeps clear of the down arrow's pill under it, and the
+            // block still fits between "Back" and the tenth row.
+            Text("Sign your score", 0.05f, 0.27f, 0.95f, 0.32f, 24, TextAlign.Center, Gold, "banner");
             for (int c = 0; c < 3; c++)
             {
                 int column = c;
                 float x0 = 0.22f + c * 0.13f;
-                Text("\u2191", x0, 0.19f, x0 + 0.1f, 0.23f, 24, TextAlign.Center, Rgba.White, "button", () => letterUp(column));
-                letterTexts[c] = Text("", x0, 0.13f, x0 + 0.1f, 0.185f, 40, TextAlign.Center, Rgba.White, "banner", () => { cursor = column; screenMenu?.Focus(letterTexts[column]); ShowLetters(); });
+                Text("\u2191", x0, 0.22f, x0 + 0.1f, 0.26f, 24, TextAlign.Center, Rgba.White, "button", () => letterUp(column));
+                letterTexts[c] = Text("", x0, 0.15f, x0 + 0.1f, 0.21f, 40, TextAlign.Center, Rgba.White, "banner", () => { cursor = column; screenMenu?.Focus(letterTexts[column]); ShowLetters(); });
                 screenMenu.Add(letterTexts[c]!);
                 Text("\u2193", x0, 0.09f, x0 + 0.1f, 0.13f, 24, TextAlign.Center, Rgba.White, "button", () => letterDown(column));
             }
-            doneText = Text("Done", 0.62f, 0.13f, 0.86f, 0.185f, 26, TextAlign.Center, Rgba.White, "button", done);
+            doneText = Text("Done", 0.62f, 0.15f, 0.86f, 0.21f, 26, TextAlign.Center, Rgba.White, "button", done);
             screenMenu.Add(doneText);
             ShowLetters();
         }

@@ -308,4 +308,41 @@ public sealed class ScoreBoardTests
         Press(Key.Escape);
         Assert.False(board.IsOpen);
     }
+
+    /// <summary>
+    /// The height the window draws for a text of the screen, in screen pixels from the bottom: a
+    /// button's pill is half a font size taller than its line, and the focused letter has a bar
+    /// reaching 0.62 of a font size under its middle.
+    /// </summary>
+    (float Low, float High) Drawn(UiText t)
+    {
+        float middle = world.Ui.RectOf(t).Center.Y, size = t.FontSize * world.Ui.Scale;
+        if (t.Style == "button") return (middle - 0.75f * size, middle + 0.75f * size);
+        return (middle - (t == board.Focused ? 0.62f : 0.5f) * size, middle + 0.5f * size);
+    }
+
+    [Fact]
+    public void Signing_the_tenth_row_the_controls_keep_clear_of_each_other_and_of_the_table_whichever_letter_is_focused()
+    {
+        for (int i = 0; i < 9; i++) store.Entries.Add(new ScoreEntry("ZED", 9000 - i * 100, 4, new DateOnly(2026, 12, 1)));
+        world.Services.Scores = new ScoreTable(store) { Today = () => new DateOnly(2026, 12, 24) };
+        FinishGame(3000);
+        Click(Scene("scores"));
+        Assert.True(board.IsSigning);
+        var texts = world.Ui.Elements.OfType<UiText>().Where(t => t.IsShown && t.Text.Length > 0 && t.Owner.Name == "scoreBoardText").ToList();
+        Assert.Contains(texts, t => t.Text == "10.");
+        for (int letter = 0; letter < 3; letter++, Press(Key.Right))
+        {
+            Assert.Equal(letter, board.Cursor);
+            foreach (var control in texts.Where(t => t.Style == "button" || t == board.Focused))
+                foreach (var other in texts)
+                {
+                    var (a, b) = (world.Ui.RectOf(control), world.Ui.RectOf(other));
+                    bool oneLine = a.Center.Y == b.Center.Y, stacked = a.Min.X < b.Max.X && b.Min.X < a.Max.X;
+                    if (other == control || oneLine || !stacked) continue;
+                    var (low, high) = (Drawn(control), Drawn(other));
+                    Assert.False(low.Low <= high.High && high.Low <= low.High, $"letter {letter}: \"{control.Text}\" touches \"{other.Text}\"");
+                }
+        }
+    }
 }
