@@ -389,6 +389,7 @@ public sealed class Autopilot : IInputDriver
     readonly record struct Mark(Vector2 At, Vector2 Velocity, float Reach);
     readonly record struct Column(float Nearness, int Row);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static float Radius(GameObject o)
     {
         var c = o.Collider!;
