@@ -4,33 +4,37 @@ using Raylib_cs;
 namespace NovaPatrol.Desktop;
 
 /// <summary>
-/// Rounded boxes (the buttons' pills and the focus frames) that stay put, drawn once into a small
-/// picture each and after that put on the window as one quad. On software GL a pill's 16-segment
-/// corners and outline were about 200 triangles, and the cost of a screen of buttons followed the
-/// triangles, not the pixels: twelve pills cost about a sixth of the idle title's CPU.
+/// The UI's pieces that stay put (a button's pill with its label, a focus frame, a text with its
+/// shadow), drawn once into a small picture each and after that put on the window as one quad. On
+/// software GL a pill's 16-segment corners and outline were about 200 triangles, and the cost of a
+/// screen of buttons followed the triangles, not the pixels: twelve pills cost about a sixth of the
+/// idle title's CPU; each text's letters were sampled through the font's mipmap levels twice over.
 /// <para>
-/// A picture is drawn with the same calls at the same place within a pixel (the box's position
-/// less whole pixels), so the edges fall on the same pixels; what differs is only the rounding of
-/// blending the fill and the outline once into the picture and once onto the window, a level or
-/// two of 255 on the blended edges. Boxes that move or fade are drawn the plain way (see
+/// A picture is drawn with the same calls at the same place within a pixel (the position less whole
+/// pixels), so the edges fall on the same pixels; what differs is only the rounding of blending
+/// the pieces once into the picture and once onto the window, a level or two of 255 on the letters'
+/// and the outlines' blended edges. Pieces that move or fade are drawn the plain way (see
 /// <see cref="SteadyCache{TKey, TValue}"/>).
 /// </para>
 /// </summary>
 sealed class BakedShapes : IDisposable
 {
-    internal readonly record struct Key(float FracX, float FracY, float W, float H, float Roundness, int Segments, uint Fill, float LineWidth, uint Line);
+    /// <summary>What a picture shows, in its own pixels (from its top left corner).</summary>
+    internal readonly record struct Key(
+        int Width, int Height,
+        float BoxX, float BoxY, float BoxW, float BoxH, float Roundness, int Segments, uint Fill, float LineWidth, uint Line,
+        byte[]? Text, float TextX, float TextY, float TextSize, uint TextColour, float ShadowOffset, uint Shadow);
 
     struct Baked
     {
         public uint Fbo, Texture;
-        public int Width, Height;
     }
 
-    /// <summary>Set to draw every rounded box the plain way (to compare, or for a GL that misdraws the pictures).</summary>
+    /// <summary>Set to draw every rounded box and text the plain way (to compare, or for a GL that misdraws the pictures).</summary>
     public const string PlainVariable = "NOVAPATROL_PLAIN_SHAPES";
 
-    // Two seconds unused, and a box's picture goes; a screen's worth of boxes is far below the cap.
-    const int KeepFrames = 120, Capacity = 128;
+    // Two seconds unused, and a picture goes; a screen's worth of buttons and texts is far below the cap.
+    const int KeepFrames = 120, Capacity = 160;
 
     // GL's blend factors: the picture is made premultiplied by alpha, as the window's own pictures are.
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -46,50 +50,89 @@ sealed class BakedShapes : IDisposable
     /// <c>DrawRectangleRoundedLinesEx(rect, roundness, segments, lineWidth, line)</c> would, inside
     /// the letterbox's scissor, in the plain alpha blending.
     /// </summary>
-    public void Draw(Rectangle rect, float roundness, int segments, Color fill, float lineWidth, Color line, Letterbox box)
+    public void Draw(Rectangle rect, float roundness, int segments, Color fill, float lineWidth, Color line, Letterbox box) =>
+        Draw(rect, roundness, segments, fill, lineWidth, line, null, default, default, 0, default, 0, default, box);
+
+    /// <summary>
+    /// The rounded box (none where <paramref name="rect"/> is empty), then the text's shadow
+    /// <paramref name="shadowOffset"/> pixels right and down (none at 0), then the text, as the plain
+    /// calls would draw them one after the other.
+    /// </summary>
+    public void Draw(Rectangle rect, float roundness, int segments, Color fill, float lineWidth, Color line,
+        TextCache? text, in TextCache.Entry entry, Vector2 textAt, float textSize, Color textColour, float shadowOffset, Color shadow, Letterbox box)
     {
-        if (rect.Width <= 0 || rect.Height <= 0) return;
+        bool hasBox = rect.Width > 0 && rect.Height > 0;
+        if (!hasBox) fill = line = default;
         if (line.A == 0) lineWidth = 0;
-        float ox = MathF.Floor(rect.X), oy = MathF.Floor(rect.Y);
-        var key = new Key(rect.X - ox, rect.Y - oy, rect.Width, rect.Height, roundness, segments, Pack(fill), lineWidth, lineWidth > 0 ? Pack(line) : 0);
+        bool hasText = text != null && entry.Utf8 != null && textSize >= 1;
+        if (!hasText) textColour = default;
+        if (shadow.A == 0) shadowOffset = 0;
+        if (!hasBox && !hasText) return;
+        // The picture's extent: the outline lies outside the box, lineWidth wide; a text's letters
+        // may reach past its measured size by their padding in the font's atlas.
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        if (hasBox)
+        {
+            x0 = rect.X - lineWidth; y0 = rect.Y - lineWidth;
+            x1 = rect.X + rect.Width + lineWidth; y1 = rect.Y + rect.Height + lineWidth;
+        }
+        if (hasText)
+        {
+            Vector2 measure = entry.BaseMeasure * (textSize / TextCache.BaseSize);
+            float reach = (TextCache.GlyphPadding + 8) * textSize / TextCache.BaseSize;
+            x0 = MathF.Min(x0, textAt.X - reach); y0 = MathF.Min(y0, textAt.Y - reach);
+            x1 = MathF.Max(x1, textAt.X + measure.X + reach + shadowOffset); y1 = MathF.Max(y1, textAt.Y + measure.Y + reach + shadowOffset);
+        }
+        float ox = MathF.Floor(x0) - 1, oy = MathF.Floor(y0) - 1;
+        int w = (int)(MathF.Ceiling(x1) + 1 - ox), h = (int)(MathF.Ceiling(y1) + 1 - oy);
+        var key = new Key(w, h,
+            hasBox ? rect.X - ox : 0, hasBox ? rect.Y - oy : 0, hasBox ? rect.Width : 0, hasBox ? rect.Height : 0,
+            hasBox ? roundness : 0, hasBox ? segments : 0, Pack(fill), lineWidth, Pack(line),
+            hasText ? entry.Utf8 : null, hasText ? textAt.X - ox : 0, hasText ? textAt.Y - oy : 0, hasText ? textSize : 0,
+            Pack(textColour), shadowOffset, shadowOffset > 0 ? Pack(shadow) : 0);
         Baked baked = default;
-        var use = failed ? SteadyCache<Key, Baked>.Use.Plain : cache.Ask(key, out baked);
+        var use = failed || w > MaxSide || h > MaxSide ? SteadyCache<Key, Baked>.Use.Plain : cache.Ask(key, out baked);
         if (use == SteadyCache<Key, Baked>.Use.Make)
         {
-            if (Bake(key, box, out baked)) cache.Store(key, baked);
+            if (Bake(key, text, entry, box, out baked)) cache.Store(key, baked);
             else use = SteadyCache<Key, Baked>.Use.Plain;
         }
         if (use == SteadyCache<Key, Baked>.Use.Plain)
         {
-            DrawPlain(rect, roundness, segments, fill, lineWidth, line);
+            DrawPlain(key, ox, oy, text, entry);
             return;
         }
-        int pad = Pad(lineWidth);
-        var texture = new Texture2D { Id = baked.Texture, Width = baked.Width, Height = baked.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = new Texture2D { Id = baked.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // A picture made by GL lies bottom row first: drawn with its height turned over.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, baked.Width, -baked.Height), new Rectangle(ox - pad, oy - pad, baked.Width, baked.Height), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, w, -h), new Rectangle(ox, oy, w, h), Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
     }
 
-    static void DrawPlain(Rectangle rect, float roundness, int segments, Color fill, float lineWidth, Color line)
-    {
-        if (fill.A > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, fill);
-        if (lineWidth > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, lineWidth, line);
-    }
+    // Larger than any button or line of text; a window-sized picture would cost more than it saves.
+    const int MaxSide = 1024;
 
-    // The outline lies outside the box, lineWidth wide; a pixel more on each side for the edges' rounding.
-    static int Pad(float lineWidth) => (int)MathF.Ceiling(lineWidth) + 1;
+    /// <summary>The plain calls, with the key's picture corner at (<paramref name="ox"/>, <paramref name="oy"/>).</summary>
+    static void DrawPlain(in Key key, float ox, float oy, TextCache? text, in TextCache.Entry entry)
+    {
+        if (key.BoxW > 0)
+        {
+            var rect = new Rectangle(ox + key.BoxX, oy + key.BoxY, key.BoxW, key.BoxH);
+            if (key.Fill >> 24 != 0) Raylib.DrawRectangleRounded(rect, key.Roundness, key.Segments, Unpack(key.Fill));
+            if (key.LineWidth > 0) Raylib.DrawRectangleRoundedLinesEx(rect, key.Roundness, key.Segments, key.LineWidth, Unpack(key.Line));
+        }
+        if (key.Text == null || text == null) return;
+        var at = new Vector2(ox + key.TextX, oy + key.TextY);
+        if (key.ShadowOffset > 0) text.Draw(entry, at + new Vector2(key.ShadowOffset, key.ShadowOffset), key.TextSize, Unpack(key.Shadow));
+        text.Draw(entry, at, key.TextSize, Unpack(key.TextColour));
+    }
 
     static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
     static Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
-    bool Bake(in Key key, Letterbox box, out Baked baked)
+    bool Bake(in Key key, TextCache? text, in TextCache.Entry entry, Letterbox box, out Baked baked)
     {
-        int pad = Pad(key.LineWidth);
-        int w = (int)MathF.Ceiling(key.FracX + key.W) + 2 * pad, h = (int)MathF.Ceiling(key.FracY + key.H) + 2 * pad;
-        baked = default;
-        if (!Make(w, h, out baked))
+        if (!Make(key.Width, key.Height, out baked))
         {
             failed = true;
             return false;
@@ -97,23 +140,23 @@ sealed class BakedShapes : IDisposable
         Rlgl.DrawRenderBatchActive();
         // The letterbox's scissor is in the window's pixels: it has no meaning in the picture.
         Rlgl.DisableScissorTest();
-        var target = new RenderTexture2D { Id = baked.Fbo, Texture = new Texture2D { Id = baked.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+        var target = new RenderTexture2D { Id = baked.Fbo, Texture = new Texture2D { Id = baked.Texture, Width = key.Width, Height = key.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blended as on the window; alpha adds up as coverage, so the picture is premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawPlain(new Rectangle(pad + key.FracX, pad + key.FracY, key.W, key.H), key.Roundness, key.Segments, Unpack(key.Fill), key.LineWidth, Unpack(key.Line));
+        DrawPlain(key, 0, 0, text, entry);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         return true;
     }
 
-    /// <summary>A colour-only target (no depth buffer: a flat shape needs none).</summary>
+    /// <summary>A colour-only target (no depth buffer: a flat picture needs none).</summary>
     static unsafe bool Make(int width, int height, out Baked baked)
     {
-        baked = new Baked { Width = width, Height = height };
+        baked = default;
         baked.Fbo = Rlgl.LoadFramebuffer();
         if (baked.Fbo == 0) return false;
         baked.Texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);

@@ -79,7 +79,7 @@ sealed unsafe class TextCache : IDisposable
         return prepared;
     }
 
-    const int GlyphPadding = 4;
+    internal const int GlyphPadding = 4;
 
     public TextCache(Prepared prepared)
     {

@@ -194,14 +194,22 @@ static class UiPainter
                 {
                     var pill = new Rectangle(pos.X - padX, pos.Y - padY, measure.X + 2 * padX, measure.Y + 2 * padY);
                     var fill = focused ? new Color((byte)70, (byte)80, (byte)150, (byte)(a * 0.8f)) : new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f));
-                    if (focused) shapes.Draw(pill, 1f, 16, fill, MathF.Max(2, size * 0.11f), FocusColour, box);
-                    else shapes.Draw(pill, 1f, 16, fill, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)), box);
-                    break;
+                    // The pill and its label as one picture (see BakedShapes).
+                    if (focused) shapes.Draw(pill, 1f, 16, fill, MathF.Max(2, size * 0.11f), FocusColour, text, entry, pos, size, colour, 0, default, box);
+                    else shapes.Draw(pill, 1f, 16, fill, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)), text, entry, pos, size, colour, 0, default, box);
+                    return;
                 }
             default:
                 {
                     float d = MathF.Max(1, size * 0.06f);
-                    text.Draw(entry, pos + new Vector2(d, d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.55f)));
+                    var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.55f));
+                    if (!focused)
+                    {
+                        // The text and its shadow as one picture.
+                        shapes.Draw(default, 0, 0, default, 0, default, text, entry, pos, size, colour, d, shadow, box);
+                        return;
+                    }
+                    text.Draw(entry, pos + new Vector2(d, d), size, shadow);
                     break;
                 }
         }

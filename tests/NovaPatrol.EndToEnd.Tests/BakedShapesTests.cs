@@ -3,8 +3,8 @@ using NovaPatrol.Desktop;
 namespace NovaPatrol.EndToEnd.Tests;
 
 /// <summary>
-/// The buttons' pills and focus frames are drawn once into pictures and then put on the window as
-/// quads: the frames must be the ones the plain shapes gave, and the pictures must go once they are
+/// The buttons (pill and label), focus frames and shadowed texts are drawn once into pictures and
+/// then put on the window as quads: the frames must be the ones the plain shapes gave, and the pictures must go once they are
 /// out of use, whatever sizes the window passes through.
 /// </summary>
 [Collection(nameof(BakedShapesTests))]
@@ -27,7 +27,7 @@ public sealed class BakedShapesTests : IClassFixture<WindowTests.Server>, IDispo
     [WindowTheory]
     [InlineData("480x686")]   // the letterbox fills the window
     [InlineData("900x800")]   // bars either side: the letterbox's scissor must come back after each picture
-    public void The_title_with_baked_pills_shows_the_frame_the_plain_shapes_do(string size)
+    public void The_title_with_baked_buttons_and_texts_shows_the_frame_the_plain_calls_do(string size)
     {
         // Two seconds of the idle title (a returning player's, so its many buttons and not the privacy notice).
         string prefs = Path.Combine(dir, "rec.json");
@@ -44,9 +44,10 @@ public sealed class BakedShapesTests : IClassFixture<WindowTests.Server>, IDispo
 
         Assert.Equal(plain.Width, baked.Width);
         Assert.Equal(plain.Height, baked.Height);
-        // Blending the fill and the outline into a picture first may round a blended edge by a step
-        // or two; a pill shifted by a pixel, flipped, cut by a stale scissor or blended twice differs
-        // by far more, over thousands of pixels.
+        // Blending the fill, the outline and the letters into a picture first may round a blended
+        // edge by a step or two (the letters' edges: about 2 % of the title's pixels); a pill or a
+        // text shifted by a pixel, flipped, cut short, cut by a stale scissor or blended twice
+        // differs by far more.
         int differing = 0, worst = 0;
         for (int i = 0; i < plain.Rgba.Length; i += 4)
         {
@@ -56,7 +57,7 @@ public sealed class BakedShapesTests : IClassFixture<WindowTests.Server>, IDispo
             worst = Math.Max(worst, d);
         }
         Assert.True(worst <= 3, $"a pixel differs by {worst}");
-        Assert.True(differing <= plain.Width + plain.Height, $"{differing} pixels differ");
+        Assert.True(differing <= plain.Width * plain.Height / 20, $"{differing} pixels differ");
     }
 
     XSession.Game Shot(string name, string size, bool plain) =>
