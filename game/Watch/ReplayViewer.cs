@@ -125,6 +125,8 @@ public sealed class ReplayViewer : IDisposable
     public ReplayTimeline Timeline { get; }
     public World Overlay => page.World;
     public bool Paused { get; private set; }
+    /// <summary>False while the controls stand aside.</summary>
+    public bool ControlsShown => page.Shown;
     public float Speed => Speeds[speed];
     /// <summary>True once the player asked to go back.</summary>
     public bool Done { get; private set; }
@@ -136,13 +138,16 @@ public sealed class ReplayViewer : IDisposable
     /// <summary>One drawn frame: the player's keys and clicks, then the recorded frames due.</summary>
     public void Step(IInputDriver device, float delta)
     {
-        page.Step(device, delta);
-        if (page.Pressed(InputAction.MenuBack) || page.Pressed(InputAction.Quit)) Done = true;
-        if (Done) return;
+        page.Read(device);
         // The controls step aside while the replay plays on untouched, as a video player's do, and
-        // come back at a key, a touch of the mouse, a pause or the end.
+        // come back at a key, a touch of the mouse, a pause or the end. They come back before the
+        // page runs its clicks: a click on the place of the bar or of a button does what it would
+        // with them shown, as the keys do, rather than only bringing them back.
         idle = page.Stirred ? 0 : idle + delta;
         page.Shown = idle < HideAfterSeconds || Paused || CatchingUp || Session.Finished;
+        page.Run(delta);
+        if (page.Pressed(InputAction.MenuBack) || page.Pressed(InputAction.Quit)) Done = true;
+        if (Done) return;
 
         if (CatchingUp)
         {

@@ -52,6 +52,16 @@ public sealed class ScreenPage
     /// <summary>Reads the device and runs the page's clicks; the caller then reads the keys pressed.</summary>
     public void Step(IInputDriver device, float delta)
     {
+        Read(device);
+        Run(delta);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Step"/>: reads the device, so the caller can show or hide the
+    /// page by what it sees before <see cref="Run"/> hands the pointer to the controls.
+    /// </summary>
+    public void Read(IInputDriver device)
+    {
         device.BeforeFrame(World);
         ulong keys = Input.KeyBits;
         pressed = keys & ~previous;
@@ -61,8 +71,10 @@ public sealed class ScreenPage
         // The page's own menu sees a held key only once it has been let go, as the caller does.
         ignored &= keys;
         Input.KeyBits = keys & ~ignored;
-        World.Step(delta);
     }
+
+    /// <summary>The second half of <see cref="Step"/>: the page's clicks and the rest of its frame.</summary>
+    public void Run(float delta) => World.Step(delta);
 
     /// <summary>Makes a lone control the page's focused one: drawn with the focus ring, pressed by accept.</summary>
     public void Focus(UiText control)

@@ -325,6 +325,37 @@ public sealed class WatchTests : IDisposable
     }
 
     [Fact]
+    public void A_click_while_the_controls_stand_aside_brings_them_back_and_does_what_it_would_with_them_shown()
+    {
+        string path = Record(3, 60);
+        using var viewer = new ReplayViewer(Open(path));
+        var still = new Keys();
+        void Frame(IInputDriver d) => viewer.Step(d, 1f / 60f);
+        while (viewer.CatchingUp) Frame(still);
+        var t = viewer.Timeline;
+        var overlay = viewer.Overlay;
+        System.Numerics.Vector2 Place(string text) =>
+            overlay.Ui.RectOf(overlay.Objects.First(o => o.Ui is UiText u && u.Text == text).Ui!).Center / new System.Numerics.Vector2(overlay.Input.ScreenWidth, overlay.Input.ScreenHeight);
+        // Clicked as a finger taps, or a pointer that was already there: no move before the press.
+        (string What, System.Numerics.Vector2 At, Func<bool> Done)[] clicks =
+        [
+            ("a quarter along the bar", new(0.02f + 0.795f * 0.25f, 0.164f), () => Math.Abs(viewer.Position - t.PositionAt(0.25 * t.Length)) <= 1),
+            ("0.5x", Place("0.5x"), () => viewer.Speed == 0.5f),
+            ("Pause", Place("Pause"), () => viewer.Paused),
+        ];
+        foreach (var (what, at, done) in clicks)
+        {
+            for (int i = 0; i < 4 * 60; i++) Frame(still);
+            Assert.False(viewer.ControlsShown, what);
+            var click = new ClickAt(at.X, at.Y);
+            Frame(click);
+            Frame(click);
+            Assert.True(viewer.ControlsShown, what);
+            Assert.True(done(), $"{what}: at {viewer.Position}, speed {viewer.Speed}, paused {viewer.Paused}");
+        }
+    }
+
+    [Fact]
     public void The_list_and_the_replay_follow_the_keys_the_player_bound()
     {
         var start = new DateTime(2026, 12, 20, 10, 0, 0);
