@@ -76,7 +76,7 @@ linux() {
 [ $hide = 1 ] && echo "packages: the Linux package runs with $dotnet_dir hidden and no PATH"
 pilot=(--headless --autoplay --god --seconds 600 --seed 3)
 linux "${pilot[@]}" --report "$work/linux.json" --record "$work/linux.npr"
-file "$lin/NovaPatrol" | grep -q "ELF" && [ ! -e "$lin/libcoreclr.so" ] && [ ! -e "$lin/NovaPatrol.dll" ] \
+[ "$(head -c 4 "$lin/NovaPatrol" | od -An -c | tr -d ' ')" = '177ELF' ] && [ ! -e "$lin/libcoreclr.so" ] && [ ! -e "$lin/NovaPatrol.dll" ] \
     || { echo "packages: the Linux package is not the game compiled ahead of time"; ls "$lin"; exit 1; }
 
 # Compiled ahead of time, the Linux game plays what the JIT build plays: the three pilot reports
