@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     /// the figures). Tests set it to run both ways over the same crowd.
     /// </summary>
     internal int PlainSearchUpTo { get; set; } = DefaultPlainSearchUpTo;
-    internal const int DefaultPlainSearchUpTo = 64;
+    internal const int DefaultPlainSearchUpTo = 160;
 
     void FindLayerPairs()
     {
