@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace NovaPatrol.EndToEnd.Tests;
 
 /// <summary>
-/// The window copies the backdrop from a picture of it drawn once; the frames it shows must be the
-/// ones drawing it every frame gave: same place, same way up, cut at the same letterbox, and drawn
-/// again when a level tints it.
+/// The window copies the backdrop from a picture of it drawn once, by a framebuffer blit or, where
+/// that is refused, with a shader; the frames it shows either way must be the ones drawing it every
+/// frame gave: same place, same way up, cut at the same letterbox, and drawn again when a level tints it.
 /// </summary>
 [Collection(nameof(BackdropCopyTests))]
 public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisposable
@@ -36,28 +36,35 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
         var (madeCode, _, madeErr) = made.End();
         Assert.True(madeCode == 0, madeErr);
 
-        // The two windows play side by side: each saves its own frame, whatever covers it on the screen.
-        var copiedGame = Shot("copied", size, plain: false);
-        var plainGame = Shot("plain", size, plain: true);
-        var copied = Saved(copiedGame, "copied");
+        // The three windows play side by side: each saves its own frame, whatever covers it on the screen.
+        var blitGame = Shot("blit", size, Way.Blit);
+        var shaderGame = Shot("shader", size, Way.Shader);
+        var plainGame = Shot("plain", size, Way.Plain);
+        var blit = Saved(blitGame, "blit");
+        var shader = Saved(shaderGame, "shader");
         var plain = Saved(plainGame, "plain");
 
-        Assert.Equal(plain.Width, copied.Width);
-        Assert.Equal(plain.Height, copied.Height);
-        // The copy may round differently by a step or two along the seam of the quad's two
-        // triangles (their texture coordinates differ in the last bits, and the filtered colour
-        // with them); a picture shifted, flipped, cut elsewhere or left from another tint differs far more.
-        int differing = 0, worst = 0;
-        for (int i = 0; i < plain.Rgba.Length; i += 4)
+        foreach (var (way, copied) in new[] { ("blit", blit), ("shader", shader) })
         {
-            int d = 0;
-            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(plain.Rgba[i + c] - copied.Rgba[i + c]));
-            if (d > 0) differing++;
-            worst = Math.Max(worst, d);
+            Assert.Equal(plain.Width, copied.Width);
+            Assert.Equal(plain.Height, copied.Height);
+            // The copy may round differently by a step or two along the seam of the quad's two
+            // triangles (their texture coordinates differ in the last bits, and the filtered colour
+            // with them); a picture shifted, flipped, cut elsewhere or left from another tint differs far more.
+            int differing = 0, worst = 0;
+            for (int i = 0; i < plain.Rgba.Length; i += 4)
+            {
+                int d = 0;
+                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(plain.Rgba[i + c] - copied.Rgba[i + c]));
+                if (d > 0) differing++;
+                worst = Math.Max(worst, d);
+            }
+            Assert.True(worst <= 2, $"{way}: a pixel differs by {worst}");
+            Assert.True(differing <= plain.Width + plain.Height, $"{way}: {differing} pixels differ");
         }
-        Assert.True(worst <= 2, $"a pixel differs by {worst}");
-        Assert.True(differing <= plain.Width + plain.Height, $"{differing} pixels differ");
     }
+
+    enum Way { Blit, Shader, Plain }
 
     static readonly Rectangle Src = new(0, 0, 512, 732), Dest = new(340, 486, 680, 972.1f);
     static readonly Color Tint = new(153, 144, 106, 255);
@@ -89,8 +96,8 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
         Assert.NotEqual(key, Changed(change));
     }
 
-    XSession.Game Shot(string name, string size, bool plain) =>
-        x.Start(dir, [(BackdropCache.PlainVariable, plain ? "1" : "0")],
+    XSession.Game Shot(string name, string size, Way way) =>
+        x.Start(dir, [(BackdropCache.PlainVariable, way == Way.Plain ? "1" : "0"), (BackdropCache.ShaderVariable, way == Way.Shader ? "1" : "0")],
             "--replay", Path.Combine(dir, "run.npr"), "--windowed", "--size", size, "--mute",
             "--prefs", Path.Combine(dir, name + ".json"), "--screenshot", Path.Combine(dir, name + ".png"));
 
