@@ -90,7 +90,8 @@ public sealed class UiSystem
         for (int i = elements.Count - 1; i >= 0; i--)
         {
             var e = elements[i];
-            if (!e.IsInteractive || !e.IsShown) continue;
+            // Hidden first: most elements are, and it is the cheapest thing to ask.
+            if (!e.Visible || !e.IsInteractive || !e.Owner.ActiveInHierarchy) continue;
             if (RectOf(e).Contains(point)) return e;
         }
         return null;
