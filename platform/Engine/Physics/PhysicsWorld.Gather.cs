@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
             System.Array.Resize(ref entries, room);
             System.Array.Resize(ref entryIds, room);
             System.Array.Resize(ref entryObjects, room);
+            System.Array.Resize(ref entryRanks, room);
         }
         var all = entries;
         int[] ids = entryIds, places = entryObjects;
@@ -109,7 +110,8 @@ public sealed partial class PhysicsWorld
             if (center.Y < bottom) bottom = center.Y;
             if (center.Y > top) top = center.Y;
             float width = max.X - min.X, height = max.Y - min.Y;
-            layerSize[layer]++;
+            // Its place among its layer's entries, so the plain search sorts by layer without counting again.
+            entryRanks[index] = layerSize[layer]++;
             layerWidth[layer] += width;
             layerHeight[layer] += height;
             if (width > layerReachX[layer]) layerReachX[layer] = width;

@@ -50,13 +50,17 @@ public sealed partial class PhysicsWorld
     {
         int layers = layerCount;
         if (byLayer.Length < count) byLayer = new int[Math.Max(count, byLayer.Length * 2)];
+        // The gathering counted each layer's entries and gave each its place among them: the
+        // sort by layer is where each layer starts plus that place, with no counter to wait on.
         var starts = byLayerStart;
-        System.Array.Clear(starts, 0, layers + 1);
-        for (int i = 0; i < count; i++) if (entries[i].Row != 0) starts[entries[i].Layer + 1]++;
-        for (int l = 0; l < layers; l++) starts[l + 1] += starts[l];
-        for (int i = 0; i < count; i++) if (entries[i].Row != 0) byLayer[starts[entries[i].Layer]++] = i;
-        for (int l = layers; l > 0; l--) starts[l] = starts[l - 1];
         starts[0] = 0;
+        for (int l = 0; l < layers; l++) starts[l + 1] = starts[l] + layerSize[l];
+        int[] ranks = entryRanks;
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            if (e.Row != 0) byLayer[starts[e.Layer] + ranks[i]] = i;
+        }
         // The bounds in that order, side by side, so four candidates are looked at at once; four
         // more that no bounds come near, so a look may read past the last.
         int sorted = starts[layers];

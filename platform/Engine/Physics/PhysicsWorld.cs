@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld
     // whole step, and the gathering stores no references).
     int[] entryIds = new int[EntryRoom];
     int[] entryObjects = new int[EntryRoom];
+    // Each entry's place among the entries of its layer, in entry order (for entries that touch some layer).
+    int[] entryRanks = new int[EntryRoom];
 
     struct Entry
     {
