@@ -80,9 +80,18 @@ public partial class menu
         titleMenu.Add(wwwText);
     }
 
+    /// <summary>
+    /// Where the window's own lines go (a page that did not open, a screenshot saved): on the title,
+    /// where links are followed, its free band between the high score line and the logo; in play, under
+    /// the score, the ships and the assist line, over the top of the field where aliens come in, clear
+    /// of the hull gauge and the bomb at the bottom.
+    /// </summary>
+    internal const float TitleNoticeLine = 0.675f, PlayNoticeLine = 0.8f;
+
     /// <summary>The title's controls come and go with its start control (a scene's own entry shows itself).</summary>
     void showTitleMenu(bool shown)
     {
+        World.Services.Screen.NoticeLine = shown ? TitleNoticeLine : PlayNoticeLine;
         for (int i = 0; i < titleEntries.Count; i++) titleEntries[i].Visible = shown;
         if (shown) World.Ui.Open(titleMenu);
         else

@@ -288,7 +288,7 @@ public sealed unsafe class DesktopBackend : IDisposable
         // Drawn after any capture, so no screenshot shows the line of the one before.
         if (notice != null)
         {
-            if (Raylib.GetTime() < noticeUntil) renderer.DrawNotice(notice, Box);
+            if (Raylib.GetTime() < noticeUntil) renderer.DrawNotice(notice, Box, Screen.NoticeLine);
             else notice = null;
         }
     }

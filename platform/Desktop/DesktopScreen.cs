@@ -22,10 +22,12 @@ public sealed class DesktopScreen : IScreenService, IWindowService
     // idle timer applies (key and mouse input reset it, a gamepad may not).
     public void KeepAwake() { }
 
+    public float NoticeLine { get; set; }
+
     string? said;
 
     /// <summary>
-    /// A line for the bottom of the window (a link that did not open). Safe from any thread: the
+    /// A line for the window, where the game keeps room for it (a link that did not open). Safe from any thread: the
     /// backend shows it from its next frame on, for a few seconds.
     /// </summary>
     public void Say(string line) => Volatile.Write(ref said, line);

@@ -133,8 +133,11 @@ public sealed class Renderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>One line of the window's own, across the bottom of the letterbox on a dark band.</summary>
-    public void DrawNotice(string line, Letterbox box)
+    /// <summary>
+    /// One line of the window's own across the letterbox on a dark band, centred <paramref name="at"/>
+    /// of the height from the bottom and kept inside (0: along the bottom edge).
+    /// </summary>
+    public void DrawNotice(string line, Letterbox box, float at)
     {
         var entry = text.Get(line);
         float size = Math.Max(12f, box.Height / 686f * 16f);
@@ -143,8 +146,9 @@ public sealed class Renderer : IDisposable
         size *= scale;
         measure *= scale;
         float band = measure.Y + 10;
-        Raylib.DrawRectangle(box.X, (int)(box.Y + box.Height - band), box.Width, (int)band, new Color(0, 0, 0, 190));
-        text.Draw(entry, new Vector2(box.X + (box.Width - measure.X) * 0.5f, box.Y + box.Height - band + 5), size, Color.White);
+        float top = Math.Clamp(box.Y + box.Height * (1 - at) - band * 0.5f, box.Y, box.Y + box.Height - band);
+        Raylib.DrawRectangle(box.X, (int)top, box.Width, (int)band, new Color(0, 0, 0, 190));
+        text.Draw(entry, new Vector2(box.X + (box.Width - measure.X) * 0.5f, top + 5), size, Color.White);
     }
 
     /// <summary>The sprites and particles to draw this frame, farthest first, in <see cref="items"/>.</summary>

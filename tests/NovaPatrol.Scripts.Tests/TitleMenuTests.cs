@@ -115,6 +115,48 @@ public sealed class TitleMenuTests
         }
     }
 
+    /// <summary>What the window draws of an element, in screen pixels from the bottom: a button's pill, a text's glow or outline.</summary>
+    (float Low, float High) Drawn(UiElement e)
+    {
+        var r = world.Ui.RectOf(e);
+        if (e is not UiText t) return (r.Min.Y, r.Max.Y);
+        float half = t.FontSize * world.Ui.Scale * (t.Style == "button" ? 0.75f : 0.6f);
+        return (r.Center.Y - half, r.Center.Y + half);
+    }
+
+    [Fact]
+    public void The_windows_notice_line_keeps_clear_of_all_the_title_shows_before_and_after_a_game_and_of_the_hud_in_play()
+    {
+        void Clear(string when)
+        {
+            // The line's band: 16 pixels of text and 10 of margin at the reference height, kept on the screen.
+            float half = 13 * world.Ui.Scale;
+            float middle = Math.Clamp(world.Services.Screen.NoticeLine * world.Input.ScreenHeight, half, world.Input.ScreenHeight - half);
+            foreach (var e in world.Ui.Elements)
+            {
+                if (!e.IsShown || e is UiText { Text.Length: 0 } || e is UiPanel { Color.A: 0 }) continue;
+                var (low, high) = Drawn(e);
+                Assert.False(low < middle + half && middle - half < high, $"{when}: the notice line crosses {e.Owner.Name} {(e as UiText)?.Text}");
+            }
+        }
+        Clear("a first title");
+        // An assisted game, for its line under the ships.
+        world.Services.Prefs.SetInt("assistLives", 1);
+        m.assists.Load(world.Services.Prefs);
+        Press(Key.Enter);
+        Assert.Equal(1, menu.gameState);
+        Run(world, 1);
+        Assert.Contains(world.Ui.Elements, e => e is UiText { IsShown: true } t && t.Text.StartsWith("Assisted"));
+        Clear("in play");
+        menu.score = 5000;
+        menu.lives = 1;
+        menu.gameState = 2;
+        Assert.True(RunUntil(world, () => menu.startGameText.Visible, 6));
+        world.Step(Frame);
+        Assert.True(menu.highScoreText.Visible && ((UiText)world.Find("scoresHint")!.Ui!).Visible);
+        Clear("the title after a game");
+    }
+
     [Fact]
     public void Quit_with_the_mouse_only()
     {

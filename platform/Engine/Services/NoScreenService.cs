@@ -6,4 +6,5 @@ public sealed class NoScreenService : IScreenService
     public bool KeptAwake { get; private set; }
     public void SetCameraAspect(float aspect) => Aspect = aspect;
     public void KeepAwake() => KeptAwake = true;
+    public float NoticeLine { get; set; }
 }
