@@ -44,6 +44,17 @@ public readonly struct WaveCell
         _ => k / 2,
     };
 
+    /// <summary>The least and the most the cell can be for counter k.</summary>
+    public float Smallest(int k) => IsRandom ? MathF.Min(a, b) : Counted(k);
+    public float Largest(int k) => IsRandom ? MathF.Max(a, b) : Counted(k);
+
+    float Counted(int k) => kind switch
+    {
+        Kind.Fixed => a,
+        Kind.Linear => a * k + b,
+        _ => k / 2,
+    };
+
     public override string ToString() => kind switch
     {
         Kind.Fixed => a.ToString(System.Globalization.CultureInfo.InvariantCulture),

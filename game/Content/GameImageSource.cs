@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using NovaPatrol.Assets;
 using NovaPatrol.Engine;
+using NovaPatrol.Scripts;
 
 namespace NovaPatrol.Game;
 
@@ -64,9 +65,37 @@ public sealed class GameImageSource : IImageSource
     /// <summary>The pictures after the title screen's, in the groups and the order <see cref="Prefetch"/> makes them.</summary>
     public static readonly IReadOnlyList<string[]> PlayGroups = Groups();
 
+    /// <summary>
+    /// Which of <see cref="PlayGroups"/> the game draws at under two thirds of their pictures' size
+    /// in a window of the usual sizes: the aliens (at about a third) and their shots (about a half).
+    /// Their page then leaves out its full-size level.
+    /// </summary>
+    public static readonly bool[] PlayGroupDrawnSmall = [true, false, false];
+
+    /// <summary>
+    /// Waves that scale their aliens up by more than this draw them at over two thirds of their
+    /// pictures' size in a window up to a full-screen 1080 lines: those go on the page with every level.
+    /// </summary>
+    const float LargestScaleDrawnSmall = 1.6f;
+
+    /// <summary>The aliens some wave draws more than <see cref="LargestScaleDrawnSmall"/> times their size.</summary>
+    internal static HashSet<string> GrownAliens()
+    {
+        var grown = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var level in WaveTable.Levels)
+            foreach (var row in level)
+                for (int k = 0; k < row.Waves; k++)
+                {
+                    if (row.Scale.Largest(k) <= LargestScaleDrawnSmall) continue;
+                    for (int a = (int)row.WhichAlien.Smallest(k); a <= (int)row.WhichAlien.Largest(k); a++) grown.Add("alien" + a);
+                }
+        return grown;
+    }
+
     static string[][] Groups()
     {
         var names = ArtLibrary.SpriteNames;
+        var grown = GrownAliens();
         var groups = new string[3][];
         for (int pass = 0; pass < 3; pass++)
         {
@@ -75,7 +104,7 @@ public sealed class GameImageSource : IImageSource
             {
                 string n = names[i];
                 if (Array.IndexOf(TitleSet, n) >= 0) continue;
-                int rank = n.StartsWith("alien", StringComparison.Ordinal) ? 0 : n == "houseAd" ? 2 : 1;
+                int rank = n.StartsWith("alien", StringComparison.Ordinal) && !grown.Contains(n) ? 0 : n == "houseAd" ? 2 : 1;
                 if (rank == pass) group.Add(n);
             }
             groups[pass] = [.. group];

@@ -25,7 +25,7 @@ sealed class LaterPictures
         {
             case Stage.BeforeFirstFrame:
                 // Each group its own atlas page, so the aliens' page need not wait for the rest.
-                for (int i = 0; i < Groups.Count - 1; i++) window.Prepare(Groups[i], background: true);
+                for (int i = 0; i < Groups.Count - 1; i++) window.Prepare(Groups[i], background: true, drawnSmall: GameImageSource.PlayGroupDrawnSmall[i]);
                 stage = Stage.Playing;
                 break;
             case Stage.Playing when window.PicturesSettled:

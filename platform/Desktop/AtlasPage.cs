@@ -10,6 +10,8 @@ namespace NovaPatrol.Desktop;
 /// uploads it. Each picture sits in a cell aligned to <see cref="Align"/> texels with its edge
 /// texels copied out into a gutter around it, so filtering and the first mipmap levels never
 /// reach into a neighbour and the edges look as a texture of its own clamped at its edge would.
+/// A page of pictures always drawn at under two thirds of their size may leave out its full-size
+/// level (see <see cref="FullSizeLeftOut"/>): drawn that small, the GL never reads it.
 /// </summary>
 sealed class AtlasPage : IDisposable
 {
@@ -19,12 +21,19 @@ sealed class AtlasPage : IDisposable
     public const int Largest = 512;
     const int Widest = 2048;
 
+    /// <summary>The size of the page's first level: half the packed size when the full-size level is left out.</summary>
     public int Width { get; private init; }
     public int Height { get; private init; }
+    /// <summary>
+    /// The page starts at the half-size level. Its levels are the same texels as the full page's
+    /// from the second level down, so every sprite the GL would have drawn from them looks the same;
+    /// only a sprite drawn at under about √2 of its texels a pixel needs the level left out.
+    /// </summary>
+    public bool FullSizeLeftOut { get; private init; }
     /// <summary>The page's texels, every mipmap level, premultiplied by alpha; gone once on the GPU.</summary>
     public NativeBuffer Data { get; private init; } = null!;
     public int Levels { get; private init; }
-    /// <summary>Where each packed picture lies on the page, in texels, with its frame count.</summary>
+    /// <summary>Where each packed picture lies on the page, in the texels of its first level, with its frame count.</summary>
     public Dictionary<string, (Rectangle Place, int Frames)> Places { get; private init; } = new(StringComparer.Ordinal);
 
     /// <summary>Lets go of the pixels once they are on the GPU.</summary>
@@ -33,7 +42,8 @@ sealed class AtlasPage : IDisposable
     public static bool Fits(ImageData i) => i.Width <= Largest && i.Height <= Largest;
 
     /// <summary>Packs the pictures in rows, tallest first, on a page at most 2048 texels wide; null when there are none.</summary>
-    public static AtlasPage? Build(IReadOnlyList<(string Name, ImageData Image)> pictures)
+    /// <param name="leaveOutFullSize">Make the page from its half-size level down (see <see cref="FullSizeLeftOut"/>).</param>
+    public static AtlasPage? Build(IReadOnlyList<(string Name, ImageData Image)> pictures, bool leaveOutFullSize = false)
     {
         if (pictures.Count == 0) return null;
         // Plain loops and a static comparison rather than LINQ: this runs while the window opens,
@@ -52,6 +62,11 @@ sealed class AtlasPage : IDisposable
             var (tried, used) = Rows(order, tryWidth);
             if (width == 0 || (long)tryWidth * used < (long)width * height) (width, height, spots) = (tryWidth, used, tried);
         }
+        return leaveOutFullSize ? BuildHalf(order, spots, width, height) : BuildFull(order, spots, width, height);
+    }
+
+    static AtlasPage BuildFull((string Name, ImageData Image)[] order, (int X, int Y)[] spots, int width, int height)
+    {
         var data = new NativeBuffer(MipChain.Size(width, height, out int levels));
         var places = new Dictionary<string, (Rectangle Place, int Frames)>(StringComparer.Ordinal);
         for (int i = 0; i < order.Length; i++)
@@ -64,6 +79,40 @@ sealed class AtlasPage : IDisposable
         MipChain.BuildInPlace(data.Span, width, height);
         MipChain.Premultiply(data.Span);
         return new AtlasPage { Width = width, Height = height, Data = data, Levels = levels, Places = places };
+    }
+
+    /// <summary>
+    /// The page from its half-size level down, without the full-size page ever being in memory: each
+    /// cell is laid out full size on its own and halved into place. Cells start and end on even
+    /// texels, so each halves just as it would inside the full page, and the empty texels between
+    /// them halve to empty ones.
+    /// </summary>
+    static AtlasPage BuildHalf((string Name, ImageData Image)[] order, (int X, int Y)[] spots, int width, int height)
+    {
+        int hw = width / 2, hh = height / 2;
+        var data = new NativeBuffer(MipChain.Size(hw, hh, out int levels));
+        var page = data.Span;
+        var places = new Dictionary<string, (Rectangle Place, int Frames)>(StringComparer.Ordinal);
+        byte[] cell = [];
+        for (int i = 0; i < order.Length; i++)
+        {
+            var (name, image) = order[i];
+            int cw = Cell(image.Width), ch = Cell(image.Height);
+            int bytes = cw * ch * 4 + cw / 2 * (ch / 2) * 4;
+            if (cell.Length < bytes) cell = new byte[bytes];
+            var full = cell.AsSpan(0, cw * ch * 4);
+            full.Clear();
+            Copy(image, full, cw, Gutter, Gutter);
+            var half = cell.AsSpan(cw * ch * 4, cw / 2 * (ch / 2) * 4);
+            MipChain.Halve(full, cw, ch, half);
+            int x = spots[i].X / 2, y = spots[i].Y / 2;
+            for (int row = 0; row < ch / 2; row++)
+                half.Slice(row * (cw / 2) * 4, cw / 2 * 4).CopyTo(page.Slice(((y + row) * hw + x) * 4));
+            places[name] = (new Rectangle((spots[i].X + Gutter) * 0.5f, (spots[i].Y + Gutter) * 0.5f, image.Width * 0.5f, image.Height * 0.5f), Math.Max(1, image.Frames));
+        }
+        MipChain.BuildInPlace(page, hw, hh);
+        MipChain.Premultiply(page);
+        return new AtlasPage { Width = hw, Height = hh, Data = data, Levels = levels, Places = places, FullSizeLeftOut = true };
     }
 
     /// <summary>Places the cells in rows across a page this wide; the height the rows take.</summary>

@@ -150,7 +150,7 @@ public sealed unsafe class DesktopBackend : IDisposable
     public IImageSource? Images { get => renderer.Images; set => renderer.Images = value; }
 
     /// <summary>Makes these pictures ready for the GPU on worker threads, so their first frame only uploads them.</summary>
-    public void Prepare(IEnumerable<string> names, bool background = false) => renderer.Prepare(names, background);
+    public void Prepare(IEnumerable<string> names, bool background = false, bool drawnSmall = false) => renderer.Prepare(names, background, drawnSmall);
     /// <summary>Every picture asked for is ready to draw (see <see cref="Prepare"/>), none still being made.</summary>
     public bool PicturesSettled => renderer.PicturesSettled;
     public bool CloseRequested => Raylib.WindowShouldClose();

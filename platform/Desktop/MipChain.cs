@@ -51,6 +51,21 @@ static class MipChain
         }
     }
 
+    /// <summary>The next level of a picture of this size, into <paramref name="half"/> (its halved size, rounded down, at least 1).</summary>
+    public static void Halve(ReadOnlySpan<byte> picture, int width, int height, Span<byte> half)
+    {
+        int hw = Math.Max(1, width / 2), hh = Math.Max(1, height / 2);
+        for (int y = 0; y < hh; y++)
+        {
+            int y0 = Math.Min(y * 2, height - 1), y1 = Math.Min(y * 2 + 1, height - 1);
+            for (int x = 0; x < hw; x++)
+            {
+                int x0 = Math.Min(x * 2, width - 1), x1 = Math.Min(x * 2 + 1, width - 1);
+                Blend(picture, (y0 * width + x0) * 4, (y0 * width + x1) * 4, (y1 * width + x0) * 4, (y1 * width + x1) * 4, half, (y * hw + x) * 4);
+            }
+        }
+    }
+
     static void Halve(Span<byte> data, int src, int sw, int sh, int dst, int dw, int dh)
     {
         for (int y = 0; y < dh; y++)
@@ -61,21 +76,27 @@ static class MipChain
                 int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
                 int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
                 int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
-                int wa = data[a + 3], wb = data[b + 3], wc = data[c + 3], wd = data[d + 3];
-                int sum = wa + wb + wc + wd;
-                int o = dst + (y * dw + x) * 4;
-                if (sum == 0)
-                {
-                    // Fully clear: keep the plain average colour, so additive glows fade evenly.
-                    for (int k = 0; k < 3; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
-                    data[o + 3] = 0;
-                    continue;
-                }
-                for (int k = 0; k < 3; k++)
-                    data[o + k] = (byte)((data[a + k] * wa + data[b + k] * wb + data[c + k] * wc + data[d + k] * wd + sum / 2) / sum);
-                data[o + 3] = (byte)((sum + 2) >> 2);
+                Blend(data, a, b, c, d, data, dst + (y * dw + x) * 4);
             }
         }
+    }
+
+    /// <summary>One texel of the next level from the four at a, b, c and d.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void Blend(ReadOnlySpan<byte> data, int a, int b, int c, int d, Span<byte> to, int o)
+    {
+        int wa = data[a + 3], wb = data[b + 3], wc = data[c + 3], wd = data[d + 3];
+        int sum = wa + wb + wc + wd;
+        if (sum == 0)
+        {
+            // Fully clear: keep the plain average colour, so additive glows fade evenly.
+            for (int k = 0; k < 3; k++) to[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+            to[o + 3] = 0;
+            return;
+        }
+        for (int k = 0; k < 3; k++)
+            to[o + k] = (byte)((data[a + k] * wa + data[b + k] * wb + data[c + k] * wc + data[d + k] * wd + sum / 2) / sum);
+        to[o + 3] = (byte)((sum + 2) >> 2);
     }
 
     /// <summary>

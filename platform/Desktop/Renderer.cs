@@ -70,7 +70,7 @@ public sealed class Renderer : IDisposable
     public IImageSource? Images { get => textures.Images; set => textures.Images = value; }
 
     /// <summary>Makes these pictures ready for the GPU on worker threads (the first frame's, while the game loads).</summary>
-    public void Prepare(IEnumerable<string> names, bool background = false) => textures.Prepare(names, background);
+    public void Prepare(IEnumerable<string> names, bool background = false, bool drawnSmall = false) => textures.Prepare(names, background, drawnSmall);
     public bool PicturesSettled => textures.Settled;
     public string FontPath => text.FontPath;
 
@@ -254,9 +254,10 @@ public sealed class Renderer : IDisposable
         if (at.X + reach < box.X || at.X - reach > box.X + box.Width || at.Y + reach < box.Y || at.Y - reach > box.Y + box.Height) return;
         bool scrolls = s.Scroll != Vector2.Zero;
         var e = textures.Get(s.Sprite, scrolls);
+        int frames = s.Frames > 1 ? s.Frames : e.Frames;
+        if (e.FullSizeLeftOut) e = textures.Sharp(s.Sprite, e, MathF.Max(e.Source.Width / frames / MathF.Abs(w), e.Source.Height / MathF.Abs(h)));
 
         var src = e.Source;
-        int frames = s.Frames > 1 ? s.Frames : e.Frames;
         if (frames > 1 && !e.Placeholder)
         {
             src.Width /= frames;
@@ -364,6 +365,7 @@ public sealed class Renderer : IDisposable
             var colour = Tint(tinted, settings.Additive);
             var at = box.ToWindow(origin.X + (p.Position.X - origin.X) * scale, origin.Y + (p.Position.Y - origin.Y) * scale) + shake;
             float w = size * aspect;
+            if (e.FullSizeLeftOut) e = textures.Sharp(settings.Sprite, e, e.Source.Height / size);
             quads.Draw(e.Texture, e.Source, new Rectangle(at.X, at.Y, w, size), new Vector2(w * 0.5f, size * 0.5f), -p.Rotation, colour);
         }
     }

@@ -28,7 +28,16 @@ sealed unsafe class TextureCache : IDisposable
         public bool Opaque;
         /// <summary>On a texture of its own, not a shared atlas page: its sampling may be set for it alone.</summary>
         public bool OwnTexture;
+        /// <summary>On an atlas page without its full-size level (see <see cref="AtlasPage.FullSizeLeftOut"/>): drawn large, see <see cref="Sharp"/>.</summary>
+        public bool FullSizeLeftOut;
     }
+
+    /// <summary>
+    /// Texels of a picture's full size a pixel below which a sprite may read the full-size level:
+    /// with one nearest level sampled, the GL reads it below √2 (a level of detail under a half);
+    /// the margin is for the rounding of software GL's level of detail.
+    /// </summary>
+    public const float FullSizeReadBelow = 1.5f;
 
     readonly Dictionary<string, Entry> clamped = new(StringComparer.Ordinal);
     readonly Dictionary<string, Entry> wrapping = new(StringComparer.Ordinal);
@@ -76,7 +85,10 @@ sealed unsafe class TextureCache : IDisposable
     /// </summary>
     /// <param name="background">Made by a few workers at a time: pictures wanted later, whose garbage,
     /// made on every core at once, would set the process's peak memory.</param>
-    public void Prepare(IEnumerable<string> names, bool background = false)
+    /// <param name="drawnSmall">Pictures drawn at under two thirds of their size at the window's usual
+    /// sizes: their page leaves out its full-size level (a quarter of its memory, never read at such
+    /// sizes), and gets it when one is drawn larger (see <see cref="Sharp"/>).</param>
+    public void Prepare(IEnumerable<string> names, bool background = false, bool drawnSmall = false)
     {
         var scheduler = background ? laterWorkers : TaskScheduler.Default;
         var source = Images;
@@ -117,7 +129,7 @@ sealed unsafe class TextureCache : IDisposable
             for (int i = 0; i < wanted.Length; i++)
                 if (loads[i].IsCompletedSuccessfully && loads[i].Result is ImageData image && AtlasPage.Fits(image)) packed.Add((wanted[i], image));
             // Pictures a page could not take are drawn from textures of their own.
-            try { return AtlasPage.Build(packed); }
+            try { return AtlasPage.Build(packed, leaveOutFullSize: drawnSmall); }
             catch (Exception) { return null; }
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         foreach (var n in wanted) pageOf.TryAdd(n, page);
@@ -183,7 +195,7 @@ sealed unsafe class TextureCache : IDisposable
             && page.Places.TryGetValue(name, out var spot))
         {
             var texture = UploadPage(page);
-            e = new Entry { Texture = texture, Source = spot.Place, Frames = spot.Frames, Tint = Color.White };
+            e = new Entry { Texture = texture, Source = spot.Place, Frames = spot.Frames, Tint = Color.White, FullSizeLeftOut = page.FullSizeLeftOut };
             table[name] = e;
             return e;
         }
@@ -214,6 +226,45 @@ sealed unsafe class TextureCache : IDisposable
         }
         table[name] = e;
         return e;
+    }
+
+    /// <summary>
+    /// The entry to draw a sprite from that shows this many of the entry's <see cref="Entry.Source"/>
+    /// texels a pixel (the larger of its two axes, one frame's). A picture on a page without its
+    /// full-size level that is drawn large enough to read it (a larger window than the usual, or a
+    /// screen that shows the picture large) gets its page made again whole, at once, so no frame shows it
+    /// coarser than before: a pause of some milliseconds, once for the page.
+    /// </summary>
+    public Entry Sharp(string name, in Entry e, float texelsPerPixel)
+    {
+        // The page's first level is half the picture's size: its texels count twice.
+        if (!e.FullSizeLeftOut || !(texelsPerPixel * 2 < FullSizeReadBelow)) return e;
+        foreach (var (page, texture) in pages)
+            if (texture.Id == e.Texture.Id)
+            {
+                MakeWhole(page, texture);
+                break;
+            }
+        return Get(name, false);
+    }
+
+    /// <summary>Makes a page again with its full-size level from its pictures (made again by the source), in place of the one without it.</summary>
+    void MakeWhole(AtlasPage page, Texture2D texture)
+    {
+        var pictures = new List<(string, ImageData)>();
+        foreach (var n in page.Places.Keys)
+            if (Images?.Load(n) is ImageData image && Usable(image)) pictures.Add((n, image));
+        var whole = AtlasPage.Build(pictures);
+        pages.Remove(page);
+        own.Remove(texture);
+        Raylib.UnloadTexture(texture);
+        foreach (var n in page.Places.Keys)
+        {
+            clamped.Remove(n);
+            // A picture the source could no longer make is met again, and told, when it is drawn.
+            pageOf[n] = Task.FromResult(whole);
+        }
+        if (whole != null) UploadPage(whole);
     }
 
     /// <summary>True when the source has a real picture of that name (not a placeholder).</summary>

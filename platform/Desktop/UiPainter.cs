@@ -96,6 +96,7 @@ static class UiPainter
     {
         if (w <= 0 || h <= 0 || sprite.Length == 0) return;
         var e = textures.Get(sprite, false);
+        if (e.FullSizeLeftOut) e = textures.Sharp(sprite, e, MathF.Max(e.Source.Width / e.Frames / w, e.Source.Height / h));
         var src = e.Source;
         if (e.Frames > 1 && !e.Placeholder) src.Width /= e.Frames;
         if (fill < 1f) { src.Width *= fill; w *= fill; }

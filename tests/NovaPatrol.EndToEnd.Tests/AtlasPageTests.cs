@@ -50,6 +50,33 @@ public sealed class AtlasPageTests
     }
 
     [Fact]
+    public void A_page_without_its_full_size_level_holds_the_full_pages_other_levels_texel_for_texel()
+    {
+        // Odd sizes and a picture in the last row: the cells' halving must match the whole page's.
+        var pictures = new List<(string, ImageData)>
+        {
+            ("alien", Picture(320, 160, 1, frames: 2)), ("odd", Picture(37, 21, 2)), ("dot", Picture(1, 1, 3)), ("wide", Picture(300, 10, 4)),
+        };
+        for (int k = 0; k < 9; k++) pictures.Add(($"shot{k}", Picture(64, 64, (byte)(20 + k))));
+        using var full = AtlasPage.Build(pictures)!;
+        using var half = AtlasPage.Build(pictures, leaveOutFullSize: true)!;
+        Assert.True(half.FullSizeLeftOut);
+        Assert.Equal((full.Width / 2, full.Height / 2, full.Levels - 1), (half.Width, half.Height, half.Levels));
+        long level0 = (long)full.Width * full.Height * 4;
+        Assert.Equal(full.Data.Length - level0, half.Data.Length);
+        Assert.True(full.Data.Span[(int)level0..].SequenceEqual(half.Data.Span), "the levels differ");
+        // Each picture at the same place in the texture's own terms, so a sprite samples the same texels.
+        foreach (var (name, _) in pictures)
+        {
+            var (f, frames) = full.Places[name];
+            var (h, halfFrames) = half.Places[name];
+            Assert.Equal(frames, halfFrames);
+            Assert.Equal((f.X / full.Width, f.Y / full.Height, f.Width / full.Width, f.Height / full.Height),
+                (h.X / half.Width, h.Y / half.Height, h.Width / half.Width, h.Height / half.Height));
+        }
+    }
+
+    [Fact]
     public void Nothing_to_pack_makes_no_page()
     {
         Assert.Null(AtlasPage.Build([]));
