@@ -10,7 +10,9 @@ namespace NovaPatrol.Scripts;
 /// </summary>
 public sealed class MenuOverlay
 {
-    public static readonly Rgba Backdrop = new(0.01f, 0.02f, 0.07f, 0.96f);
+    // Opaque: a breath of the screen under it (at 0.96) left the title's and the pause screen's
+    // white texts legible between the page's own rows.
+    public static readonly Rgba Backdrop = new(0.01f, 0.02f, 0.07f, 1f);
     public static readonly Rgba Heading = new(1f, 0.85f, 0.35f, 1f);
 
     readonly World world;

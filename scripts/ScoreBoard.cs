@@ -19,7 +19,7 @@ public sealed partial class ScoreBoard : Component
     /// <summary>The place of the row the last game earned, until it is signed or a game starts; -1 for none.</summary>
     public static int toSign { get => GameRecord.Current.toSign; set => GameRecord.Current.toSign = value; }
 
-    static readonly Rgba Dim = new(0.7f, 0.75f, 0.9f, 1f), Gold = new(1f, 0.85f, 0.3f, 1f), Backdrop = new(0.02f, 0.03f, 0.08f, 0.96f);
+    static readonly Rgba Dim = new(0.7f, 0.75f, 0.9f, 1f), Gold = new(1f, 0.85f, 0.3f, 1f), Backdrop = new(0.02f, 0.03f, 0.08f, 1f);
     const float RowTop = 0.8f, RowHeight = 0.052f;
 
     UiText scoresButton = null!, scoresHint = null!;

@@ -157,6 +157,25 @@ public sealed class TitleMenuTests
         Clear("the title after a game");
     }
 
+    [Theory]
+    [InlineData("scores")]
+    [InlineData("quit")]
+    [InlineData("options")]
+    [InlineData("controls")]
+    [InlineData("bonuses")]
+    [InlineData("practice")]
+    public void A_page_over_the_title_hides_all_of_the_title_under_it(string entry)
+    {
+        Click(Entry(entry));
+        var elements = world.Ui.Elements;
+        int backing = -1;
+        for (int i = 0; i < elements.Count; i++)
+            if (elements[i] is UiPanel { IsShown: true, Color.A: > 0, AnchorMin: { X: 0, Y: 0 }, AnchorMax: { X: 1, Y: 1 } }) backing = i;
+        Assert.True(backing >= 0, $"{entry}: no backing over the whole screen");
+        Assert.Equal(1f, ((UiPanel)elements[backing]).Color.A);
+        Assert.DoesNotContain(elements.Skip(backing + 1), e => e == menu.startGameText || e == Entry(entry));
+    }
+
     [Fact]
     public void Quit_with_the_mouse_only()
     {
