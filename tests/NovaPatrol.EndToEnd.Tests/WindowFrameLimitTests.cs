@@ -16,15 +16,19 @@ public sealed class WindowFrameLimitTests(WindowTests.Server server) : WindowCas
         // Two games, each quit from its pause screen.
         for (int i = 0; i < 2; i++)
         {
+            // Each key is seen by the game before the next is sent (a loaded machine draws slowly).
             x.Tool("key", "--window", w, "Return");
+            game.Frames(w);
             Thread.Sleep(1500);
             x.Tool("key", "--window", w, "p");
-            Thread.Sleep(300);
+            game.Frames(w);
             x.Tool("key", "--window", w, "q");
+            game.Frames(w);
             Thread.Sleep(1000);
         }
         // Then the replays, and back: the frames there are not the game's.
         x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
+        game.Frames(w);
         Thread.Sleep(2000);
         x.Tool("keydown", "--window", w, "Escape");
         Thread.Sleep(200);
