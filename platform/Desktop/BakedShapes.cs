@@ -23,7 +23,7 @@ sealed class BakedShapes : IDisposable
     internal readonly record struct Key(
         int Width, int Height,
         float BoxX, float BoxY, float BoxW, float BoxH, float Roundness, int Segments, uint Fill, float LineWidth, uint Line,
-        byte[]? Text, float TextX, float TextY, float TextSize, uint TextColour, float ShadowOffset, uint Shadow);
+        byte[]? Text, float TextX, float TextY, float TextSize, uint TextColour, float ShadowOffset, uint Shadow, bool Outline);
 
     struct Baked
     {
@@ -51,15 +51,16 @@ sealed class BakedShapes : IDisposable
     /// the letterbox's scissor, in the plain alpha blending.
     /// </summary>
     public void Draw(Rectangle rect, float roundness, int segments, Color fill, float lineWidth, Color line, Letterbox box) =>
-        Draw(rect, roundness, segments, fill, lineWidth, line, null, default, default, 0, default, 0, default, box);
+        Draw(rect, roundness, segments, fill, lineWidth, line, null, default, default, 0, default, 0, default, false, box);
 
     /// <summary>
     /// The rounded box (none where <paramref name="rect"/> is empty), then the text's shadow
-    /// <paramref name="shadowOffset"/> pixels right and down (none at 0), then the text, as the plain
-    /// calls would draw them one after the other.
+    /// <paramref name="shadowOffset"/> pixels right and down (none at 0), or with
+    /// <paramref name="outline"/> an outline of eight copies that far around it, then the text, as
+    /// the plain calls would draw them one after the other.
     /// </summary>
     public void Draw(Rectangle rect, float roundness, int segments, Color fill, float lineWidth, Color line,
-        TextCache? text, in TextCache.Entry entry, Vector2 textAt, float textSize, Color textColour, float shadowOffset, Color shadow, Letterbox box)
+        TextCache? text, in TextCache.Entry entry, Vector2 textAt, float textSize, Color textColour, float shadowOffset, Color shadow, bool outline, Letterbox box)
     {
         bool hasBox = rect.Width > 0 && rect.Height > 0;
         if (!hasBox) fill = line = default;
@@ -80,7 +81,8 @@ sealed class BakedShapes : IDisposable
         {
             Vector2 measure = entry.BaseMeasure * (textSize / TextCache.BaseSize);
             float reach = (TextCache.GlyphPadding + 8) * textSize / TextCache.BaseSize;
-            x0 = MathF.Min(x0, textAt.X - reach); y0 = MathF.Min(y0, textAt.Y - reach);
+            float before = outline ? shadowOffset : 0;
+            x0 = MathF.Min(x0, textAt.X - reach - before); y0 = MathF.Min(y0, textAt.Y - reach - before);
             x1 = MathF.Max(x1, textAt.X + measure.X + reach + shadowOffset); y1 = MathF.Max(y1, textAt.Y + measure.Y + reach + shadowOffset);
         }
         float ox = MathF.Floor(x0) - 1, oy = MathF.Floor(y0) - 1;
@@ -89,7 +91,7 @@ sealed class BakedShapes : IDisposable
             hasBox ? rect.X - ox : 0, hasBox ? rect.Y - oy : 0, hasBox ? rect.Width : 0, hasBox ? rect.Height : 0,
             hasBox ? roundness : 0, hasBox ? segments : 0, Pack(fill), lineWidth, Pack(line),
             hasText ? entry.Utf8 : null, hasText ? textAt.X - ox : 0, hasText ? textAt.Y - oy : 0, hasText ? textSize : 0,
-            Pack(textColour), shadowOffset, shadowOffset > 0 ? Pack(shadow) : 0);
+            Pack(textColour), shadowOffset, shadowOffset > 0 ? Pack(shadow) : 0, outline && shadowOffset > 0);
         Baked baked = default;
         var use = failed || w > MaxSide || h > MaxSide ? SteadyCache<Key, Baked>.Use.Plain : cache.Ask(key, out baked);
         if (use == SteadyCache<Key, Baked>.Use.Make)
@@ -123,7 +125,9 @@ sealed class BakedShapes : IDisposable
         }
         if (key.Text == null || text == null) return;
         var at = new Vector2(ox + key.TextX, oy + key.TextY);
-        if (key.ShadowOffset > 0) text.Draw(entry, at + new Vector2(key.ShadowOffset, key.ShadowOffset), key.TextSize, Unpack(key.Shadow));
+        if (key.Outline)
+            for (int k = 0; k < UiPainter.Around.Length; k++) text.Draw(entry, at + UiPainter.Around[k] * key.ShadowOffset, key.TextSize, Unpack(key.Shadow));
+        else if (key.ShadowOffset > 0) text.Draw(entry, at + new Vector2(key.ShadowOffset, key.ShadowOffset), key.TextSize, Unpack(key.Shadow));
         text.Draw(entry, at, key.TextSize, Unpack(key.TextColour));
     }
 

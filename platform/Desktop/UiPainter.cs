@@ -10,7 +10,8 @@ namespace NovaPatrol.Desktop;
 /// </summary>
 static class UiPainter
 {
-    static readonly Vector2[] Around =
+    /// <summary>The eight ways around a text that its outline and glow are drawn at.</summary>
+    internal static readonly Vector2[] Around =
     [
         new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
     ];
@@ -189,15 +190,25 @@ static class UiPainter
                     break;
                 }
             case "banner":
-                Outline(text, entry, pos, size, MathF.Max(1.5f, size * 0.06f), new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.85f)));
-                break;
+                {
+                    float width = MathF.Max(1.5f, size * 0.06f);
+                    var rim = new Color((byte)0, (byte)0, (byte)0, (byte)(a * 0.85f));
+                    if (!focused)
+                    {
+                        // The letters and their outline as one picture.
+                        shapes.Draw(default, 0, 0, default, 0, default, text, entry, pos, size, colour, width, rim, true, box);
+                        return;
+                    }
+                    Outline(text, entry, pos, size, width, rim);
+                    break;
+                }
             case "button":
                 {
                     var pill = new Rectangle(pos.X - padX, pos.Y - padY, measure.X + 2 * padX, measure.Y + 2 * padY);
                     var fill = focused ? new Color((byte)70, (byte)80, (byte)150, (byte)(a * 0.8f)) : new Color((byte)30, (byte)40, (byte)90, (byte)(a * 0.55f));
                     // The pill and its label as one picture (see BakedShapes).
-                    if (focused) shapes.Draw(pill, 1f, 16, fill, MathF.Max(2, size * 0.11f), FocusColour, text, entry, pos, size, colour, 0, default, box);
-                    else shapes.Draw(pill, 1f, 16, fill, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)), text, entry, pos, size, colour, 0, default, box);
+                    if (focused) shapes.Draw(pill, 1f, 16, fill, MathF.Max(2, size * 0.11f), FocusColour, text, entry, pos, size, colour, 0, default, false, box);
+                    else shapes.Draw(pill, 1f, 16, fill, MathF.Max(1, size * 0.05f), new Color(colour.R, colour.G, colour.B, (byte)(a * 0.6f)), text, entry, pos, size, colour, 0, default, false, box);
                     return;
                 }
             default:
@@ -207,7 +218,7 @@ static class UiPainter
                     if (!focused)
                     {
                         // The text and its shadow as one picture.
-                        shapes.Draw(default, 0, 0, default, 0, default, text, entry, pos, size, colour, d, shadow, box);
+                        shapes.Draw(default, 0, 0, default, 0, default, text, entry, pos, size, colour, d, shadow, false, box);
                         return;
                     }
                     text.Draw(entry, pos + new Vector2(d, d), size, shadow);
