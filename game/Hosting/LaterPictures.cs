@@ -5,39 +5,25 @@ namespace NovaPatrol.Game;
 
 /// <summary>
 /// The pictures the title screen does not show, made after the first frame so they do not hold up
-/// the window, in the order that keeps the window's memory low: the aliens (the first arrive after
-/// about a second) and the rest at once; once they are all on the GPU, one collection that gives
-/// back the garbage of making them; only then the full-window house ad, which shows after a game
-/// over at the earliest and whose making alone needs about 15 MB for a moment; and a collection
-/// after it too.
+/// the window, one group at a time in the order that keeps the window's memory low: the aliens
+/// (the first arrive after about a second), then the rest, then the full-window house ad, which
+/// shows after a game over at the earliest and whose making alone needs about 15 MB for a moment.
+/// Once a group is on the GPU, one collection gives back the garbage of making it before the next
+/// is begun: made side by side, the groups' garbage and pictures set the process's peak memory.
 /// </summary>
 sealed class LaterPictures
 {
-    enum Stage { BeforeFirstFrame, Playing, HouseAd, Done }
-
     static IReadOnlyList<string[]> Groups => GameImageSource.PlayGroups;
-    Stage stage;
+    // The next group to make; Groups.Count + 1 once the last one's garbage is given back.
+    int next;
 
     /// <summary>Called after each frame is shown.</summary>
     public void AfterFrame(DesktopBackend window)
     {
-        switch (stage)
-        {
-            case Stage.BeforeFirstFrame:
-                // Each group its own atlas page, so the aliens' page need not wait for the rest.
-                for (int i = 0; i < Groups.Count - 1; i++) window.Prepare(Groups[i], background: true, drawnSmall: GameImageSource.PlayGroupDrawnSmall[i]);
-                stage = Stage.Playing;
-                break;
-            case Stage.Playing when window.PicturesSettled:
-                GiveBackGarbage();
-                window.Prepare(Groups[^1], background: true);
-                stage = Stage.HouseAd;
-                break;
-            case Stage.HouseAd when window.PicturesSettled:
-                GiveBackGarbage();
-                stage = Stage.Done;
-                break;
-        }
+        if (next > Groups.Count || (next > 0 && !window.PicturesSettled)) return;
+        if (next > 0) GiveBackGarbage();
+        if (next < Groups.Count) window.Prepare(Groups[next], background: true, drawnSmall: GameImageSource.PlayGroupDrawnSmall[next]);
+        next++;
     }
 
     /// <summary>
