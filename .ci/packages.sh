@@ -144,6 +144,23 @@ for name in god seed3 seed4; do
     verify "by the JIT build (the Linux package's $name)" jit_game --verify-replay "$work/aot-$name.npr"
 done
 
+# A window's run of 300 frames: its report (every frame, no exception, in a window) and its screenshot,
+# which must hold a picture, not a blank or flat frame.
+window_ran() { # $1: whose window, $2: its report, $3: its screenshot
+    python3 - "$1" "$2" <<'PY'
+import json, sys
+what, r = sys.argv[1], json.load(open(sys.argv[2]))
+if r.get("frames") != 300 or r.get("exceptions") != 0 or r.get("mode") != "windowed":
+    sys.exit(f"packages: {what}: {r.get('frames')} frames, {r.get('exceptions')} exceptions, mode {r.get('mode')}")
+print(f"packages: {what} ran 300 frames, frame time p50 {r['frameMsP50']} ms, p99 {r['frameMsP99']} ms")
+PY
+    local stats colours
+    stats="$(python3 .ci/png_colours.py "$3")"
+    echo "packages: $1 screenshot $stats"
+    colours="$(echo "$stats" | awk '{print $2}')"
+    if [ "$colours" -lt 500 ]; then echo "packages: $1: the screenshot looks blank ($colours colours)"; exit 1; fi
+}
+
 # The Linux package's window, on the same private X server: 300 frames of the pilot playing with the
 # sound on through ALSA's null device, and a screenshot that must hold a picture.
 printf 'pcm.!default { type null }\n' >"$work/alsa-null.conf"
@@ -155,17 +172,7 @@ timeout 120 env -i PATH=/nonexistent HOME="$work/home-linux-window" DISPLAY="$DI
 if grep -q "no sound device" "$work/linux-window.err"; then
     echo "packages: the Linux package's sound device did not open"; cat "$work/linux-window.err"; exit 1
 fi
-python3 - "$work/linux-window.json" <<'PY'
-import json, sys
-r = json.load(open(sys.argv[1]))
-if r.get("frames") != 300 or r.get("exceptions") != 0 or r.get("mode") != "windowed":
-    sys.exit(f"packages: the Linux package's window: {r.get('frames')} frames, {r.get('exceptions')} exceptions, mode {r.get('mode')}")
-print(f"packages: the Linux package's window ran 300 frames with sound, frame time p50 {r['frameMsP50']} ms, p99 {r['frameMsP99']} ms")
-PY
-stats="$(python3 .ci/png_colours.py "$work/linux.png")"
-echo "packages: Linux screenshot $stats"
-colours="$(echo "$stats" | awk '{print $2}')"
-if [ "$colours" -lt 500 ]; then echo "packages: the Linux screenshot looks blank ($colours colours)"; exit 1; fi
+window_ran "the Linux package's window, with sound," "$work/linux-window.json" "$work/linux.png"
 # The tests whose games are processes run once more against the Linux package's program: signals and
 # a lost display, unusable paths and response files, two games on one preferences file, and the
 # window tests (the first frame, clicks, alt+Enter, screenshots, a minimised window's pause, the
@@ -181,17 +188,7 @@ printf '{"consentAnswered": 1}' >"$work/prefs.json"
 HOME="$work/home-wine" timeout 300 wine "$win/NovaPatrol.exe" \
     --mute --autoplay --frames 300 --prefs "$(w "$work/prefs.json")" --screenshot "$(w "$work/wine.png")" \
     --report "$(w "$work/wine-window.json")"
-python3 - "$work/wine-window.json" <<'PY'
-import json, sys
-r = json.load(open(sys.argv[1]))
-if r.get("frames") != 300 or r.get("exceptions") != 0 or r.get("mode") != "windowed":
-    sys.exit(f"packages: the window under wine: {r.get('frames')} frames, {r.get('exceptions')} exceptions, mode {r.get('mode')}")
-print(f"packages: the window under wine ran 300 frames, frame time p50 {r['frameMsP50']} ms, p99 {r['frameMsP99']} ms")
-PY
-stats="$(python3 .ci/png_colours.py "$work/wine.png")"
-echo "packages: wine screenshot $stats"
-colours="$(echo "$stats" | awk '{print $2}')"
-if [ "$colours" -lt 500 ]; then echo "packages: the wine screenshot looks blank ($colours colours)"; exit 1; fi
+window_ran "the window under wine" "$work/wine-window.json" "$work/wine.png"
 # A quick click (pressed and let go between two frames, as a touchpad tap is) on "Press Enter to
 # start" starts a game under wine too, where the X server's raw button events are not the game's.
 if command -v xdotool >/dev/null 2>&1; then
