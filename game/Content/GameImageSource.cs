@@ -44,6 +44,12 @@ public sealed class GameImageSource : IImageSource
         "background", "starsFar", "starsNear", "title", "myShip", "lifeIcon", "gaugeFrame", "gaugeFill", "bombIcon", "engines",
     ];
 
+    /// <summary>
+    /// The pictures the build draws and ships (game/ShippedPictures.targets): the title screen's, and
+    /// the full-window house ad, whose drawing would need about 15 MB for a moment while the window runs.
+    /// </summary>
+    public static readonly string[] ShippedSet = [.. TitleSet, "houseAd"];
+
     /// <summary>Makes the title screen's pictures on worker threads.</summary>
     public void PrefetchTitle()
     {

@@ -4,7 +4,7 @@ using NovaPatrol.Game;
 
 namespace NovaPatrol.EndToEnd.Tests;
 
-/// <summary>The title screen's pictures, drawn at build time and shipped beside the game, read at start instead of drawn.</summary>
+/// <summary>The title screen's pictures and the house ad, drawn at build time and shipped beside the game, read at start instead of drawn.</summary>
 public sealed class ShippedPicturesTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("novapatrol-shipped-").FullName;
@@ -15,10 +15,10 @@ public sealed class ShippedPicturesTests : IDisposable
     }
 
     [Fact]
-    public void Every_title_picture_ships_with_the_build_exactly_as_the_art_code_draws_it()
+    public void Every_shipped_picture_ships_with_the_build_exactly_as_the_art_code_draws_it()
     {
         var images = new GameImageSource(AssetFolder.Locate(null), null, new MemoryErrorLog(), GameImageSource.ShippedDir);
-        foreach (string name in GameImageSource.TitleSet)
+        foreach (string name in GameImageSource.ShippedSet)
         {
             var rgba = PictureFile.Read(PictureFile.PathOf(GameImageSource.ShippedDir, name), out int w, out int h, out int frames);
             Assert.True(rgba != null, $"{name} is not shipped, or is stale");
