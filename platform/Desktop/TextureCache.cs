@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime;
 using NovaPatrol.Engine;
 using Raylib_cs;
 
@@ -129,8 +130,19 @@ sealed unsafe class TextureCache : IDisposable
             for (int i = 0; i < wanted.Length; i++)
                 if (loads[i].IsCompletedSuccessfully && loads[i].Result is ImageData image && AtlasPage.Fits(image)) packed.Add((wanted[i], image));
             // Pictures a page could not take are drawn from textures of their own.
-            try { return AtlasPage.Build(packed, leaveOutFullSize: drawnSmall); }
+            AtlasPage? built;
+            try { built = AtlasPage.Build(packed, leaveOutFullSize: drawnSmall); }
             catch (Exception) { return null; }
+            if (background && built != null)
+            {
+                // The pictures and the garbage of making them go before the page meets its copy on
+                // the GPU: the three side by side set the window's peak memory.
+                foreach (var n in built.Places.Keys) source.Release(n);
+                packed.Clear();
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
+            return built;
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         foreach (var n in wanted) pageOf.TryAdd(n, page);
         building.Add(page);
