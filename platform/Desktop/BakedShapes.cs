@@ -5,7 +5,7 @@ namespace NovaPatrol.Desktop;
 
 /// <summary>
 /// The UI's pieces that stay put (a button's pill with its label, a focus frame, a text with its
-/// shadow), drawn once into a small picture each and after that put on the window as one quad. On
+/// shadow, the logo and the gauges' pictures at the size they are shown), drawn once into a small picture each and after that put on the window as one quad. On
 /// software GL a pill's 16-segment corners and outline were about 200 triangles, and the cost of a
 /// screen of buttons followed the triangles, not the pixels: twelve pills cost about a sixth of the
 /// idle title's CPU; each text's letters were sampled through the font's mipmap levels twice over.
@@ -43,7 +43,11 @@ sealed class BakedShapes : IDisposable
     bool failed = Environment.GetEnvironmentVariable(PlainVariable) is { Length: > 0 } v && v != "0";
 
     /// <summary>Called once a frame before the UI is drawn.</summary>
-    public void NextFrame() => cache.NextFrame();
+    public void NextFrame()
+    {
+        cache.NextFrame();
+        pictures.NextFrame();
+    }
 
     /// <summary>
     /// Draws what <c>DrawRectangleRounded(rect, roundness, segments, fill)</c> and then
@@ -104,10 +108,8 @@ sealed class BakedShapes : IDisposable
             DrawPlain(key, ox, oy, text, entry);
             return;
         }
-        var texture = new Texture2D { Id = baked.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // A picture made by GL lies bottom row first: drawn with its height turned over.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, w, -h), new Rectangle(ox, oy, w, h), Vector2.Zero, 0, Color.White);
+        Copy(baked, ox, oy, w, h);
         Raylib.EndBlendMode();
     }
 
@@ -136,7 +138,19 @@ sealed class BakedShapes : IDisposable
 
     bool Bake(in Key key, TextCache? text, in TextCache.Entry entry, Letterbox box, out Baked baked)
     {
-        if (!Make(key.Width, key.Height, out baked))
+        if (!BeginBake(key.Width, key.Height, out baked)) return false;
+        // Colour blended as on the window; alpha adds up as coverage, so the picture is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawPlain(key, 0, 0, text, entry);
+        EndBake(box);
+        return true;
+    }
+
+    /// <summary>A new picture of that size, cleared, drawn into from here on (false, and no more pictures, where the GL cannot).</summary>
+    bool BeginBake(int width, int height, out Baked baked)
+    {
+        if (!Make(width, height, out baked))
         {
             failed = true;
             return false;
@@ -144,17 +158,61 @@ sealed class BakedShapes : IDisposable
         Rlgl.DrawRenderBatchActive();
         // The letterbox's scissor is in the window's pixels: it has no meaning in the picture.
         Rlgl.DisableScissorTest();
-        var target = new RenderTexture2D { Id = baked.Fbo, Texture = new Texture2D { Id = baked.Texture, Width = key.Width, Height = key.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+        var target = new RenderTexture2D { Id = baked.Fbo, Texture = new Texture2D { Id = baked.Texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        // Colour blended as on the window; alpha adds up as coverage, so the picture is premultiplied.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawPlain(key, 0, 0, text, entry);
+        return true;
+    }
+
+    static void EndBake(Letterbox box)
+    {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-        return true;
+    }
+
+    /// <summary>A picture of the game's own as the UI places it: its source, its place, its tint.</summary>
+    internal readonly record struct PictureKey(uint Texture, float SrcX, float SrcY, float SrcW, float SrcH, float X, float Y, float W, float H, uint Tint, int Width, int Height);
+
+    readonly SteadyCache<PictureKey, Baked> pictures = new(KeepFrames, Capacity, Release);
+
+    /// <summary>
+    /// Draws what <c>DrawTexturePro(texture, src, dest, (0, 0), 0, tint)</c> would in the
+    /// premultiplied blend. Baked, the picture is sampled once at its size and then copied texel
+    /// for texel: into a cleared picture the premultiplied blend leaves the sampled colour as it
+    /// is, so the window gets the same pixels, without filtering a magnified or shrunk picture anew
+    /// every frame.
+    /// </summary>
+    public void DrawPicture(Texture2D texture, Rectangle src, Rectangle dest, Color tint, Letterbox box)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        float ox = MathF.Floor(dest.X), oy = MathF.Floor(dest.Y);
+        int w = (int)(MathF.Ceiling(dest.X + dest.Width) - ox), h = (int)(MathF.Ceiling(dest.Y + dest.Height) - oy);
+        var key = new PictureKey(texture.Id, src.X, src.Y, src.Width, src.Height, dest.X - ox, dest.Y - oy, dest.Width, dest.Height, Pack(tint), w, h);
+        Baked baked = default;
+        var use = failed || w > MaxSide || h > MaxSide ? SteadyCache<PictureKey, Baked>.Use.Plain : pictures.Ask(key, out baked);
+        if (use == SteadyCache<PictureKey, Baked>.Use.Make)
+        {
+            if (BeginBake(w, h, out baked))
+            {
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                Raylib.DrawTexturePro(texture, src, new Rectangle(key.X, key.Y, key.W, key.H), Vector2.Zero, 0, tint);
+                EndBake(box);
+                pictures.Store(key, baked);
+            }
+            else use = SteadyCache<PictureKey, Baked>.Use.Plain;
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (use == SteadyCache<PictureKey, Baked>.Use.Plain) Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, tint);
+        else Copy(baked, ox, oy, w, h);
+        Raylib.EndBlendMode();
+    }
+
+    static void Copy(Baked baked, float x, float y, int w, int h)
+    {
+        var texture = new Texture2D { Id = baked.Texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // A picture made by GL lies bottom row first: drawn with its height turned over.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0, Color.White);
     }
 
     /// <summary>A colour-only target (no depth buffer: a flat picture needs none).</summary>
@@ -179,5 +237,9 @@ sealed class BakedShapes : IDisposable
         if (baked.Fbo != 0) Rlgl.UnloadFramebuffer(baked.Fbo);
     }
 
-    public void Dispose() => cache.Clear();
+    public void Dispose()
+    {
+        cache.Clear();
+        pictures.Clear();
+    }
 }

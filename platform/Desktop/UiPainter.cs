@@ -37,18 +37,18 @@ static class UiPainter
             switch (e)
             {
                 case UiText { Style: "title" } t when textures.Has(TitleLogo):
-                    DrawLogo(textures, x, y, w, h, Renderer.ToColor(t.Color));
+                    DrawLogo(textures, x, y, w, h, Renderer.ToColor(t.Color), shapes, box);
                     break;
                 case UiText { Style: "pause" } t when t.Text.Length > 0:
                     // Paused, the pause text sits in the middle on a band across the screen; otherwise it is a button.
                     bool paused = world.Time.TimeScale == 0;
-                    if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f);
+                    if (paused) DrawPicture(textures, PauseBand, box.X, y - h * 0.15f, box.Width, h * 1.3f, Renderer.ToColor(t.Color), 1f, shapes, box);
                     DrawText(t, paused ? "banner" : "button", x, y, w, h, paused ? scale * 1.6f : scale, text, shapes, box, e == focused);
                     break;
                 case UiText t when t.Text.Length > 0: DrawText(t, t.Style, x, y, w, h, scale, text, shapes, box, e == focused); break;
-                case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f); break;
+                case UiImage img: DrawPicture(textures, img.Sprite, x, y, w, h, Renderer.ToColor(img.Color), 1f, shapes, box); break;
                 case UiSlider s:
-                    DrawGauge(textures, s, x, y, w, h);
+                    DrawGauge(textures, s, x, y, w, h, shapes, box);
                     if (e == focused) DrawFocusBox(x, y, w, h, scale, shapes, box);
                     break;
                 case UiPanel p when p.Color.A > 0:
@@ -82,18 +82,16 @@ static class UiPainter
     }
 
     /// <summary>The title's logo picture, as large as fits in the text's box, centred, keeping its shape.</summary>
-    static void DrawLogo(TextureCache textures, float x, float y, float w, float h, Color tint)
+    static void DrawLogo(TextureCache textures, float x, float y, float w, float h, Color tint, BakedShapes shapes, Letterbox box)
     {
         var e = textures.Get(TitleLogo, false);
         float k = MathF.Min(w / e.Source.Width, h / e.Source.Height);
         float lw = e.Source.Width * k, lh = e.Source.Height * k;
         // Pictures are kept premultiplied by alpha (see Renderer.Tint); texts and shapes are not.
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(e.Texture, e.Source, new Rectangle(MathF.Round(x + (w - lw) * 0.5f), MathF.Round(y + (h - lh) * 0.5f), lw, lh), Vector2.Zero, 0, Renderer.Tint(tint, false));
-        Raylib.EndBlendMode();
+        shapes.DrawPicture(e.Texture, e.Source, new Rectangle(MathF.Round(x + (w - lw) * 0.5f), MathF.Round(y + (h - lh) * 0.5f), lw, lh), Renderer.Tint(tint, false), box);
     }
 
-    static void DrawPicture(TextureCache textures, string sprite, float x, float y, float w, float h, Color tint, float fill)
+    static void DrawPicture(TextureCache textures, string sprite, float x, float y, float w, float h, Color tint, float fill, BakedShapes shapes, Letterbox box)
     {
         if (w <= 0 || h <= 0 || sprite.Length == 0) return;
         var e = textures.Get(sprite, false);
@@ -102,20 +100,18 @@ static class UiPainter
         if (e.Frames > 1 && !e.Placeholder) src.Width /= e.Frames;
         if (fill < 1f) { src.Width *= fill; w *= fill; }
         var c = e.Placeholder ? e.Tint : tint;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(e.Texture, src, new Rectangle(x, y, w, h), Vector2.Zero, 0, Renderer.Tint(c, false));
-        Raylib.EndBlendMode();
+        shapes.DrawPicture(e.Texture, src, new Rectangle(x, y, w, h), Renderer.Tint(c, false), box);
     }
 
-    static void DrawGauge(TextureCache textures, UiSlider s, float x, float y, float w, float h)
+    static void DrawGauge(TextureCache textures, UiSlider s, float x, float y, float w, float h, BakedShapes shapes, Letterbox box)
     {
         float span = s.MaxValue - s.MinValue;
         float fill = span > 0 ? Math.Clamp((s.Value - s.MinValue) / span, 0, 1) : 0;
-        if (s.FrameSprite.Length > 0) DrawPicture(textures, s.FrameSprite, x, y, w, h, Color.White, 1f);
+        if (s.FrameSprite.Length > 0) DrawPicture(textures, s.FrameSprite, x, y, w, h, Color.White, 1f, shapes, box);
         else Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(20, 24, 40, 200));
         if (fill > 0)
         {
-            if (s.FillSprite.Length > 0) DrawPicture(textures, s.FillSprite, x, y, w, h, Color.White, fill);
+            if (s.FillSprite.Length > 0) DrawPicture(textures, s.FillSprite, x, y, w, h, Color.White, fill, shapes, box);
             else
             {
                 float inset = MathF.Max(1, h * 0.15f);
