@@ -11,12 +11,18 @@ namespace NovaPatrol.Desktop;
 static class LitPatches
 {
     /// <summary>
-    /// The boxes, in texels, for a picture drawn wrapping; <paramref name="grow"/> texels around each
-    /// lit texel are kept (1 for bilinear sampling of the full-size level, 3 when the next level is
-    /// blended in too). Null when the boxes would cover more than half the picture.
+    /// The boxes, in texels, for a picture drawn wrapping: each holds, around every lit texel in it,
+    /// the <paramref name="reach"/> in texels beyond the texel's own square where the filter still
+    /// reads it (half a texel for bilinear sampling of the full-size level: a sample half a texel or
+    /// more outside reads only its neighbours; 3 when the next level is blended in too). Null when
+    /// the boxes would cover more than half the picture.
     /// </summary>
-    public static Rectangle[]? Find(int width, int height, ReadOnlySpan<byte> rgba, int grow)
+    public static Rectangle[]? Find(int width, int height, ReadOnlySpan<byte> rgba, float reach)
     {
+        // Found on whole texels, then each side that is not the picture's edge is brought in to the
+        // reach: half a texel less all round is a third fewer pixels for a small star's box.
+        int grow = (int)MathF.Ceiling(reach);
+        float inset = grow - reach;
         int n = width * height;
         // Lit: some colour with some alpha (additive blending adds colour times alpha).
         var lit = new bool[n];
@@ -86,7 +92,10 @@ static class LitPatches
         for (int i = 0; i < boxes.Count; i++)
         {
             var b = boxes[i];
-            result[i] = new Rectangle(b.X0, b.Y0, b.X1 - b.X0, b.Y1 - b.Y0);
+            // A side on the picture's edge may be where a box is cut and goes on across the wrap.
+            float x0 = b.X0 == 0 ? 0 : b.X0 + inset, x1 = b.X1 == width ? width : b.X1 - inset;
+            float y0 = b.Y0 == 0 ? 0 : b.Y0 + inset, y1 = b.Y1 == height ? height : b.Y1 - inset;
+            result[i] = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         }
         return result;
     }

@@ -185,8 +185,8 @@ sealed unsafe class TextureCache : IDisposable
         MipChain.BuildInPlace(data.Span, i.Width, i.Height);
         MipChain.Premultiply(data.Span);
         // Only a picture with little light is worth drawing in patches; the test is cheap beside the mip chain.
-        var patches = LitPatches.Find(i.Width, i.Height, i.Rgba, 1);
-        return new Levels(i.Width, i.Height, i.Frames, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3), IsOpaque(i));
+        var patches = LitPatches.Find(i.Width, i.Height, i.Rgba, 0.5f);
+        return new Levels(i.Width, i.Height, i.Frames, data, n, patches, patches == null ? null : LitPatches.Find(i.Width, i.Height, i.Rgba, 3f), IsOpaque(i));
     }
 
     static bool IsOpaque(ImageData i)
