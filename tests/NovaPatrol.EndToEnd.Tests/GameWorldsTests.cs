@@ -434,7 +434,8 @@ public sealed class GameWorldsTests : IDisposable
 
         // The new games' worlds never see them: every game recorded and checked alike, and each verifies.
         Assert.Equal(3, kept.Count);
-        Assert.Equal(keptBare.Select(f => (f.Frames, f.Checkpoints, f.LastCheckpoint)), kept.Select(f => (f.Frames, f.Checkpoints, f.LastCheckpoint)));
+        // Listed newest first by the second each was kept in, so two kept within one second may come in either order.
+        Assert.Equal(keptBare.Select(f => (f.Frames, f.Checkpoints, f.LastCheckpoint)).OrderBy(f => f.Frames), kept.Select(f => (f.Frames, f.Checkpoints, f.LastCheckpoint)).OrderBy(f => f.Frames));
         foreach (var f in kept)
         {
             var stderr = new StringWriter();
