@@ -16,25 +16,23 @@ public sealed class WindowFrameLimitTests(WindowTests.Server server) : WindowCas
         // Two games, each quit from its pause screen.
         for (int i = 0; i < 2; i++)
         {
-            // Each key is seen by the game before the next is sent (a loaded machine draws slowly).
+            // Each key is seen by the game before the next is sent, and play is counted in frames,
+            // not seconds: a loaded machine draws slowly, and still reaches the replays well before the limit.
             x.Tool("key", "--window", w, "Return");
-            game.Frames(w);
-            Thread.Sleep(1500);
+            game.Frames(w, 90);
             x.Tool("key", "--window", w, "p");
             game.Frames(w);
             x.Tool("key", "--window", w, "q");
-            game.Frames(w);
-            Thread.Sleep(1000);
+            game.Frames(w, 60);
         }
         // Then the replays, and back: the frames there are not the game's.
         x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
-        game.Frames(w);
-        Thread.Sleep(2000);
+        game.Frames(w, 120);
         x.Tool("keydown", "--window", w, "Escape");
-        Thread.Sleep(200);
+        game.Frames(w);
         x.Tool("keyup", "--window", w, "Escape");
         // The window ends by itself at its 900th frame, counted over all three worlds, each game's start once.
-        var (code, output, err) = game.End(60);
+        var (code, output, err) = game.End();
         Assert.True(code == 0, err);
         var report = Report(output);
         Assert.True((long)report["frames"]! == 900 && (int)report["gamesStarted"]! == 2, output + err);

@@ -13,9 +13,12 @@ public sealed class WindowPauseTests(WindowTests.Server server) : WindowCase(ser
         // Focused in the game's eyes before the first key: a game started unfocused pauses at once.
         game.Frames(w);
         x.Tool("key", "--window", w, "Return");
+        game.Frames(w);
+        // The game plays a while before the window goes down.
         Thread.Sleep(1500);
         x.SetWindowState(w, 3);
-        Thread.Sleep(1500);
+        // Minimised while the game sees it so, then back: the game still draws a minimised window here.
+        game.Frames(w);
         x.SetWindowState(w, 1);
         var (code, output, err) = game.End();
         Assert.True(code == 0, err);

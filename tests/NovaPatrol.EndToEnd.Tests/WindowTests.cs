@@ -43,7 +43,7 @@ public sealed class WindowTests(WindowTests.Server server) : WindowCase(server),
         string w = game.Shown();
         x.Tool("key", "--window", w, "alt+Return");   // all four key events between two frames
         string geometry = "";
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until && !(geometry = x.Tool("getwindowgeometry", w)).Contains("720x1080")) Thread.Sleep(20);
         // Frames drawn after the Enter reached the game: a game it started would be counted.
         game.Frames(w);
@@ -65,7 +65,7 @@ public sealed class WindowTests(WindowTests.Server server) : WindowCase(server),
         game.Frames(w);
         x.Tool("keyup", "--window", w, "F12");
         string pictures = Path.Combine(dir, "Pictures", "novapatrol");
-        var until = DateTime.UtcNow.AddSeconds(15);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until && !(Directory.Exists(pictures) && Directory.GetFiles(pictures, "*.png").Length > 0)) Thread.Sleep(50);
         x.AskToClose(w);
         var (code, _, err) = game.End();
@@ -98,11 +98,12 @@ public sealed class WindowTests(WindowTests.Server server) : WindowCase(server),
         using var game = Start("--frames", "100000", "--screenshot", shot);
         string w = game.Shown();
         x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
-        Thread.Sleep(2000);
+        game.Frames(w);
         if (watching)
         {
             x.Tool("key", "--window", w, "Return");
-            Thread.Sleep(3000);
+            // Half a second of the replay playing, however slowly the machine draws it.
+            game.Frames(w, 30);
         }
         x.AskToClose(w);
         var (code, output, err) = game.End();

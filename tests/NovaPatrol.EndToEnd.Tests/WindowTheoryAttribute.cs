@@ -6,6 +6,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "the window tests drive an X server";
-        else if (!XSession.Available) Skip = "Xvfb and xdotool are needed for the window tests";
+        else if (!XSession.Available) Skip = "Xvfb, xdotool and libXdamage are needed for the window tests";
     }
 }

@@ -13,9 +13,11 @@ public sealed class WindowTitleRunTests(WindowTests.Server server) : WindowCase(
         x.Tool("windowfocus", w);
         game.Frames(w);
         x.Tool("mousemove", "--window", w, "240", "507", "click", "1");
-        Thread.Sleep(1500);
+        // The replays screen takes the click and runs a while (an Escape in the click's own frame
+        // would ask the title whether to quit instead).
+        game.Frames(w, 90);
         x.Tool("key", "--window", w, "Escape");
-        var (code, output, err) = game.End(60);
+        var (code, output, err) = game.End();
         Assert.True(code == 0, err);
         // One run from the first frame to the last: its recording holds every frame the window
         // reports, and plays back to the same end, so nothing was begun anew or copied on the way.

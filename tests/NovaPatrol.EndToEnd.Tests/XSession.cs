@@ -13,7 +13,18 @@ public sealed partial class XSession : IDisposable
     readonly Process server;
     public readonly string Display;
 
-    public static bool Available => OnPath("Xvfb") && OnPath("xdotool");
+    public static bool Available => OnPath("Xvfb") && OnPath("xdotool") && HasDamage;
+
+    // Loaded only to be asked about, and let go.
+    static bool HasDamage
+    {
+        get
+        {
+            if (!NativeLibrary.TryLoad("libXdamage.so.1", out IntPtr lib)) return false;
+            NativeLibrary.Free(lib);
+            return true;
+        }
+    }
 
     static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
@@ -87,7 +98,8 @@ public sealed partial class XSession : IDisposable
         /// <summary>The window, once it is up.</summary>
         public string Window()
         {
-            var until = DateTime.UtcNow.AddSeconds(20);
+            // A loaded machine may take a long while to start the game: the time only bounds a failure.
+            var until = DateTime.UtcNow.AddSeconds(90);
             while (DateTime.UtcNow < until && !process.HasExited)
             {
                 string found = x.Tool("search", "--onlyvisible", "--pid", process.Id.ToString());
@@ -103,36 +115,38 @@ public sealed partial class XSession : IDisposable
         public string Shown()
         {
             string w = Window();
-            var until = DateTime.UtcNow.AddSeconds(20);
+            // Looked at again after each frame it puts there, not in a loop that takes the CPU the game starts on.
+            using var presents = x.WatchPresents(w);
+            var until = DateTime.UtcNow.AddSeconds(90);
             while (DateTime.UtcNow < until && !process.HasExited)
             {
                 if (x.Look(w) is { Lit: true }) return w;
-                Thread.Sleep(5);
+                presents.Wait(50);
             }
             throw new TimeoutException("the game's window stayed black: " + (process.HasExited ? errors.Result : ""));
         }
 
         /// <summary>
-        /// Waits until the window has shown <paramref name="count"/> new pictures, or
-        /// <paramref name="most"/> has passed on a still screen. The frame on screen at the first
-        /// change may have read its input before the call, a picture may be caught half put on the
-        /// screen, and a click is a press in one frame and a release in the next: five new pictures
-        /// have the game handle whatever was sent before the call.
+        /// Waits until the game has put <paramref name="count"/> more frames on the window (a still
+        /// screen counts as much as a moving one). The first may have read its input before the
+        /// call, and a click is a press in one frame and a release in the next: five frames have
+        /// the game handle whatever was sent before the call. A loaded machine draws slowly, so the
+        /// time allowed only bounds a game that stopped drawing.
         /// </summary>
-        public void Frames(string window, int count = 5, int most = 2000)
+        public void Frames(string window, int count = 5, int seconds = 90)
         {
-            var until = DateTime.UtcNow.AddMilliseconds(most);
-            ulong? seen = x.Look(window)?.Digest;
-            while (count > 0 && DateTime.UtcNow < until && !process.HasExited)
+            using var presents = x.WatchPresents(window);
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            while (presents.Seen < count && !process.HasExited)
             {
-                Thread.Sleep(2);
-                ulong? now = x.Look(window)?.Digest;
-                if (now != seen) { count--; seen = now; }
+                if (DateTime.UtcNow > until)
+                    throw new TimeoutException($"the game put {presents.Seen} of {count} frames on its window in {seconds} s");
+                presents.Wait(50);
             }
         }
 
         /// <summary>Waits for the game to end; its exit code, standard output and standard error.</summary>
-        public (int Code, string Out, string Err) End(int seconds = 30)
+        public (int Code, string Out, string Err) End(int seconds = 180)
         {
             if (!process.WaitForExit(seconds * 1000))
             {
@@ -229,6 +243,68 @@ public sealed partial class XSession : IDisposable
         }
     }
 
+    /// <summary>Counts the frames put on the window from now on, whatever they show.</summary>
+    public Presents WatchPresents(string window) => new(this, window);
+
+    /// <summary>
+    /// The X server's word of each drawing into the window (the damage extension): the game puts a
+    /// whole frame there at each present, so each word is a frame, even one that shows what the last did.
+    /// The server clearing the window as it is mapped or resized is one word more.
+    /// </summary>
+    public sealed unsafe class Presents : IDisposable
+    {
+        const int ReportNonEmpty = 3;
+        readonly IntPtr display;
+        readonly IntPtr damage;
+        readonly int notify;
+
+        /// <summary>Frames put on the window so far.</summary>
+        public int Seen { get; private set; }
+
+        internal Presents(XSession x, string window)
+        {
+            IgnoreErrors();
+            display = x.Open();
+            int eventBase, errorBase;
+            if (XDamageQueryExtension(display, &eventBase, &errorBase) == 0)
+            {
+                XCloseDisplay(display);
+                throw new InvalidOperationException("the X server has no damage extension");
+            }
+            notify = eventBase;
+            damage = XDamageCreate(display, (IntPtr)long.Parse(window), ReportNonEmpty);
+            XFlush(display);
+        }
+
+        /// <summary>Takes the frames put there meanwhile, waiting up to <paramref name="ms"/> for one when there were none.</summary>
+        public void Wait(int ms)
+        {
+            var until = DateTime.UtcNow.AddMilliseconds(ms);
+            int before = Seen;
+            byte* e = stackalloc byte[192];
+            while (true)
+            {
+                while (XPending(display) > 0)
+                {
+                    XNextEvent(display, e);
+                    if (*(int*)e != notify) continue;
+                    Seen++;
+                    // Emptied, so the next frame drawn there is told of again.
+                    XDamageSubtract(display, damage, IntPtr.Zero, IntPtr.Zero);
+                    XFlush(display);
+                }
+                if (Seen > before || DateTime.UtcNow >= until) return;
+                Thread.Sleep(2);
+            }
+        }
+
+        public void Dispose()
+        {
+            XDamageDestroy(display, damage);
+            XCloseDisplay(display);
+        }
+    }
+
     // One connection for looking, kept: opening one for every look costs more than the look.
     IntPtr looker;
 
@@ -291,4 +367,22 @@ public sealed partial class XSession : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetErrorHandler(IntPtr handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XNextEvent(IntPtr display, byte* xevent);
+
+    [LibraryImport("libXdamage.so.1")]
+    private static unsafe partial int XDamageQueryExtension(IntPtr display, int* eventBase, int* errorBase);
+
+    [LibraryImport("libXdamage.so.1")]
+    private static partial IntPtr XDamageCreate(IntPtr display, IntPtr drawable, int level);
+
+    [LibraryImport("libXdamage.so.1")]
+    private static partial void XDamageSubtract(IntPtr display, IntPtr damage, IntPtr repair, IntPtr parts);
+
+    [LibraryImport("libXdamage.so.1")]
+    private static partial void XDamageDestroy(IntPtr display, IntPtr damage);
 }
