@@ -172,7 +172,7 @@ sealed class BakedShapes : IDisposable
     }
 
     /// <summary>A picture of the game's own as the UI places it: its source, its place, its tint.</summary>
-    internal readonly record struct PictureKey(uint Texture, float SrcX, float SrcY, float SrcW, float SrcH, float X, float Y, float W, float H, uint Tint, int Width, int Height);
+    internal readonly record struct PictureKey(uint Texture, int Remade, float SrcX, float SrcY, float SrcW, float SrcH, float X, float Y, float W, float H, uint Tint, int Width, int Height);
 
     readonly SteadyCache<PictureKey, Baked> pictures = new(KeepFrames, Capacity, Release);
 
@@ -183,12 +183,13 @@ sealed class BakedShapes : IDisposable
     /// is, so the window gets the same pixels, without filtering a magnified or shrunk picture anew
     /// every frame.
     /// </summary>
-    public void DrawPicture(Texture2D texture, Rectangle src, Rectangle dest, Color tint, Letterbox box)
+    /// <param name="remade">The picture cache's <see cref="TextureCache.Remade"/>: a texture's name alone may come back for another.</param>
+    public void DrawPicture(Texture2D texture, int remade, Rectangle src, Rectangle dest, Color tint, Letterbox box)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
         float ox = MathF.Floor(dest.X), oy = MathF.Floor(dest.Y);
         int w = (int)(MathF.Ceiling(dest.X + dest.Width) - ox), h = (int)(MathF.Ceiling(dest.Y + dest.Height) - oy);
-        var key = new PictureKey(texture.Id, src.X, src.Y, src.Width, src.Height, dest.X - ox, dest.Y - oy, dest.Width, dest.Height, Pack(tint), w, h);
+        var key = new PictureKey(texture.Id, remade, src.X, src.Y, src.Width, src.Height, dest.X - ox, dest.Y - oy, dest.Width, dest.Height, Pack(tint), w, h);
         Baked baked = default;
         var use = failed || w > MaxSide || h > MaxSide ? SteadyCache<PictureKey, Baked>.Use.Plain : pictures.Ask(key, out baked);
         if (use == SteadyCache<PictureKey, Baked>.Use.Make)

@@ -260,6 +260,12 @@ sealed unsafe class TextureCache : IDisposable
         return Get(name, false);
     }
 
+    /// <summary>
+    /// Counts the pages made again in place: the GL may give the new page the old one's texture
+    /// name, so what was drawn from the old one is drawn afresh.
+    /// </summary>
+    public int Remade { get; private set; }
+
     /// <summary>Makes a page again with its full-size level from its pictures (made again by the source), in place of the one without it.</summary>
     void MakeWhole(AtlasPage page, Texture2D texture)
     {
@@ -270,6 +276,7 @@ sealed unsafe class TextureCache : IDisposable
         pages.Remove(page);
         own.Remove(texture);
         Raylib.UnloadTexture(texture);
+        Remade++;
         foreach (var n in page.Places.Keys)
         {
             clamped.Remove(n);

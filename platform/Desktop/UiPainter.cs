@@ -88,7 +88,7 @@ static class UiPainter
         float k = MathF.Min(w / e.Source.Width, h / e.Source.Height);
         float lw = e.Source.Width * k, lh = e.Source.Height * k;
         // Pictures are kept premultiplied by alpha (see Renderer.Tint); texts and shapes are not.
-        shapes.DrawPicture(e.Texture, e.Source, new Rectangle(MathF.Round(x + (w - lw) * 0.5f), MathF.Round(y + (h - lh) * 0.5f), lw, lh), Renderer.Tint(tint, false), box);
+        shapes.DrawPicture(e.Texture, textures.Remade, e.Source, new Rectangle(MathF.Round(x + (w - lw) * 0.5f), MathF.Round(y + (h - lh) * 0.5f), lw, lh), Renderer.Tint(tint, false), box);
     }
 
     static void DrawPicture(TextureCache textures, string sprite, float x, float y, float w, float h, Color tint, float fill, BakedShapes shapes, Letterbox box)
@@ -100,7 +100,7 @@ static class UiPainter
         if (e.Frames > 1 && !e.Placeholder) src.Width /= e.Frames;
         if (fill < 1f) { src.Width *= fill; w *= fill; }
         var c = e.Placeholder ? e.Tint : tint;
-        shapes.DrawPicture(e.Texture, src, new Rectangle(x, y, w, h), Renderer.Tint(c, false), box);
+        shapes.DrawPicture(e.Texture, textures.Remade, src, new Rectangle(x, y, w, h), Renderer.Tint(c, false), box);
     }
 
     static void DrawGauge(TextureCache textures, UiSlider s, float x, float y, float w, float h, BakedShapes shapes, Letterbox box)
