@@ -80,6 +80,16 @@ public sealed class Renderer : IDisposable
     {
         textures.UploadReady();
         shapes.NextFrame();
+        // A page whose opaque backing hides the whole letterbox: the world and the UI under it never show.
+        int covering = UiPainter.Covering(world, box);
+        if (covering >= 0)
+        {
+            ClearBars(box);
+            Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            UiPainter.Draw(world, box, textures, text, shapes, covering);
+            Raylib.EndScissorMode();
+            return;
+        }
         int n = Collect(world, fading);
         // A backdrop that covers the letterbox with an opaque picture is drawn as if over black but
         // without blending: nothing under it shows, so only the bars around the letterbox are

@@ -16,7 +16,28 @@ static class UiPainter
         new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
     ];
 
-    public static void Draw(World world, Letterbox box, TextureCache textures, TextCache text, BakedShapes shapes)
+    /// <summary>
+    /// The last shown element that hides the whole letterbox (an opaque panel over all of it, as a
+    /// page's backing is), or -1. Nothing drawn before it shows, the world included: drawing from it
+    /// on gives the same pixels for a fraction of the work.
+    /// </summary>
+    public static int Covering(World world, Letterbox box)
+    {
+        var ui = world.Ui;
+        var elements = ui.Elements;
+        float k = world.Input.ScreenHeight > 0 ? box.Height / (float)world.Input.ScreenHeight : 1f;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            if (elements[i] is not UiPanel { IsShown: true } p || Renderer.ToColor(p.Color).A != 255) continue;
+            var r = ui.RectOf(p);
+            var (x, y, w, h) = box.FromGameScreen(r.Min * k, r.Max * k);
+            if (x <= box.X && y <= box.Y && x + w >= box.X + box.Width && y + h >= box.Y + box.Height) return i;
+        }
+        return -1;
+    }
+
+    /// <param name="from">The first element to draw (see <see cref="Covering"/>); 0 draws them all.</param>
+    public static void Draw(World world, Letterbox box, TextureCache textures, TextCache text, BakedShapes shapes, int from = 0)
     {
         var ui = world.Ui;
         var elements = ui.Elements;
@@ -26,9 +47,9 @@ static class UiPainter
         var focused = ui.FocusedElement;
         // Paused, the field is dimmed under the whole pause screen, so its controls read over the
         // ship and the shots wherever they were held.
-        if (world.Time.TimeScale == 0 && PauseShown(elements))
+        if (from == 0 && world.Time.TimeScale == 0 && PauseShown(elements))
             Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), PauseVeil);
-        for (int i = 0; i < elements.Count; i++)
+        for (int i = Math.Max(0, from); i < elements.Count; i++)
         {
             var e = elements[i];
             if (!e.IsShown) continue;
