@@ -16,8 +16,10 @@ public partial class myShot : Component
     internal int shotType = 0;
     public bool bomb = false;
 
-    // The blast walks snapshots of the tagged objects; one shared list keeps it allocation-free.
-    static readonly List<GameObject> tagged = new(128);
+    // The blast walks snapshots of the tagged objects in a list kept once per thread, which keeps it
+    // allocation-free. Not once per process: worlds step on several threads at once (games played
+    // side by side), and a shared list let one world's blast walk another world's aliens.
+    [ThreadStatic] static List<GameObject>? blastTargets;
 
     public override void Start()
     {
@@ -82,6 +84,7 @@ public partial class myShot : Component
         Destroy(Instantiate("bombPart", new Vector3(p.X, p.Y, 1), 270), 3f);
         HitEffects.Bomb(this);
 
+        var tagged = blastTargets ??= new List<GameObject>(128);
         World.FindAllWithTag("alien", tagged);
         for (int i = 0; i < tagged.Count; i++)
         {

@@ -264,6 +264,43 @@ public class ShotTests
         f.AssertClean();
     }
 
+    // Worlds step on several threads at once (the tests play whole games side by side): a blast
+    // walks its own world's aliens and shots only, whatever another world's blast does meanwhile.
+    [Fact]
+    public void Blasts_in_two_worlds_at_once_each_reach_only_their_own_aliens_and_shots()
+    {
+        const int Blasts = 3000, Shields = 1_000_000;
+        var outcome = new (int Score, long Shields)[2];
+        var failed = new Exception?[2];
+        using var together = new Barrier(2);
+        var threads = new Thread[2];
+        for (int w = 0; w < 2; w++)
+        {
+            int world = w;
+            threads[w] = new Thread(() =>
+            {
+                try
+                {
+                    var f = new PlayerFixture();
+                    // Crowds of different sizes, so a blast that walks the other world's shows in the score.
+                    var aliens = Enumerable.Range(0, 10 + 20 * world).Select(i => f.Alien(i % 5 - 2, i / 5 * 0.5f, Shields)).ToList();
+                    for (int i = 0; i < 3 + world; i++) f.Spawn("alienShot", 7, 7);
+                    var bomb = Bomb(f, 0, 0);
+                    together.SignalAndWait();
+                    for (int i = 0; i < Blasts; i++) bomb.blowBomb();
+                    outcome[world] = (menu.score, aliens.Sum(a => (long)a.GetComponent<alienShip>()!.shields));
+                }
+                catch (Exception e) { failed[world] = e; }
+            });
+            threads[w].Start();
+        }
+        foreach (var t in threads) t.Join();
+        Assert.Equal(new Exception?[2], failed);
+        // Each blast: 15 from every alien within reach and 15 points for it, 2 points for every alien shot.
+        Assert.Equal((Blasts * (10 * 15 + 3 * 2), 10L * (Shields - 15 * Blasts)), outcome[0]);
+        Assert.Equal((Blasts * (30 * 15 + 4 * 2), 30L * (Shields - 15 * Blasts)), outcome[1]);
+    }
+
     [Fact]
     public void A_bomb_flies_through_aliens_taking_15_each()
     {
