@@ -9,22 +9,8 @@ namespace NovaPatrol.EndToEnd.Tests;
 /// frame gave: same place, same way up, cut at the same letterbox, and drawn again when a level tints it.
 /// </summary>
 [Collection(nameof(BackdropCopyTests))]
-public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisposable
+public sealed class BackdropCopyTests(WindowTests.Server server) : WindowCase(server), IClassFixture<WindowTests.Server>
 {
-    readonly XSession x;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-backdrop-" + Guid.NewGuid().ToString("N"));
-
-    public BackdropCopyTests(WindowTests.Server server)
-    {
-        Directory.CreateDirectory(dir);
-        x = server.X;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
     [WindowTheory]
     [InlineData("480x686")]   // the letterbox fills the window
     [InlineData("900x800")]   // bars either side
@@ -46,19 +32,10 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
 
         foreach (var (way, copied) in new[] { ("blit", blit), ("shader", shader) })
         {
-            Assert.Equal(plain.Width, copied.Width);
-            Assert.Equal(plain.Height, copied.Height);
             // The copy may round differently by a step or two along the seam of the quad's two
             // triangles (their texture coordinates differ in the last bits, and the filtered colour
             // with them); a picture shifted, flipped, cut elsewhere or left from another tint differs far more.
-            int differing = 0, worst = 0;
-            for (int i = 0; i < plain.Rgba.Length; i += 4)
-            {
-                int d = 0;
-                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(plain.Rgba[i + c] - copied.Rgba[i + c]));
-                if (d > 0) differing++;
-                worst = Math.Max(worst, d);
-            }
+            var (differing, worst) = Compare(plain, copied);
             Assert.True(worst <= 2, $"{way}: a pixel differs by {worst}");
             Assert.True(differing <= plain.Width + plain.Height, $"{way}: {differing} pixels differ");
         }
@@ -101,13 +78,4 @@ public sealed class BackdropCopyTests : IClassFixture<WindowTests.Server>, IDisp
             "--replay", Path.Combine(dir, "run.npr"), "--windowed", "--size", size, "--mute",
             "--prefs", Path.Combine(dir, name + ".json"), "--screenshot", Path.Combine(dir, name + ".png"));
 
-    Engine.ImageData Saved(XSession.Game game, string name)
-    {
-        using (game)
-        {
-            var (code, _, err) = game.End();
-            Assert.True(code == 0, err);
-        }
-        return RaylibImageFile.Read(Path.Combine(dir, name + ".png"))!;
-    }
 }

@@ -8,22 +8,8 @@ namespace NovaPatrol.EndToEnd.Tests;
 /// out of use, whatever sizes the window passes through.
 /// </summary>
 [Collection(nameof(BakedShapesTests))]
-public sealed class BakedShapesTests : IClassFixture<WindowTests.Server>, IDisposable
+public sealed class BakedShapesTests(WindowTests.Server server) : WindowCase(server), IClassFixture<WindowTests.Server>
 {
-    readonly XSession x;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "novapatrol-shapes-" + Guid.NewGuid().ToString("N"));
-
-    public BakedShapesTests(WindowTests.Server server)
-    {
-        Directory.CreateDirectory(dir);
-        x = server.X;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
     [WindowTheory]
     [InlineData("480x686")]   // the letterbox fills the window
     [InlineData("900x800")]   // bars either side: the letterbox's scissor must come back after each picture
@@ -42,20 +28,11 @@ public sealed class BakedShapesTests : IClassFixture<WindowTests.Server>, IDispo
         var baked = Saved(bakedGame, "baked");
         var plain = Saved(plainGame, "plain");
 
-        Assert.Equal(plain.Width, baked.Width);
-        Assert.Equal(plain.Height, baked.Height);
         // Blending the fill, the outline and the letters into a picture first may round a blended
         // edge by a step or two (the letters' edges: about 2 % of the title's pixels); a pill or a
         // text shifted by a pixel, flipped, cut short, cut by a stale scissor or blended twice
         // differs by far more.
-        int differing = 0, worst = 0;
-        for (int i = 0; i < plain.Rgba.Length; i += 4)
-        {
-            int d = 0;
-            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(plain.Rgba[i + c] - baked.Rgba[i + c]));
-            if (d > 0) differing++;
-            worst = Math.Max(worst, d);
-        }
+        var (differing, worst) = Compare(plain, baked);
         Assert.True(worst <= 3, $"a pixel differs by {worst}");
         Assert.True(differing <= plain.Width * plain.Height / 20, $"{differing} pixels differ");
     }
@@ -65,15 +42,6 @@ public sealed class BakedShapesTests : IClassFixture<WindowTests.Server>, IDispo
             "--replay", Path.Combine(dir, "run.npr"), "--windowed", "--size", size, "--mute",
             "--prefs", Path.Combine(dir, name + ".json"), "--screenshot", Path.Combine(dir, name + ".png"));
 
-    Engine.ImageData Saved(XSession.Game game, string name)
-    {
-        using (game)
-        {
-            var (code, _, err) = game.End();
-            Assert.True(code == 0, err);
-        }
-        return RaylibImageFile.Read(Path.Combine(dir, name + ".png"))!;
-    }
 
     const int Keep = 3, Capacity = 4;
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using NovaPatrol.Desktop;
 
 namespace NovaPatrol.EndToEnd.Tests;
 
@@ -26,6 +27,33 @@ public abstract class WindowCase : IDisposable
         x.Start(dir, [.. args, "--windowed", "--size", "480x686", "--mute", "--prefs", Path.Combine(dir, "prefs.json"), "--report", "-"]);
 
     protected static JsonObject Report(string output) => JsonNode.Parse(output)!.AsObject();
+
+    /// <summary>Waits for a game started with <c>--screenshot DIR/NAME.png</c> to end well, and reads its picture.</summary>
+    protected Engine.ImageData Saved(XSession.Game game, string name)
+    {
+        using (game)
+        {
+            var (code, _, err) = game.End();
+            Assert.True(code == 0, err);
+        }
+        return RaylibImageFile.Read(Path.Combine(dir, name + ".png"))!;
+    }
+
+    /// <summary>How many pixels of two frames of one size differ in colour, and by how much at most (of 255).</summary>
+    protected static (int Differing, int Worst) Compare(Engine.ImageData expected, Engine.ImageData actual)
+    {
+        Assert.Equal(expected.Width, actual.Width);
+        Assert.Equal(expected.Height, actual.Height);
+        int differing = 0, worst = 0;
+        for (int i = 0; i < expected.Rgba.Length; i += 4)
+        {
+            int d = 0;
+            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(expected.Rgba[i + c] - actual.Rgba[i + c]));
+            if (d > 0) differing++;
+            worst = Math.Max(worst, d);
+        }
+        return (differing, worst);
+    }
 
     protected static (int, int) PngSize(string path)
     {
