@@ -37,17 +37,16 @@ public readonly struct WaveCell
     /// <summary>The cell's value for counter k; a random cell draws from the game's generator.</summary>
     public float Value(int k, GameRandom random) => kind switch
     {
-        Kind.Fixed => a,
         Kind.Real => random.Range(a, b),
         Kind.Whole => random.Range((int)a, (int)b),
-        Kind.Linear => a * k + b,
-        _ => k / 2,
+        _ => Counted(k),
     };
 
     /// <summary>The least and the most the cell can be for counter k.</summary>
     public float Smallest(int k) => IsRandom ? MathF.Min(a, b) : Counted(k);
     public float Largest(int k) => IsRandom ? MathF.Max(a, b) : Counted(k);
 
+    // The value of a cell that draws nothing.
     float Counted(int k) => kind switch
     {
         Kind.Fixed => a,
