@@ -97,15 +97,7 @@ public sealed class GameKeeper
             }
             var game = ScriptState.Of(session.World);
             string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.UnscaledTime - startedAt, cutShort, game.Practice, game.Assisted);
-            string keptPath;
-            for (int tries = 0; ; tries++)
-            {
-                // Another window may take the same name at the same moment: the next free one then.
-                keptPath = Unused(System.IO.Path.Combine(Dir, name));
-                try { File.Move(tmp, keptPath); break; }
-                catch (IOException) when (tries < 10 && File.Exists(keptPath)) { }
-            }
-            Prune(keptPath);
+            Prune(MoveIn(tmp, Dir, name));
         }
         // Whatever goes wrong while keeping a game, the run plays on: the game is lost, not the run.
         catch (Exception e)
@@ -129,8 +121,20 @@ public sealed class GameKeeper
         }
     }
 
+    /// <summary>Moves a finished recording into <paramref name="dir"/> under <paramref name="name"/>, or the first free name after it; returns where it went.</summary>
+    public static string MoveIn(string from, string dir, string name)
+    {
+        for (int tries = 0; ; tries++)
+        {
+            // Another window may take the same name at the same moment: the next free one then.
+            string path = Unused(System.IO.Path.Combine(dir, name));
+            try { File.Move(from, path); return path; }
+            catch (IOException) when (tries < 10 && File.Exists(path)) { }
+        }
+    }
+
     /// <summary>The path, or the first of path-2, path-3, ... that is free.</summary>
-    public static string Unused(string path)
+    static string Unused(string path)
     {
         if (!File.Exists(path)) return path;
         string stem = path[..^KeptReplay.Extension.Length];
@@ -220,7 +224,7 @@ public sealed class GameKeeper
                 var (score, level) = file.LastCheckpoint is { } last && last.Frame >= file.LastGameStart ? (last.Score, last.Level) : (0, 1);
                 var date = File.GetLastWriteTime(path);
                 string name = KeptReplay.FileName(date, score, level, file.Seconds - file.LastGameStartSeconds, cutShort: true, file.LastGamePractice);
-                File.Move(path, Unused(System.IO.Path.Combine(Dir, name)));
+                MoveIn(path, Dir, name);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

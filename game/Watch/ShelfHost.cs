@@ -164,9 +164,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
             session.Log.Warn($"the game cannot be taken over: {e.Message}");
             return true;
         }
-        // From here on the player's keys, as they bound them, and a practice game.
-        session.World.Input.Bindings.Load(bindings.Slots);
-        NovaPatrol.Scripts.GameRecord.Of(session.World).practice = true;
+        TakenOverGame.Begin(session.World, bindings.Slots);
         session.TakeOver(input, recording);
         var clock = new FrameClock();
         int over = ScriptState.Of(session.World).GamesOver;
@@ -199,9 +197,7 @@ sealed class ShelfHost(DesktopBackend window, IInputDriver input, LateAudio? aud
         string name = KeptReplay.FileName(DateTime.Now, game.Score, game.LevelShown, session.World.Time.UnscaledTime - gameStart, cutShort: false, practice: true);
         try
         {
-            string kept = GameKeeper.Unused(System.IO.Path.Combine(dir, name));
-            File.Move(live, kept);
-            Kept?.Invoke(kept);
+            Kept?.Invoke(GameKeeper.MoveIn(live, dir, name));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
