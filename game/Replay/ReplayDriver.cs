@@ -38,8 +38,7 @@ public sealed class ReplayDriver : IInputDriver, IDisposable
         if (takeOver is { } bindings)
         {
             // Here the player took the game over: from now on it is a practice game, played with their keys.
-            world.Input.Bindings.Load(bindings);
-            NovaPatrol.Scripts.GameRecord.Of(world).practice = true;
+            TakenOverGame.Begin(world, bindings);
             takeOver = null;
         }
         next.ApplyTo(world.Input);

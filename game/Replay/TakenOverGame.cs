@@ -11,6 +11,16 @@ namespace NovaPatrol.Game;
 /// </summary>
 public static class TakenOverGame
 {
+    /// <summary>
+    /// What taking over does to the world, live and in the replay of it alike: from here on the
+    /// player's key bindings, and a practice game.
+    /// </summary>
+    public static void Begin(World world, ReadOnlySpan<int> bindings)
+    {
+        world.Input.Bindings.Load(bindings);
+        NovaPatrol.Scripts.GameRecord.Of(world).practice = true;
+    }
+
     /// <summary>Starts the recording at <paramref name="path"/> for a take-over of <paramref name="world"/> after <paramref name="position"/> frames of the replay <paramref name="original"/>.</summary>
     public static InputRecorder Record(string original, string? assetsDir, long position, World world, InputBindings bindings, string path, IErrorLog log)
     {

@@ -60,8 +60,7 @@ public sealed class TakeOverTests : IDisposable
             while (session.Frames < takeOverAt) session.Step(0);
             var file = session.Replay!.File;
             var recording = TakenOverGame.Record(file.Path, null, session.Frames, session.World, watcher, taken, session.Log);
-            session.World.Input.Bindings.Load(watcher.Slots);
-            GameRecord.Of(session.World).practice = true;
+            TakenOverGame.Begin(session.World, watcher.Slots);
             session.TakeOver(new Player(), recording);
             float before = GameRecord.Of(session.World).myShip.LocalPosition.X;
             for (int i = 0; i < 60 * 20; i++) session.Step(1f / 60f);
