@@ -10,8 +10,6 @@ namespace NovaPatrol.Scripts.Tests;
 /// </summary>
 public sealed class AssistTests
 {
-    static UiText Text(World world, string name) => (UiText)world.Find(name)!.Ui!;
-
     static (World World, menu Menu) Started(int speed, int extraLives, MemoryPreferences? prefs = null)
     {
         prefs ??= new MemoryPreferences();

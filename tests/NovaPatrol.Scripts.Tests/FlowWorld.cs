@@ -70,6 +70,9 @@ public static class FlowWorld
 
     public static menu Menu(World world) => world.Find("menu")!.GetComponent<menu>()!;
 
+    /// <summary>A text of the scene, found by its name.</summary>
+    public static UiText Text(World world, string name) => (UiText)world.Find(name)!.Ui!;
+
     /// <summary>Runs whole frames until at least that much more game time has passed.</summary>
     public static void Run(World world, double seconds)
     {

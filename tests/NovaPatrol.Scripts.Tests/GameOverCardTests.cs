@@ -6,8 +6,6 @@ namespace NovaPatrol.Scripts.Tests;
 /// <summary>The card between the game over and the title screen, and the row the game earns in the table.</summary>
 public sealed class GameOverCardTests
 {
-    static UiText Text(World world, string name) => (UiText)world.Find(name)!.Ui!;
-
     [Theory]
     // final score, stored high score, rows already in the table (scores 1000, 2000, ...), the card's note
     [InlineData(2500, 1650, 0, "New high score!")]

@@ -6,8 +6,6 @@ namespace NovaPatrol.Scripts.Tests;
 /// <summary>Practice games: what they leave behind when they end, and the title's list of levels to practise.</summary>
 public sealed class PracticeTests
 {
-    static UiText Text(World world, string name) => (UiText)world.Find(name)!.Ui!;
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
