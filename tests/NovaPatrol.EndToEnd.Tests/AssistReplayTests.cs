@@ -15,12 +15,6 @@ public sealed class AssistReplayTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    sealed class Presses(Dictionary<long, Key> at) : IInputDriver
-    {
-        long frame;
-        public void BeforeFrame(World world) => world.Input.KeyBits = at.TryGetValue(frame++, out var key) ? 1UL << (int)key : 0;
-    }
-
     [Theory]
     [InlineData(80, 0, true)]
     [InlineData(100, 2, true)]
@@ -35,7 +29,7 @@ public sealed class AssistReplayTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "scores.json"),
             """{"scores": [], "assisted": [{"initials": "SLO", "score": 900, "level": 2, "date": "2026-12-24", "speed": 70}]}""");
         var options = new GameOptions { Seed = 3, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
-        var player = new Presses(new() { [60] = Key.Enter, [1260] = Key.P, [1263] = Key.Q });
+        var player = new KeyTaps(new() { [60] = Key.Enter, [1260] = Key.P, [1263] = Key.Q });
         using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
         {
             for (int i = 0; i < 22 * 60; i++)

@@ -16,17 +16,6 @@ public sealed class KeeperTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>A player who presses one key for one frame at the given frames.</summary>
-    sealed class Presses(Dictionary<long, Key> at) : IInputDriver
-    {
-        long frame;
-
-        public void BeforeFrame(World world)
-        {
-            world.Input.KeyBits = at.TryGetValue(frame++, out var key) ? 1UL << (int)key : 0;
-        }
-    }
-
     [Fact]
     public void A_quit_game_and_the_game_going_when_the_run_ends_are_each_kept_and_each_verifies()
     {
@@ -36,7 +25,7 @@ public sealed class KeeperTests : IDisposable
         File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
         var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
         // Start at 1 s, pause at 21 s and quit, start again at 25 s.
-        var player = new Presses(new() { [60] = Key.Enter, [1260] = Key.P, [1263] = Key.Q, [1500] = Key.Enter });
+        var player = new KeyTaps(new() { [60] = Key.Enter, [1260] = Key.P, [1263] = Key.Q, [1500] = Key.Enter });
         using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
         {
             for (int i = 0; i < 40 * 60; i++)
@@ -98,7 +87,7 @@ public sealed class KeeperTests : IDisposable
         File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
         var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
         // Start at 1 s, pause from 5 s to 15 s, pause again at 20 s and quit: 10 s of play in 19 s.
-        var player = new Presses(new() { [60] = Key.Enter, [300] = Key.P, [900] = Key.P, [1200] = Key.P, [1203] = Key.Q });
+        var player = new KeyTaps(new() { [60] = Key.Enter, [300] = Key.P, [900] = Key.P, [1200] = Key.P, [1203] = Key.Q });
         using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
         {
             for (int i = 0; i < 1300; i++)
@@ -160,7 +149,7 @@ public sealed class KeeperTests : IDisposable
         File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
         var options = new GameOptions { Seed = 3, SeedGiven = true, RecordPath = Path.Combine(dir, "run.npr"), PrefsPath = prefs };
         // Start at 1 s, quit at 5 s, start again at 6 s and quit at 8 s.
-        var player = new Presses(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q, [360] = Key.Enter, [480] = Key.P, [483] = Key.Q });
+        var player = new KeyTaps(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q, [360] = Key.Enter, [480] = Key.P, [483] = Key.Q });
         using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player });
         for (int i = 0; i < 9 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
         Assert.Equal(2, GameStats.GamesStarted);
@@ -179,7 +168,7 @@ public sealed class KeeperTests : IDisposable
         void Run(Dictionary<long, Key> presses, int frames)
         {
             var options = new GameOptions { Seed = 5, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
-            using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = new Presses(presses) });
+            using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = new KeyTaps(presses) });
             for (int i = 0; i < frames; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
             session.Stop();
             keeper.RunEnding(session);
@@ -248,7 +237,7 @@ public sealed class KeeperTests : IDisposable
         File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
         var options = new GameOptions { Seed = 3, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
         // Start at 1 s, pause at 5 s and quit.
-        var player = new Presses(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q });
+        var player = new KeyTaps(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q });
         using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
         {
             for (int i = 0; i < 6 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
