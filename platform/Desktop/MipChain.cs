@@ -43,7 +43,7 @@ static class MipChain
         for (int i = 1; i < levels; i++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            Halve(data, src, sw, sh, dst, dw, dh);
+            Halve(data.Slice(src, sw * sh * 4), sw, sh, data.Slice(dst, dw * dh * 4));
             src = dst;
             dst += dw * dh * 4;
             sw = dw;
@@ -62,21 +62,6 @@ static class MipChain
             {
                 int x0 = Math.Min(x * 2, width - 1), x1 = Math.Min(x * 2 + 1, width - 1);
                 Blend(picture, (y0 * width + x0) * 4, (y0 * width + x1) * 4, (y1 * width + x0) * 4, (y1 * width + x1) * 4, half, (y * hw + x) * 4);
-            }
-        }
-    }
-
-    static void Halve(Span<byte> data, int src, int sw, int sh, int dst, int dw, int dh)
-    {
-        for (int y = 0; y < dh; y++)
-        {
-            int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
-            for (int x = 0; x < dw; x++)
-            {
-                int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
-                int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
-                int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
-                Blend(data, a, b, c, d, data, dst + (y * dw + x) * 4);
             }
         }
     }
