@@ -15,7 +15,6 @@ public sealed class GameWorlds
     readonly GameOptions options;
     readonly GameKeeper? keeper;
     readonly Func<GameOptions, TitleCarry, GameSession> begin;
-    double clockBefore;
 
     /// <param name="first">The window's first world, on the title.</param>
     /// <param name="begin">Makes the session of a game's own world, from its options and the title it opens on.</param>
@@ -31,7 +30,7 @@ public sealed class GameWorlds
     /// <summary>The worlds ended so far.</summary>
     public RunTotals Earlier { get; } = new();
     /// <summary>Game time of the worlds ended so far: what the window adds to the world's own clock to draw by.</summary>
-    public double ClockOffset => clockBefore;
+    public double ClockOffset { get; private set; }
     /// <summary>The effects of the worlds ended so far that are still fading, drawn with the one on screen.</summary>
     public FadingEffects Fading { get; } = new();
 
@@ -50,7 +49,7 @@ public sealed class GameWorlds
         // Keys and the pointer held as the game was asked for stay held, not pressed again.
         var title = TitleCarry.Capture(Session.World);
         title = title with { State = title.State with { StartGame = true } };
-        clockBefore += Session.World.Time.UnscaledTime;
+        ClockOffset += Session.World.Time.UnscaledTime;
         Fading.TakeFrom(Session.World);
         End(Session, keeper);
         Earlier.Add(Session);
