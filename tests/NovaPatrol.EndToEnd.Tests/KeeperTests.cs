@@ -16,13 +16,35 @@ public sealed class KeeperTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>A returning player's preferences in the test's folder: the privacy notice answered.</summary>
+    string AnsweredPrefs()
+    {
+        string prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        return prefs;
+    }
+
+    /// <summary>Runs frames as the window does, the keeper looking after each one.</summary>
+    static void Play(GameSession session, GameKeeper keeper, int frames)
+    {
+        for (int i = 0; i < frames; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+    }
+
+    /// <summary>Ends the run in the window's order: the game stops, the keeper keeps what is going, the recording closes.</summary>
+    static void EndRun(GameSession session, GameKeeper keeper)
+    {
+        session.Stop();
+        keeper.RunEnding(session);
+        session.FinishRecording();
+        keeper.RunEnded();
+    }
+
     [Fact]
     public void A_quit_game_and_the_game_going_when_the_run_ends_are_each_kept_and_each_verifies()
     {
         var log = new MemoryErrorLog();
         var keeper = new GameKeeper(dir, null, log);
-        string prefs = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        string prefs = AnsweredPrefs();
         var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
         // Start at 1 s, pause at 21 s and quit, start again at 25 s.
         var player = new KeyTaps(new() { [60] = Key.Enter, [1260] = Key.P, [1263] = Key.Q, [1500] = Key.Enter });
@@ -35,10 +57,7 @@ public sealed class KeeperTests : IDisposable
                 if (i == 1263) Assert.Single(KeptReplay.List(dir));
             }
             Assert.Equal(2, GameStats.GamesStarted);
-            session.Stop();
-            keeper.RunEnding(session);
-            session.FinishRecording();
-            keeper.RunEnded();
+            EndRun(session, keeper);
         }
 
         Assert.Empty(log.Warnings);
@@ -83,22 +102,14 @@ public sealed class KeeperTests : IDisposable
     {
         var log = new MemoryErrorLog();
         var keeper = new GameKeeper(dir, null, log);
-        string prefs = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        string prefs = AnsweredPrefs();
         var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
         // Start at 1 s, pause from 5 s to 15 s, pause again at 20 s and quit: 10 s of play in 19 s.
         var player = new KeyTaps(new() { [60] = Key.Enter, [300] = Key.P, [900] = Key.P, [1200] = Key.P, [1203] = Key.Q });
         using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
         {
-            for (int i = 0; i < 1300; i++)
-            {
-                session.Step(HeadlessHost.FrameDelta);
-                keeper.AfterFrame(session);
-            }
-            session.Stop();
-            keeper.RunEnding(session);
-            session.FinishRecording();
-            keeper.RunEnded();
+            Play(session, keeper, 1300);
+            EndRun(session, keeper);
         }
 
         var kept = Assert.Single(KeptReplay.List(dir));
@@ -111,8 +122,7 @@ public sealed class KeeperTests : IDisposable
     {
         var log = new MemoryErrorLog();
         var keeper = new GameKeeper(dir, null, log);
-        string prefs = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        string prefs = AnsweredPrefs();
         var options = new GameOptions { Seed = 11, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs, God = true };
         var player = new Restless();
         using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
@@ -145,13 +155,12 @@ public sealed class KeeperTests : IDisposable
     {
         var log = new MemoryErrorLog();
         var keeper = new GameKeeper(dir + "\0unusable", null, log);
-        string prefs = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        string prefs = AnsweredPrefs();
         var options = new GameOptions { Seed = 3, SeedGiven = true, RecordPath = Path.Combine(dir, "run.npr"), PrefsPath = prefs };
         // Start at 1 s, quit at 5 s, start again at 6 s and quit at 8 s.
         var player = new KeyTaps(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q, [360] = Key.Enter, [480] = Key.P, [483] = Key.Q });
         using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player });
-        for (int i = 0; i < 9 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+        Play(session, keeper, 9 * 60);
         Assert.Equal(2, GameStats.GamesStarted);
         Assert.Contains("a game could not be kept", Assert.Single(log.Warnings));
     }
@@ -163,17 +172,13 @@ public sealed class KeeperTests : IDisposable
         // again at nought while the keeper lives on; one that plays no game keeps nothing.
         var log = new MemoryErrorLog();
         var keeper = new GameKeeper(dir, null, log);
-        string prefs = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        string prefs = AnsweredPrefs();
         void Run(Dictionary<long, Key> presses, int frames)
         {
             var options = new GameOptions { Seed = 5, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
             using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = new KeyTaps(presses) });
-            for (int i = 0; i < frames; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
-            session.Stop();
-            keeper.RunEnding(session);
-            session.FinishRecording();
-            keeper.RunEnded();
+            Play(session, keeper, frames);
+            EndRun(session, keeper);
         }
 
         Run(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q }, 400);
@@ -195,7 +200,7 @@ public sealed class KeeperTests : IDisposable
         var keeper = new GameKeeper(Path.Combine(blocked, "replays"), null, log);
         var options = new GameOptions { Autoplay = true, Seed = 2, SeedGiven = true, RecordPath = keeper.LivePath, RecordingOptional = true, Headless = true };
         using var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log });
-        for (int i = 0; i < 30 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+        Play(session, keeper, 30 * 60);
         keeper.RunEnding(session);
         Assert.Null(session.Recorder);
         Assert.Equal(1, GameStats.GamesStarted);
@@ -233,14 +238,13 @@ public sealed class KeeperTests : IDisposable
         for (int i = 0; i < 25; i++) OurGame(Path.Combine(dir, KeptReplay.FileName(start.AddDays(i), 1000 + i, 2, 95, false)));
         var log = new MemoryErrorLog();
         var keeper = new GameKeeper(dir, null, log);
-        string prefs = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(prefs, "{\"consentAnswered\": 1}");
+        string prefs = AnsweredPrefs();
         var options = new GameOptions { Seed = 3, SeedGiven = true, RecordPath = keeper.LivePath, PrefsPath = prefs };
         // Start at 1 s, pause at 5 s and quit.
         var player = new KeyTaps(new() { [60] = Key.Enter, [300] = Key.P, [303] = Key.Q });
         using (var session = new GameSession(options, DeviceProfile.Headless(false), new PlatformParts { Log = log, Devices = player }))
         {
-            for (int i = 0; i < 6 * 60; i++) { session.Step(HeadlessHost.FrameDelta); keeper.AfterFrame(session); }
+            Play(session, keeper, 6 * 60);
             session.Stop();
             session.FinishRecording();
             keeper.RunEnded();
